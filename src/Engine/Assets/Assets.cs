@@ -1,0 +1,170 @@
+namespace MergeLane.Engine;
+
+/// <summary>A named region of an atlas texture.</summary>
+public sealed class Sprite
+{
+    public string Name = "";
+    public SpriteAtlas Atlas = null!;
+    /// <summary>Pixel rectangle in the atlas texture (y down from the top-left).</summary>
+    public int X, Y, Width, Height;
+    /// <summary>9-slice border in pixels: left, bottom, right, top.</summary>
+    public Vector4 Border;
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public override string ToString() => Name;
+}
+
+/// <summary>A texture atlas and its sprites, loaded from "art/NAME.json" + "art/NAME.png" in the data folder.</summary>
+public sealed class SpriteAtlas
+{
+    public string Name = "";
+    /// <summary>Full path of the atlas texture (PNG).</summary>
+    public string TexturePath = "";
+    public int Width, Height;
+    /// <summary>Host-side texture handle (set by the window host).</summary>
+    public object? Texture;
+    public readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+
+    public Sprite? GetSprite(string name) => Sprites.TryGetValue(name, out var s) ? s : null;
+}
+
+/// <summary>A sound clip by name (the host loads the samples).</summary>
+public sealed class AudioClip
+{
+    public string Name = "";
+    public string Path = "";
+    public float Length;
+    /// <summary>Host-side sound handle.</summary>
+    public object? Handle;
+    public override string ToString() => Name;
+}
+
+/// <summary>Loaded atlases, clips, animation clips and skeletons, looked up by name.</summary>
+public static partial class Assets
+{
+    private static readonly Dictionary<string, SpriteAtlas> Atlases = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+
+    public static IReadOnlyDictionary<string, SpriteAtlas> AllAtlases => Atlases;
+    public static IReadOnlyDictionary<string, AudioClip> AllClips => Clips;
+
+    public static void AddAtlas(SpriteAtlas atlas) => Atlases[atlas.Name] = atlas;
+    public static SpriteAtlas? GetAtlas(string name) => Atlases.TryGetValue(name, out var a) ? a : null;
+
+    /// <summary>A sprite from any atlas; none (with a log line) for an empty or unknown name.</summary>
+    public static Sprite? GetSprite(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) { Log.Warning("sprite name is empty"); return null; }
+        foreach (var a in Atlases.Values)
+            if (a.Sprites.TryGetValue(name, out var s)) return s;
+        Log.Warning($"sprite not found: {name}");
+        return null;
+    }
+
+    /// <summary>A sprite from one atlas; none (with a log line) for an empty or unknown name.</summary>
+    public static Sprite? GetSprite(string atlas, string? name)
+    {
+        if (string.IsNullOrEmpty(name)) { Log.Warning($"sprite name is empty (atlas {atlas})"); return null; }
+        var s = GetAtlas(atlas)?.GetSprite(name);
+        if (s == null) Log.Warning($"sprite not found: {atlas}/{name}");
+        return s;
+    }
+
+    public static void AddClip(AudioClip clip) => Clips[clip.Name] = clip;
+    public static AudioClip? GetClip(string name) => Clips.TryGetValue(name, out var c) ? c : null;
+
+    internal static void ResetAll() { Atlases.Clear(); Clips.Clear(); }
+}
+
+/// <summary>Plays sound on the host's audio device (the headless host only tracks play state).</summary>
+public interface IAudioBackend
+{
+    /// <summary>Starts a voice and returns its id.</summary>
+    int Play(AudioClip clip, float volume, bool loop);
+    void Stop(int voice);
+    bool IsPlaying(int voice);
+    void SetVolume(int voice, float volume);
+}
+
+/// <summary>A sound player created at run time: clip, loop, volume, play, stop, is-playing.</summary>
+public sealed class AudioSource : Behaviour
+{
+    private int _voice = -1;
+    private float _volume = 1f;
+    public AudioClip? Clip;
+    public bool Loop;
+    public bool Mute;
+
+    public static IAudioBackend Backend { get; set; } = new SilentAudio();
+
+    public float Volume
+    {
+        get => _volume;
+        set { _volume = Mathf.Clamp01(value); if (_voice >= 0) Backend.SetVolume(_voice, Mute ? 0 : _volume); }
+    }
+
+    public bool IsPlaying => _voice >= 0 && Backend.IsPlaying(_voice);
+
+    public void Play()
+    {
+        Stop();
+        if (Clip == null) return;
+        _voice = Backend.Play(Clip, Mute ? 0 : _volume, Loop);
+    }
+
+    public void Stop()
+    {
+        if (_voice >= 0) Backend.Stop(_voice);
+        _voice = -1;
+    }
+
+    protected override void OnDestroy() => Stop();
+}
+
+/// <summary>Audio backend without a device: voices "play" for the clip's length in real time.</summary>
+public sealed class SilentAudio : IAudioBackend
+{
+    private readonly Dictionary<int, (double end, bool loop)> _voices = new();
+    private int _next;
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        var id = ++_next;
+        _voices[id] = (Time.unscaledTimeAsDouble + Math.Max(clip.Length, 0.05f), loop);
+        return id;
+    }
+    public void Stop(int voice) => _voices.Remove(voice);
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && (v.loop || Time.unscaledTimeAsDouble < v.end);
+    public void SetVolume(int voice, float volume) { }
+}
+
+public static partial class Assets
+{
+    private static readonly Dictionary<string, AnimatorController?> Controllers = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, SkeletonData?> Skeletons = new(StringComparer.Ordinal);
+
+    /// <summary>Loads data files on demand (set by the asset loader; returns none and logs when missing).</summary>
+    public static Func<string, AnimatorController?> ControllerLoader { get; set; } = _ => null;
+    public static Func<string, SkeletonData?> SkeletonLoader { get; set; } = _ => null;
+
+    public static AnimatorController? GetAnimatorController(string name)
+    {
+        if (!Controllers.TryGetValue(name, out var c)) Controllers[name] = c = ControllerLoader(name);
+        if (c == null) Log.Warning($"animation controller not found: {name}");
+        return c;
+    }
+
+    /// <summary>Skeleton data by resource path, e.g. "hero/12/12_SkeletonData".</summary>
+    public static SkeletonData? GetSkeleton(string path)
+    {
+        if (!Skeletons.TryGetValue(path, out var s))
+        {
+            s = SkeletonLoader(path);
+            s?.Link();
+            Skeletons[path] = s;
+        }
+        if (s == null) Log.Warning($"skeleton data not found: {path}");
+        return s;
+    }
+
+    public static void AddSkeleton(string path, SkeletonData data) { data.Link(); Skeletons[path] = data; }
+    public static void AddAnimatorController(AnimatorController c) => Controllers[c.Name] = c;
+}

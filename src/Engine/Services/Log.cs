@@ -1,0 +1,48 @@
+namespace MergeLane.Engine;
+
+public enum LogLevel { Info = 0, Warning = 1, Error = 2 }
+
+/// <summary>Developer log: console plus an optional file (the hosts open "logs/game.log" in the data folder).</summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? _file;
+
+    /// <summary>Lowest level written to the console (the file gets everything).</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Every line also goes to these listeners (tests collect lines here).</summary>
+    public static event Action<LogLevel, string>? Written;
+
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+    }
+
+    public static void CloseFile() { lock (Gate) { _file?.Dispose(); _file = null; } }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Exception(Exception e, string where) => Write(LogLevel.Error, $"{where}: {e}");
+
+    public static void Write(LogLevel level, string message)
+    {
+        var tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
+        var line = $"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}";
+        lock (Gate)
+        {
+            if (level >= ConsoleLevel)
+            {
+                if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+            }
+            _file?.WriteLine(line);
+        }
+        Written?.Invoke(level, message);
+    }
+}

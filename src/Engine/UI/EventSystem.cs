@@ -1,0 +1,153 @@
+namespace MergeLane.Engine.UI;
+
+/// <summary>
+/// Turns the pointer state into press, click and drag events on the topmost element under the pointer, and feeds
+/// keyboard input to the focused input field. One pointer only.
+/// </summary>
+public sealed class EventSystem : IFrameSystem
+{
+    public int Order => -100;
+    public static EventSystem Instance { get; private set; } = new();
+
+    /// <summary>Pointer travel (design units) before a press becomes a drag.</summary>
+    public float DragThreshold = 8f;
+
+    private bool _wasHeld;
+    private readonly PointerEventData _data = new();
+    private GameObject? _pressHandler, _clickHandler, _dragHandler;
+    private Vector2 _lastPos;
+    private readonly List<(Graphic g, int depth)> _scratch = new(256);
+
+    internal static void ResetInstance() { Instance = new EventSystem(); InputField.ResetFocus(); Input.Reset(); }
+
+    public void Tick()
+    {
+        var pos = Input.PointerPosition;
+        var held = Input.PointerHeld;
+        _data.Position = pos;
+        _data.ScreenPosition = Input.PointerScreenPosition;
+        _data.Delta = pos - _lastPos;
+        if (held && !_wasHeld) Press(pos);
+        else if (held && _wasHeld) Move(pos);
+        else if (!held && _wasHeld) Release(pos);
+        _lastPos = pos;
+        _wasHeld = held;
+        InputField.Focused?.ApplyInput();
+        if (InputField.Focused == null) { Input.TextQueue.Clear(); Input.KeyQueue.Clear(); }
+    }
+
+    private void Press(Vector2 pos)
+    {
+        _data.Used = false; _data.Dragging = false;
+        _data.PressPosition = pos;
+        _data.Delta = Vector2.Zero;
+        var hit = Raycast(pos);
+        _data.PointerCurrentRaycast = hit;
+        _data.PointerPressRaycast = hit;
+        if (InputField.Focused != null && (hit.GameObject == null || !hit.GameObject.Transform.IsChildOf(InputField.Focused.Transform)))
+            InputField.Focused.Unfocus();
+        _pressHandler = FindHandler<IPointerDownHandler>(hit.GameObject);
+        _clickHandler = FindHandler<IPointerClickHandler>(hit.GameObject);
+        _dragHandler = FindHandler<IDragHandler>(hit.GameObject) ?? FindHandler<IBeginDragHandler>(hit.GameObject);
+        _data.PointerPress = _clickHandler ?? _pressHandler;
+        _data.PointerDrag = _dragHandler;
+        if (_pressHandler != null) Send<IPointerDownHandler>(_pressHandler, h => h.OnPointerDown(_data));
+    }
+
+    private void Move(Vector2 pos)
+    {
+        _data.PointerCurrentRaycast = Raycast(pos);
+        if (!_data.Dragging && _dragHandler != null && Vector2.Distance(pos, _data.PressPosition) >= DragThreshold)
+        {
+            _data.Dragging = true;
+            Send<IBeginDragHandler>(_dragHandler, h => h.OnBeginDrag(_data));
+        }
+        if (_data.Dragging && _dragHandler != null && _data.Delta != Vector2.Zero)
+            Send<IDragHandler>(_dragHandler, h => h.OnDrag(_data));
+    }
+
+    private void Release(Vector2 pos)
+    {
+        var hit = Raycast(pos);
+        _data.PointerCurrentRaycast = hit;
+        if (_pressHandler != null) Send<IPointerUpHandler>(_pressHandler, h => h.OnPointerUp(_data));
+        if (_data.Dragging)
+        {
+            var drop = FindHandler<IDropHandler>(hit.GameObject);
+            if (drop != null) Send<IDropHandler>(drop, h => h.OnDrop(_data));
+            if (_dragHandler != null) Send<IEndDragHandler>(_dragHandler, h => h.OnEndDrag(_data));
+        }
+        else if (_clickHandler != null && FindHandler<IPointerClickHandler>(hit.GameObject) == _clickHandler)
+        {
+            Send<IPointerClickHandler>(_clickHandler, h => h.OnPointerClick(_data));
+        }
+        _data.Dragging = false;
+        _pressHandler = _clickHandler = _dragHandler = null;
+    }
+
+    private static void Send<T>(GameObject target, Action<T> call) where T : class
+    {
+        if (target.IsDestroyed) return;
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c is not T h || c.IsDestroyed) continue;
+            if (c is Behaviour b && !b.IsActiveAndEnabled) continue;
+            try { call(h); } catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} on {target.Name}"); }
+        }
+    }
+
+    /// <summary>Nearest object from <paramref name="go"/> upwards that has an enabled handler of type T.</summary>
+    private static GameObject? FindHandler<T>(GameObject? go) where T : class
+    {
+        for (var t = go?.Transform; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is T && !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled)) return t.GameObject;
+        return null;
+    }
+
+    /// <summary>The topmost element that catches pointer input at a design-plane point.</summary>
+    public RaycastResult Raycast(Vector2 point)
+    {
+        _scratch.Clear();
+        var order = 0;
+        foreach (var root in Scene.Current.RootTransforms)
+            Collect(root, point, ref order, true);
+        if (_scratch.Count == 0) return default;
+        var (g, depth) = _scratch[^1];
+        return new RaycastResult { GameObject = g.GameObject, Depth = depth };
+    }
+
+    /// <summary>All elements under a point, topmost first.</summary>
+    public List<RaycastResult> RaycastAll(Vector2 point)
+    {
+        Raycast(point);
+        var list = new List<RaycastResult>(_scratch.Count);
+        for (var i = _scratch.Count - 1; i >= 0; i--) list.Add(new RaycastResult { GameObject = _scratch[i].g.GameObject, Depth = _scratch[i].depth });
+        return list;
+    }
+
+    private void Collect(Transform t, Vector2 point, ref int order, bool blocksSoFar)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var blocks = blocksSoFar;
+        RectMask? mask = null;
+        foreach (var c in go.Components)
+        {
+            if (c is CanvasGroup cg && cg.IsActiveAndEnabled && !cg.BlocksRaycasts) blocks = false;
+            else if (c is RectMask m && m.IsActiveAndEnabled) mask = m;
+        }
+        foreach (var c in go.Components)
+        {
+            if (c is not Graphic g || !g.IsActiveAndEnabled) continue;
+            order++;
+            if (blocks && g.RaycastTarget && t.ContainsWorldPoint(point)) _scratch.Add((g, order));
+        }
+        if (mask != null && !t.ContainsWorldPoint(point))
+        {
+            // children outside a mask cannot be hit, but still count for drawing order
+            blocks = false;
+        }
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), point, ref order, blocks);
+    }
+}

@@ -1,0 +1,76 @@
+namespace MergeLane.Engine.UI;
+
+/// <summary>What a raycast found: the topmost element that catches pointer input.</summary>
+public struct RaycastResult
+{
+    public GameObject? GameObject;
+    /// <summary>Drawing depth: 0 when nothing is under the pointer, otherwise 1 + the element's drawing order index.</summary>
+    public int Depth;
+    public string Tag => GameObject?.Tag ?? "";
+    public string Name => GameObject?.Name ?? "";
+    public bool IsValid => GameObject != null && Depth > 0;
+}
+
+/// <summary>One pointer event (the mouse on desktop; one touch on a phone).</summary>
+public sealed class PointerEventData
+{
+    /// <summary>Pointer position in screen pixels of the host window (y down, origin top-left).</summary>
+    public Vector2 ScreenPosition;
+    /// <summary>Pointer position in the design plane (origin centre, y up).</summary>
+    public Vector2 Position;
+    public Vector2 PressPosition;
+    public Vector2 Delta;
+    public RaycastResult PointerCurrentRaycast;
+    public RaycastResult PointerPressRaycast;
+    public GameObject? PointerPress;
+    public GameObject? PointerDrag;
+    public bool Dragging;
+    public bool Used;
+    public void Use() => Used = true;
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IDropHandler { void OnDrop(PointerEventData e); }
+
+/// <summary>Keys the UI cares about.</summary>
+public enum Key { None, Backspace, Delete, Enter, Escape, Left, Right, Home, End, Tab, Paste }
+
+/// <summary>
+/// Pointer and keyboard state, written by the host (or a script) before each frame and read by the event system.
+/// Positions are in the design plane (origin centre, y up); hosts convert from window pixels.
+/// </summary>
+public static class Input
+{
+    public static Vector2 PointerPosition { get; private set; }
+    public static Vector2 PointerScreenPosition { get; private set; }
+    public static bool PointerHeld { get; private set; }
+    public static bool MultiTouchEnabled { get; set; }
+    internal static readonly Queue<string> TextQueue = new();
+    internal static readonly Queue<Key> KeyQueue = new();
+
+    /// <summary>Reads the system clipboard (set by the host).</summary>
+    public static Func<string?> ClipboardReader { get; set; } = () => null;
+
+    /// <summary>Places the pointer for the coming frame.</summary>
+    public static void SetPointer(Vector2 designPosition, bool held, Vector2? screenPosition = null)
+    {
+        PointerPosition = designPosition;
+        PointerHeld = held;
+        PointerScreenPosition = screenPosition ?? designPosition;
+    }
+
+    /// <summary>Queues typed text for the focused input field.</summary>
+    public static void TypeText(string text) { if (!string.IsNullOrEmpty(text)) TextQueue.Enqueue(text); }
+
+    public static void PressKey(Key key) => KeyQueue.Enqueue(key);
+
+    internal static void Reset()
+    {
+        PointerPosition = default; PointerHeld = false; TextQueue.Clear(); KeyQueue.Clear();
+    }
+}
