@@ -59,15 +59,15 @@ def write_atlas(reg, atlas, out_dir):
     names = reg.names(atlas)
     items = [(n, reg.sprites[n]["img"].width, reg.sprites[n]["img"].height) for n in names]
     area = sum((w + PAD) * (h + PAD) for _, w, h in items)
-    width = 256
-    while width < MAX_SIZE and width * width < area * 1.25:
+    width = _pow2(max(256, max(w for _, w, _ in items) + PAD))
+    while width < MAX_SIZE and width * MAX_SIZE < area * 1.1:
         width *= 2
     while True:
         pos, used = _pack(items, width)
-        if used <= width or width >= MAX_SIZE:
+        if used <= MAX_SIZE or width >= MAX_SIZE:
             break
         width *= 2
-    height = _pow2(used)
+    height = (used + 63) // 64 * 64
     if height > MAX_SIZE:
         raise ValueError("atlas %s overflows: needs %dx%d" % (atlas, width, used))
     sheet = Image.new("RGBA", (width, height), (0, 0, 0, 0))
@@ -90,7 +90,7 @@ def write_atlas(reg, atlas, out_dir):
 def _shrink_png(path):
     """Palette-quantise the atlas (pngquant when present, else Pillow) to keep the repo small."""
     if shutil.which("pngquant"):
-        r = subprocess.run(["pngquant", "--force", "--skip-if-larger", "--quality=70-95", "--speed", "1",
+        r = subprocess.run(["pngquant", "--force", "--skip-if-larger", "--quality=40-95", "--speed", "1",
                             "--output", path, "--", path], capture_output=True)
         if r.returncode in (0, 98, 99):
             return
