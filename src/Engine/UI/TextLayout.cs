@@ -14,7 +14,10 @@ public static class TextLayout
         public float Advance(int cp, int size) => cp < 0x2E80 ? (cp == ' ' ? 0.3f : 0.55f) * size : size;
     }
 
-    public static IFontMetrics Metrics { get; set; } = new Estimate();
+    /// <summary>The estimate used without a real font (headless runs and tests).</summary>
+    public static readonly IFontMetrics EstimateMetrics = new Estimate();
+
+    public static IFontMetrics Metrics { get; set; } = EstimateMetrics;
 
     public static float LineHeight(int fontSize, float spacing = 1f) => fontSize * 1.25f * spacing;
 

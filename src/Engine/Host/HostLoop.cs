@@ -1,0 +1,122 @@
+using System.Diagnostics;
+
+namespace MergeLane.Engine;
+
+/// <summary>Exit codes of <see cref="HostLoop.Run(IPlatformHost, HostOptions, Action?)"/>.</summary>
+public static class HostExitCode
+{
+    public const int Ok = 0;
+    /// <summary>A script step failed (missing element, failed expectation ...).</summary>
+    public const int ScriptFailed = 1;
+    /// <summary>The script file could not be read or parsed.</summary>
+    public const int BadScript = 2;
+    /// <summary>The host or the loop itself failed.</summary>
+    public const int HostFailed = 3;
+}
+
+/// <summary>
+/// Runs frames on a host: input, the optional script, <see cref="App.Tick"/>, drawing. Headless runs (or
+/// --fixed-dt) advance a fixed frame time as fast as they can; a window uses the real frame time and waits so that
+/// it does not exceed <see cref="App.TargetFrameRate"/>. The loop ends after --frames N, at the end of the script,
+/// when the game asks to quit or when the window is closed.
+/// </summary>
+public static class HostLoop
+{
+    /// <summary>Longest frame time fed to the game after a stall (seconds).</summary>
+    public const float MaxFrameTime = 0.25f;
+
+    /// <summary>Frames run by the last <see cref="Run(IPlatformHost, HostOptions, Action?)"/>.</summary>
+    public static int FramesRun { get; private set; }
+
+    public static int Run(IPlatformHost host, HostOptions options) => Run(host, options, null);
+
+    /// <summary>Runs the loop; <paramref name="started"/> runs once after the host has started and before the first
+    /// frame (build or load the first scene there).</summary>
+    public static int Run(IPlatformHost host, HostOptions options, Action? started)
+    {
+        FramesRun = 0;
+        Script? script = null;
+        if (!string.IsNullOrEmpty(options.ScriptPath))
+        {
+            if (!Script.TryLoad(options.ScriptPath, out script, out var error))
+            {
+                Log.Error(error);
+                return HostExitCode.BadScript;
+            }
+        }
+        if (options.Seed.HasValue) Services.Random = new GameRandom(options.Seed.Value);
+        if ((options.Headless || host.IsHeadless || (script?.UsesClock ?? false)) && Services.Clock is not ManualClock)
+        {
+            // scripts and headless runs need a clock they can set; it follows the frames' time between steps
+            Services.Clock = new ManualClock(DateTime.Now) { FollowGameTime = true };
+        }
+        if (Services.Clock is ManualClock mc) App.AddSystem(mc);
+
+        var player = script != null ? new ScriptPlayer(script, host) : null;
+        var exit = HostExitCode.Ok;
+        try
+        {
+            host.Start(options);
+            started?.Invoke();
+            var fixedDt = options.EffectiveFixedDt;
+            if (host.IsHeadless && fixedDt <= 0) fixedDt = HostOptions.DefaultHeadlessDt;
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
+            while (true)
+            {
+                if (options.Frames > 0 && FramesRun >= options.Frames) break;
+                if (App.QuitRequested || host.CloseRequested) break;
+                var frameStart = clock.Elapsed.TotalSeconds;
+                host.BeginFrame();
+                if (player != null)
+                {
+                    var state = player.BeforeFrame();
+                    if (state == ScriptState.Failed) { exit = HostExitCode.ScriptFailed; break; }
+                    if (state == ScriptState.Finished) break;
+                }
+                float dt;
+                if (fixedDt > 0) dt = fixedDt;
+                else
+                {
+                    var now = clock.Elapsed.TotalSeconds;
+                    dt = (float)Math.Min(MaxFrameTime, Math.Max(0, now - last));
+                    last = now;
+                }
+                App.Tick(dt);
+                host.EndFrame();
+                player?.AfterFrame();
+                FramesRun++;
+                if (fixedDt <= 0 || !host.IsHeadless) WaitForFrameRate(clock, frameStart, fixedDt);
+            }
+            if (!string.IsNullOrEmpty(options.ScreenshotPath)) Screenshot(host, options.ScreenshotPath);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{host.Name} host loop");
+            exit = HostExitCode.HostFailed;
+        }
+        return exit;
+    }
+
+    /// <summary>Takes a screenshot on a window host; the headless host logs and skips.</summary>
+    internal static void Screenshot(IPlatformHost host, string path)
+    {
+        if (host.IsHeadless) { Log.Info($"screenshot skipped (headless): {path}"); return; }
+        if (host.TakeScreenshot(path)) Log.Info($"screenshot saved: {path}");
+        else Log.Error($"screenshot failed: {path}");
+    }
+
+    private static void WaitForFrameRate(Stopwatch clock, double frameStart, float fixedDt)
+    {
+        var fps = App.TargetFrameRate;
+        if (fps <= 0) return;
+        var target = 1.0 / fps;
+        while (true)
+        {
+            var left = target - (clock.Elapsed.TotalSeconds - frameStart);
+            if (left <= 0) return;
+            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+            else Thread.SpinWait(50);
+        }
+    }
+}
