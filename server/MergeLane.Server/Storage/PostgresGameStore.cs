@@ -1,0 +1,61 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace MergeLane.Server.Storage;
+
+/// <summary>PostgreSQL store, for several server instances behind a load balancer sharing one database.</summary>
+public sealed class PostgresGameStore : SqlGameStore
+{
+    private readonly NpgsqlDataSource _dataSource;
+
+    public PostgresGameStore(string connectionString)
+    {
+        if (string.IsNullOrWhiteSpace(connectionString))
+            throw new ArgumentException("PostgreSQL connection string is empty", nameof(connectionString));
+        _dataSource = NpgsqlDataSource.Create(connectionString);
+    }
+
+    protected override IReadOnlyList<string> SchemaStatements { get; } =
+    [
+        "CREATE TABLE IF NOT EXISTS players (player_id TEXT PRIMARY KEY, game_id TEXT NOT NULL, " +
+            "ad_coin INTEGER NOT NULL, ad_count INTEGER NOT NULL, open_id TEXT, user_id TEXT, " +
+            "created_at BIGINT NOT NULL, last_seen BIGINT NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS sessions (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, " +
+            "sign_key TEXT NOT NULL, expires_at BIGINT NOT NULL)",
+        "CREATE INDEX IF NOT EXISTS sessions_player ON sessions (player_id)",
+        "CREATE INDEX IF NOT EXISTS sessions_expiry ON sessions (expires_at)",
+        "CREATE TABLE IF NOT EXISTS ad_reports (id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, " +
+            "player_id TEXT NOT NULL, ad_type INTEGER NOT NULL, ad_info TEXT NOT NULL, reported_at BIGINT NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS withdrawals (player_id TEXT NOT NULL, withdraw_id TEXT NOT NULL, " +
+            "open_id TEXT NOT NULL, paid_at BIGINT NOT NULL, PRIMARY KEY (player_id, withdraw_id))",
+        "CREATE TABLE IF NOT EXISTS audit_notices (id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, " +
+            "content TEXT NOT NULL, noticed_at BIGINT NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS realname_players (player_id TEXT PRIMARY KEY, id_card TEXT NOT NULL, " +
+            "verified_at BIGINT NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS realname_logins (id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, " +
+            "player_id TEXT NOT NULL, pi TEXT NOT NULL, reported_at BIGINT NOT NULL)",
+    ];
+
+    public override async Task InitializeAsync(CancellationToken ct)
+    {
+        // Several instances may start at once: serialise the schema creation with an advisory lock.
+        await using var c = await _dataSource.OpenConnectionAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        await Exec(c, tx, "SELECT pg_advisory_xact_lock(@k)", ct, ("@k", 0x4d4c5356L));
+        foreach (var sql in SchemaStatements)
+            await Exec(c, tx, sql, ct);
+        await tx.CommitAsync(ct);
+    }
+
+    protected override async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work,
+        CancellationToken ct)
+    {
+        await using var c = await _dataSource.OpenConnectionAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        var result = await work(c, tx);
+        await tx.CommitAsync(ct);
+        return result;
+    }
+
+    public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+}

@@ -1,0 +1,44 @@
+namespace MergeLane.Server.Tests;
+
+/// <summary>A real server on a free loopback port with its own SQLite file.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    private readonly string _dir;
+
+    private TestServer(RunningServers servers, string dir, HttpClient http)
+    {
+        Servers = servers;
+        _dir = dir;
+        Http = http;
+    }
+
+    public RunningServers Servers { get; }
+    public HttpClient Http { get; }
+
+    public GameClient NewClient() => new(Http, Servers.GameUrl);
+
+    public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mergelane-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var options = new ServerOptions { SqlitePath = Path.Combine(dir, "server.db") };
+        configure?.Invoke(options);
+        var servers = await ReferenceServers.StartAsync(options);
+        return new TestServer(servers, dir, new HttpClient { Timeout = TimeSpan.FromSeconds(30) });
+    }
+
+    public string Dir => _dir;
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Servers.DisposeAsync();
+        try
+        {
+            Directory.Delete(_dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
