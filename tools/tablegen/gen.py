@@ -64,19 +64,16 @@ def raw_attacks():
     return a
 
 
+BUY_GAPS = [(5, 3), (9, 4), (15, 5), (23, 6), (35, 7), (51, 8)]   # (from hero level, levels below it)
+
+
 def buy_range(p):
     if p <= 3:
         return 1, 1
-    if p <= 8:
-        gap = 2
-    elif p <= 16:
-        gap = 3
-    elif p <= 28:
-        gap = 4
-    elif p <= 44:
-        gap = 5
-    else:
-        gap = 6
+    gap = 2
+    for limit, gp in BUY_GAPS:
+        if p >= limit:
+            gap = gp
     hi = max(1, p - gap)
     lo = max(1, hi - (1 if p < 20 else 2))
     return lo, hi
@@ -106,7 +103,7 @@ def heroes():
             "FireType": role[3],
             "BulletType": role[4],
             "BulletSpeed": role[5],
-            "AttackVoice": "attack",
+            "AttackVoice": "",
             "BuyFSAdRate": 0 if lv < 6 else min(10, 1 + (lv - 6) // 6),
             "MergeFSAdPro": 0 if lv < 4 else min(15, 2 + (lv - 4) // 5),
             "MergeRedPocketPro": 20 + (lv * 10) // MAX_HERO,
@@ -611,7 +608,7 @@ def withdraw_video_rows():
 CONFIG_KEYS = [
     ("NewPlayerEnergy", "40", "新玩家初始能量"),
     ("EnergyDailyCount", "50", "看视频提现页每日可领取能量次数"),
-    ("CreateEnergyTime", "10", "每产出1点能量所需秒数"),
+    ("CreateEnergyTime", "12", "每产出1点能量所需秒数"),
     ("MaxEnergy", "50", "自动产出能量的上限"),
     ("ADCD", "3", "两次激励视频之间的冷却秒数"),
     ("LevelUpExp_1", "10", "经验: 看完一次激励视频"),
@@ -627,7 +624,7 @@ CONFIG_KEYS = [
     ("gameLevelUpMoneyMax", "500", "过关红包上限(不含)"),
     ("GuideStopSeconds", "5", "空闲多少秒后显示购买/合成提示"),
     ("GuideMaxLevel", "6", "英雄等级不超过此值时显示提示"),
-    ("RewardEnergLevel", "5", "合成出高于此等级的新英雄时奖励5能量"),
+    ("RewardEnergLevel", "8", "合成出高于此等级的新英雄时奖励5能量"),
     ("PackageMoneyTimeMin", "40", "格子红包出现间隔下限(秒,含)"),
     ("PackageMoneyTimeMax", "90", "格子红包出现间隔上限(秒,不含)"),
     ("MaxLevelEnergy", "20", "两个满级英雄合成奖励的能量"),
@@ -652,7 +649,7 @@ CONFIG_KEYS = [
     ("FeedAdDelaySeconds", "2.5", "信息流广告展示后按钮可点的延迟秒数"),
     ("RouletteCount", "5", "每个时段转盘次数"),
     ("RouletteAdCountList", "3,5", "需要看视频的转盘次序"),
-    ("ZhanBuCostGold", "11111", "审核模式每次占卜消耗"),
+    ("ZhanBuCostGold", "3000", "审核模式每次占卜消耗的钻石(红包单位)"),
     ("EnergyDailyFLAchieveBtnCD", "30", "看视频提现页领取能量按钮冷却秒数"),
     ("EnergyFSADPro", "0.3", "领取能量后插屏概率(0~1)"),
     ("MaxLv", "72", "英雄最高等级(图鉴进度分母, 提现等级上限)"),
@@ -732,8 +729,16 @@ def main():
             for n in names:
                 f.write(n + "\n")
     if "--balance" in sys.argv:
+        import io
+        import contextlib
+        import progress_sim
+        buf = io.StringIO()
+        with contextlib.redirect_stdout(buf):
+            progress_sim.main()
         with open(os.path.join(here, "BALANCE.txt"), "w", encoding="utf-8", newline="\n") as f:
             f.write(balance_report(heroes()))
+            f.write("\n# Play-through estimate (progress_sim.py): %d cells, buys at once, merges at once\n" % GRID_CELLS)
+            f.write(buf.getvalue())
     print("tables written")
 
 
