@@ -38,9 +38,9 @@ def hero_skeleton(lv, bb_body, bb_weapon):
     wx = (bb_weapon[0] + bb_weapon[2]) / 2.0 - sx0
     wy = sy0 - (bb_weapon[1] + bb_weapon[3]) / 2.0
     ax, ay = sx0 - fx0, fy0 - sy0
-    scale = 0.9 + 0.035 * t
+    scale = 0.9 + 0.02 * t
     bones = [bone("root", "", 0, 0, sx=scale, sy=scale), bone("shadow", "root", 0, 2, "fig_shadow")]
-    aura = t >= 5
+    aura = t >= 6
     if aura:
         bones.append(bone("aura", "root", 0, 52, "fig_aura_%d" % t, alpha=0.8))
     bones += [bone("body", "root", bx, by, "fig_%d_body" % lv), bone("arm", "body", ax - bx, ay - by),

@@ -5,6 +5,9 @@ from common import (Canvas, rgb, lighten, darken, rrect, ellipse, circle, star_p
                     fill_stroke, fill, vgrad, rgrad, shine, text, sparkle, OUTLINE)
 
 # bullet / fire type k follows hero archetype k (see heroes.ARCHETYPES)
+# index = BulletType / FireType: 0 arrow (sword, bow, knight), 1 magic orb, 2 shuriken, 3 blaster bolt, 4 javelin,
+# 5 pebble, 6 cannonball, 7 lightning
+BULLET_ORDER = [1, 2, 5, 3, 4, 0, 6, 7]
 BULLET_COLS = ["#C8C8D0", "#E8C07A", "#7FD8FF", "#FF7A3C", "#D8E2EC", "#B8C4D0", "#3A3A4A", "#FFE14D"]
 FLASH_COLS = ["#FFF0A0", "#FFFFFF", "#9BE8FF", "#FFB040", "#FFFFFF", "#E0E8FF", "#FF9A30", "#FFF060"]
 
@@ -102,7 +105,8 @@ def warning_strip(w=96, h=72):
     return cv
 
 
-def bullet(k):
+def bullet(index):
+    k = BULLET_ORDER[index]
     col = rgb(BULLET_COLS[k])
     if k == 0:   # pebble
         cv = Canvas(28, 28)
@@ -150,20 +154,20 @@ def bullet(k):
     return cv
 
 
-def hit(k, size=96):
+def hit(index, size=96):
     cv = Canvas(size, size)
     c = cv.ctx
-    col = rgb(FLASH_COLS[k])
+    col = rgb(FLASH_COLS[BULLET_ORDER[index]])
     cx = cy = size / 2
     fill(c, lambda ctx: circle(ctx, cx, cy, size / 2 - 2), rgrad(cx, cy, size / 2, (col[0], col[1], col[2], 0.8), (col[0], col[1], col[2], 0)))
     fill_stroke(c, lambda ctx: star_path(ctx, cx, cy, size * 0.36, size * 0.16, 7, rot=0.2), vgrad(0, size, (1, 1, 1, 1), col), 3)
     return cv
 
 
-def muzzle(k, frame, size=72):
+def muzzle(index, frame, size=72):
     cv = Canvas(size, size)
     c = cv.ctx
-    col = rgb(FLASH_COLS[k])
+    col = rgb(FLASH_COLS[BULLET_ORDER[index]])
     cx = cy = size / 2
     r = size * (0.42 if frame == 1 else 0.3)
     fill(c, lambda ctx: circle(ctx, cx, cy, r), rgrad(cx, cy, r, (1, 1, 1, 0.95), (col[0], col[1], col[2], 0)))

@@ -11,6 +11,8 @@ import re
 import shutil
 import sys
 
+sys.dont_write_bytecode = True
+
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 ROOT = os.path.abspath(os.path.join(HERE, "..", ".."))
@@ -56,7 +58,7 @@ def build(reg):
 
     # ---------------- heroes (role atlas)
     add("role", "role", "fig_shadow", heroes.draw_shadow())
-    for t in range(5, 9):
+    for t in range(6, len(heroes.TIERS)):
         add("role", "role", "fig_aura_%d" % t, heroes.draw_aura(t))
     hero_meta = {}
     for lv in range(1, 73):
@@ -216,9 +218,8 @@ def write_sprites_txt(reg, groups, extra):
                 continue
             if not s or s.startswith("#"):
                 continue
-            if not in_generated or s not in drawn:
-                if s not in appended and s not in drawn:
-                    appended.append(s)
+            if not in_generated and s not in appended and s not in drawn:
+                appended.append(s)
     for n in extra:
         if n not in drawn and n not in appended:
             appended.append(n)

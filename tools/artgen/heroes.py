@@ -1,7 +1,9 @@
-"""Hero figures: 8 archetypes x 9 tiers = levels 1..72.
+"""Hero figures: 6 classes x 12 ranks = levels 1..72, matching the hero table's names
+(剑士 swordsman, 弓手 archer, 法师 mage, 骑士 knight, 枪兵 spearman, 刺客 assassin; ranks 见习 ... 至尊).
 
-Level L -> archetype (L-1) % 8, tier (L-1) // 8. Tiers raise the armour material (cloth -> bronze -> silver
--> gold -> jade -> ruby -> royal -> celestial), then add shoulder pads, cape, aura, crown and wings.
+Level L -> class (L-1) % 6, rank (L-1) // 6. Ranks raise the armour material (cloth -> bronze -> silver -> gold
+-> platinum -> diamond -> star -> king -> legend -> myth -> immortal -> supreme), then add shoulder pads, chest gem,
+cape, aura, crown and finally wings.
 Figures face left (the battle turns them to face right). Every layer shares one 128x128 frame whose
 feet point is FEET; layers are trimmed later and placed by bone offsets.
 """
@@ -15,28 +17,36 @@ FEET = (64, 120)
 SHOULDER = (47, 84)
 LW = 3.6
 
-ARCHETYPES = ["slinger", "archer", "mage", "gunner", "lancer", "ninja", "cannoneer", "thunder"]
-ARCH_CN = ["弹弓小子", "神射手", "魔法师", "火枪手", "长枪骑士", "忍者", "炮手", "雷电武僧"]
+ARCHETYPES = ["swordsman", "archer", "mage", "knight", "spearman", "assassin"]
+ARCH_CN = ["剑士", "弓手", "法师", "骑士", "枪兵", "刺客"]
+# drawing styles: head gear and weapon painter per class
+HEAD_STYLE = [3, 1, 2, 4, 6, 5]
+WEAPON_STYLE = [8, 1, 2, 9, 4, 5]
 
-TIERS = [  # armour main, trim, name
-    ("#7CC45A", "#8B5A2B", "布衣"),
-    ("#4FA3F0", "#E8E8E8", "青铜"),
-    ("#E0913F", "#7A3E12", "赤铜"),
+TIERS = [  # armour main, trim, rank name
+    ("#7CC45A", "#8B5A2B", "见习"),
+    ("#D88A4A", "#7A3E12", "青铜"),
     ("#CBD8E6", "#3F6DB3", "白银"),
     ("#FFCB3D", "#C8402F", "黄金"),
-    ("#35CF95", "#FFD43B", "翡翠"),
-    ("#EE4660", "#FFD43B", "红宝石"),
+    ("#D6DEFF", "#7A6AE0", "铂金"),
+    ("#5CD6FF", "#FFFFFF", "钻石"),
+    ("#4A6AF0", "#FFE066", "星耀"),
     ("#8A62F0", "#FFE066", "王者"),
-    ("#FFFFFF", "#FFC83D", "神圣"),
+    ("#FF8A2C", "#FFF06A", "传说"),
+    ("#EE4660", "#FFD43B", "神话"),
+    ("#2ECC9A", "#D8FFF0", "不朽"),
+    ("#FFFFFF", "#FFC83D", "至尊"),
 ]
-TIER_GLOW = ["#FFFFFF", "#9BD4FF", "#FFB36B", "#E6F0FF", "#FFE680", "#7DFFC4", "#FF8FA3", "#C9A8FF", "#FFF4B0"]
+TOP = len(TIERS) - 1
+TIER_GLOW = ["#FFFFFF", "#FFB36B", "#E6F0FF", "#FFE680", "#D8D0FF", "#9BF0FF", "#8AA8FF", "#C9A8FF", "#FFB050",
+             "#FF8FA3", "#7DFFC4", "#FFF4B0"]
 
 SKIN = ["#FFD2A8", "#F6C28E", "#FFDCC0", "#E9B083", "#FFD6B0", "#F3C49A", "#DDA477", "#FFCFA0"]
 HAIR = ["#6B3B1E", "#C8782E", "#F2F2F2", "#2E2E3A", "#E8B83A", "#1F1F2B", "#8A4A20", "#3A2A1A"]
 
 
 def arch_tier(level):
-    return (level - 1) % 8, (level - 1) // 8
+    return (level - 1) % 6, (level - 1) // 6
 
 
 def armour(tier):
@@ -46,7 +56,7 @@ def armour(tier):
 
 
 def _metal_grad(y0, y1, base, tier):
-    if tier == 8:   # celestial: pearly rainbow
+    if tier == TOP:   # supreme: pearly rainbow: pearly rainbow
         import cairo
         g = cairo.LinearGradient(0, y0, 0, y1)
         g.add_color_stop_rgba(0, 1, 1, 1, 1)
@@ -60,15 +70,16 @@ def _metal_grad(y0, y1, base, tier):
 # ------------------------------------------------------------------ body layer
 
 def draw_body(level):
-    a, t = arch_tier(level)
+    cls, t = arch_tier(level)
+    a = HEAD_STYLE[cls]
     cv = Canvas(SIZE, SIZE)
     c = cv.ctx
     main, trim = armour(t)
-    skin = rgb(SKIN[a])
-    hair = rgb(HAIR[a])
+    skin = rgb(SKIN[cls])
+    hair = rgb(HAIR[cls])
 
     # wings (celestial) and cape (gold and up) behind everything
-    if t >= 8:
+    if t >= TOP:
         for side in (-1, 1):
             def wing(ctx, s=side):
                 x0 = 64 + s * 12
@@ -79,7 +90,7 @@ def draw_body(level):
                 ctx.close_path()
             fill_stroke(c, wing, vgrad(50, 95, (1, 1, 1, 1), rgb("#CFE6FF")), LW)
     if t >= 4:
-        cape_col = rgb(["#C8402F", "#C8402F", "#2C8F6A", "#B0203A", "#4B2C9E", "#FF8FB8"][min(t - 4, 5)])
+        cape_col = rgb(["#C8402F", "#2A78E0", "#2C4FB0", "#B0203A", "#C8402F", "#6A2AB0", "#1E8A6A", "#FF8FB8"][min(t - 4, 7)])
         fill_stroke(c, lambda ctx: (ctx.move_to(48, 76), ctx.curve_to(38, 96, 36, 110, 34, 116),
                                     ctx.line_to(94, 116), ctx.curve_to(92, 110, 90, 96, 80, 76), ctx.close_path()),
                     vgrad(76, 116, lighten(cape_col, 0.15), darken(cape_col, 0.3)), LW)
@@ -96,7 +107,7 @@ def draw_body(level):
     fill_stroke(c, lambda ctx: rrect(ctx, 59, 93, 10, 9, 2), rgb("#FFD43B"), 2.2)
     # chest emblem for silver and up
     if t >= 3:
-        gem = rgb(["#3F6DB3", "#C8402F", "#35CF95", "#FF3355", "#7A4CFF", "#37C8FF"][min(t - 3, 5)])
+        gem = rgb(["#C8402F", "#7A4CFF", "#37C8FF", "#FFE14D", "#FF3355", "#FFE14D", "#FF3355", "#37C8FF", "#FF3355"][min(t - 3, 8)])
         fill_stroke(c, lambda ctx: star_path(ctx, 64, 83, 7.5, 3.6) if t >= 6 else
                     poly(ctx, [(64, 76), (70, 83), (64, 90), (58, 83)]), vgrad(76, 90, lighten(gem, 0.5), gem), 2.4)
     elif t >= 1:
@@ -123,7 +134,7 @@ def draw_body(level):
     _hair_and_hat_back(c, a, t, hx, hy, hr, hair, main, trim)
     _face(c, a, t, hx, hy, hr)
     _headgear(c, a, t, hx, hy, hr, hair, main, trim)
-    if t >= 6:
+    if t >= 7:
         _crown(c, hx, hy - hr - 4, t)
     return cv
 
@@ -181,8 +192,8 @@ def _hair_and_hat_back(c, a, t, hx, hy, hr, hair, main, trim):
 
 def _headgear(c, a, t, hx, hy, hr, hair, main, trim):
     top = hy - hr
-    mcol = main if t != 8 else rgb("#FFF6D8")
-    if a == 0:   # backwards cap
+    mcol = main if t != TOP else rgb("#FFF6D8")
+    if a == 0:   # backwards cap (unused style)
         fill_stroke(c, lambda ctx: (ctx.arc(hx, hy - 6, hr - 1, math.pi, 2 * math.pi), ctx.close_path()),
                     vgrad(top, hy - 6, lighten(mcol, 0.35), darken(mcol, 0.15)), LW)
         fill_stroke(c, lambda ctx: rrect(ctx, hx + 12, hy - 12, 22, 7, 3.5), darken(mcol, 0.2), 3)
@@ -196,7 +207,7 @@ def _headgear(c, a, t, hx, hy, hr, hair, main, trim):
                                     hx + 34, top - 16), ctx.curve_to(hx + 28, top - 10, hx + 18, top - 6, hx + 8, top - 8),
                                     ctx.close_path()), feather, 3)
     elif a == 2:  # wizard hat with a star
-        hat = rgb(["#5B4FD0", "#3A6FD8", "#B0522A", "#5A6A90", "#D09A20", "#208A60", "#B02040", "#5A2AB0", "#F0E6FF"][t])
+        hat = rgb("#5B4FD0") if t == 0 else (rgb("#F0E6FF") if t == TOP else darken(main, 0.12))
         fill_stroke(c, lambda ctx: (ctx.move_to(hx - hr - 8, hy - 8), ctx.curve_to(hx - 10, top - 10, hx - 2, top - 30,
                                     hx + 16, top - 36), ctx.curve_to(hx + 10, top - 20, hx + 14, top - 8, hx + hr + 8, hy - 8),
                                     ctx.curve_to(hx + 8, hy - 2, hx - 8, hy - 2, hx - hr - 8, hy - 8), ctx.close_path()),
@@ -204,11 +215,11 @@ def _headgear(c, a, t, hx, hy, hr, hair, main, trim):
         fill_stroke(c, lambda ctx: star_path(ctx, hx + 2, top + 2, 7, 3), rgb("#FFE14D"), 2.2)
         for i in range(3):   # beard for the wise
             pass
-    elif a == 3:  # goggles
-        fill_stroke(c, lambda ctx: rrect(ctx, hx - hr + 2, hy - 17, 2 * hr - 4, 7, 3), rgb("#5A3A22"), 2.5)
-        for gx in (hx - 10, hx + 9):
-            fill_stroke(c, lambda ctx, x=gx: circle(ctx, x, hy - 14, 7), rgrad(gx - 2, hy - 16, 8, rgb("#CFF3FF"), mcol), 3)
-            fill(c, lambda ctx, x=gx: circle(ctx, x - 2.5, hy - 16, 2), (1, 1, 1, 0.9))
+    elif a == 3:  # swordsman headband with a metal plate
+        fill_stroke(c, lambda ctx: rrect(ctx, hx - hr + 1, hy - 17, 2 * hr - 2, 8, 3.5), rgb("#E8453C") if t < 3 else darken(trim, 0.05), 2.6)
+        fill_stroke(c, lambda ctx: rrect(ctx, hx - 9, hy - 19, 18, 12, 4), _metal_grad(hy - 19, hy - 7, mcol, t), 2.6)
+        fill_stroke(c, lambda ctx: (ctx.move_to(hx + hr - 2, hy - 15), ctx.line_to(hx + hr + 14, hy - 22),
+                                    ctx.line_to(hx + hr + 10, hy - 12), ctx.close_path()), rgb("#E8453C") if t < 3 else darken(trim, 0.05), 2.4)
     elif a == 4:  # knight helmet + plume
         fill_stroke(c, lambda ctx: (ctx.arc(hx, hy - 2, hr + 3, math.pi * 1.02, math.pi * 1.98), ctx.line_to(hx + hr + 3, hy + 2),
                                     ctx.line_to(hx + hr - 6, hy + 2), ctx.line_to(hx + hr - 6, hy - 10),
@@ -220,7 +231,7 @@ def _headgear(c, a, t, hx, hy, hr, hair, main, trim):
                                     hx + 30, top - 12), ctx.curve_to(hx + 18, top - 16, hx + 10, top - 8, hx + 6, top - 1),
                                     ctx.close_path()), vgrad(top - 26, top, lighten(plume, 0.3), plume), 3)
     elif a == 5:  # ninja hood, headband and mask
-        dark = rgb("#2B2D42") if t < 8 else rgb("#E0E6FF")
+        dark = rgb("#2B2D42") if t < TOP else rgb("#E0E6FF")
         fill_stroke(c, lambda ctx: (ctx.arc(hx, hy, hr + 1, math.pi * 0.98, math.pi * 2.02), ctx.line_to(hx + hr - 2, hy - 6),
                                     ctx.curve_to(hx + 6, hy - 10, hx - 6, hy - 10, hx - hr + 2, hy - 6), ctx.close_path()),
                     vgrad(top, hy, lighten(dark, 0.2), dark), LW)
@@ -256,7 +267,7 @@ def _crown(c, cx, cy, t):
     fill_stroke(c, lambda ctx: poly(ctx, [(cx - 14, cy + 6), (cx - 16, cy - 8), (cx - 7, cy - 1), (cx, cy - 12),
                                           (cx + 7, cy - 1), (cx + 16, cy - 8), (cx + 14, cy + 6)]),
                 vgrad(cy - 12, cy + 6, rgb("#FFF6B0"), rgb("#E8A200")), 3)
-    gem = rgb(["#FF3355", "#37C8FF", "#B06BFF"][min(t - 6, 2)])
+    gem = rgb(["#FF3355", "#37C8FF", "#B06BFF", "#FF3355", "#37C8FF"][min(t - 7, 4)])
     fill_stroke(c, lambda ctx: circle(ctx, cx, cy + 1, 3), gem, 1.6)
 
 
@@ -264,16 +275,17 @@ def _crown(c, cx, cy, t):
 
 def draw_weapon(level):
     """The front (left) arm holding the archetype's weapon. The arm hangs from SHOULDER."""
-    a, t = arch_tier(level)
+    cls, t = arch_tier(level)
+    a = WEAPON_STYLE[cls]
     cv = Canvas(SIZE, SIZE)
     c = cv.ctx
     main, trim = armour(t)
-    skin = rgb(SKIN[a])
+    skin = rgb(SKIN[cls])
     sx, sy = SHOULDER
     hand = (34, 92)
     glow = rgb(TIER_GLOW[t])
     wood = vgrad(60, 120, rgb("#C98A4B"), rgb("#7A4A22"))
-    metal = _metal_grad(60, 120, rgb("#D8E2EC") if t < 4 else rgb(TIERS[t][1]), t if t >= 4 else 3)
+    metal = _metal_grad(60, 120, rgb("#D8E2EC") if t < 4 else rgb(TIERS[t][1]), t if t >= 4 else 2)
 
     def weapon_behind():
         if a == 1:   # bow, vertical in front of the hand
@@ -289,6 +301,10 @@ def draw_weapon(level):
             fill_stroke(c, lambda ctx: rrect(ctx, 31, 58, 6, 62, 3), wood, 2.6)
             fill_stroke(c, lambda ctx: circle(ctx, 34, 54, 9), rgrad(31, 51, 11, (1, 1, 1, 1), glow if t else rgb("#7FD8FF")), 3)
             sparkle(c, 31, 51, 4)
+        elif a == 9:   # knight's round shield behind the sword hand
+            fill_stroke(c, lambda ctx: circle(ctx, 30, 98, 17), _metal_grad(81, 115, main if t else rgb("#B07A4A"), t), LW)
+            fill_stroke(c, lambda ctx: circle(ctx, 30, 98, 10), (1, 1, 1, 0), 2.4, darken(trim, 0.1))
+            fill_stroke(c, lambda ctx: star_path(ctx, 30, 98, 6, 2.6) if t >= 3 else circle(ctx, 30, 98, 3.5), rgb("#FFD43B"), 2)
         elif a == 6:   # bazooka tube
             fill_stroke(c, lambda ctx: (ctx.save(), ctx.translate(40, 84), ctx.rotate(-0.08), rrect(ctx, -34, -9, 56, 18, 7),
                                         ctx.restore()), _metal_grad(75, 93, rgb("#6E8B3D") if t < 2 else main, t), LW)
@@ -329,6 +345,19 @@ def draw_weapon(level):
         c.move_to(18, 72); c.line_to(22, 78); c.line_to(19, 80); c.line_to(24, 86); c.stroke()
     elif a == 6:
         fill_stroke(c, lambda ctx: rrect(ctx, 38, 90, 7, 12, 3), darken(trim, 0.25), 2.5)
+    if a in (8, 9):   # sword raised from the hand
+        c.save()
+        c.translate(hand[0], hand[1])
+        c.rotate(-0.5 if a == 8 else -0.2)
+        blade = _metal_grad(-46, 0, rgb("#E6EEF6") if t < 3 else lighten(main, 0.3), t if t >= 3 else 2)
+        fill_stroke(c, lambda ctx: poly(ctx, [(-4, -8), (-4, -40), (0, -48), (4, -40), (4, -8)]), blade, 3)
+        c.set_source_rgba(1, 1, 1, 0.7); c.set_line_width(1.4); c.move_to(-1, -12); c.line_to(-1, -40); c.stroke()
+        fill_stroke(c, lambda ctx: rrect(ctx, -11, -10, 22, 6, 3), rgb("#FFD43B") if t >= 3 else rgb("#8A5A2B"), 2.6)
+        fill_stroke(c, lambda ctx: rrect(ctx, -3, -5, 6, 10, 2), rgb("#6A3A1E"), 2.2)
+        if t >= 6:
+            fill(c, lambda ctx: circle(ctx, 0, -30, 12), rgrad(0, -30, 12, (1, 1, 1, 0.6), (1, 1, 1, 0)))
+        c.restore()
+        fill_stroke(c, lambda ctx: circle(ctx, hand[0], hand[1], 6.5), skin, 3)
     return cv
 
 
@@ -350,7 +379,7 @@ def draw_badge(level, full_img, size=104):
     c = cv.ctx
     main, trim = armour(t)
     r = size / 2 - 4
-    rim = rgb(["#A8D67E", "#8CC8FF", "#F0B070", "#E6EEF6", "#FFD84D", "#6FE8B8", "#FF7A8C", "#B394FF", "#FFF0A0"][t])
+    rim = lighten(rgb(TIER_GLOW[t]), 0.0) if t else rgb("#A8D67E")
     bg_top = lighten(rim, 0.55)
     bg_bottom = lighten(rim, 0.1)
     fill_stroke(c, lambda ctx: circle(ctx, size / 2, size / 2, r), vgrad(4, size - 4, bg_top, bg_bottom), 4)
@@ -358,15 +387,16 @@ def draw_badge(level, full_img, size=104):
     from PIL import Image
     fig = full_img.resize((int(size * 0.98), int(size * 0.98)), Image.LANCZOS)
     img = cv.to_pil()
-    img.alpha_composite(fig, (int(size * 0.01), int(size * 0.0) - 2))
-    # tier pips along the bottom rim
+    img.alpha_composite(fig, (int(size * 0.01), -6))
+    # rank ribbon along the bottom rim
+    from common import text as draw_text
     cv2 = Canvas(size, size)
     c2 = cv2.ctx
-    n = t + 1
-    step = 9
-    x0 = size / 2 - (n - 1) * step / 2
-    for i in range(n):
-        fill_stroke(c2, lambda ctx, i=i: star_path(ctx, x0 + i * step, size - 9, 5.2, 2.4), rgb("#FFD43B"), 1.6)
+    rw, rh = size * 0.56, 19
+    rx, ry = (size - rw) / 2, size - rh - 3
+    band = darken(rgb(TIERS[t][0]), 0.2) if t not in (2, 4, TOP) else darken(rgb(TIERS[t][1]), 0.1)
+    fill_stroke(c2, lambda ctx: rrect(ctx, rx, ry, rw, rh, 8), vgrad(ry, ry + rh, lighten(band, 0.25), band), 2.6)
+    draw_text(c2, TIERS[t][2], size / 2, ry + rh / 2, 13, (1, 1, 1, 1), rgb("#FFF0B0"), OUTLINE, lw=1.2, shadow=False)
     img.alpha_composite(cv2.to_pil())
     return img
 
