@@ -71,8 +71,10 @@ def gb2312_ok(s):
         if ord(ch) < 0x20:
             return False, ch
         try:
-            ch.encode("gb2312")
+            b = ch.encode("gb2312")
         except UnicodeEncodeError:
+            return False, ch
+        if len(b) == 2 and b[0] >= 0xD8:   # level-2 hanzi: rare, kept out of the font subset
             return False, ch
     return True, None
 
