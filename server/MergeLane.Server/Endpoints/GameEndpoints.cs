@@ -175,7 +175,7 @@ internal sealed class GameEndpoints
             return BadArgument("withdrawId must be a decimal number");
         var (outcome, counters) = await _store.WithdrawAsync(session.PlayerId, id, Now(), ct);
         if (outcome == WithdrawOutcome.AlreadyPaid)
-            _log.LogWarning("refused a repeated withdrawal for one player");
+            _log.LogInformation("refused a repeated withdrawal for one player");
         return (true, Json.Write(new WithdrawResp
         {
             Success = outcome == WithdrawOutcome.Paid,

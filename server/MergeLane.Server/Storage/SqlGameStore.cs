@@ -21,7 +21,7 @@ public abstract class SqlGameStore : IGameStore
             return 0;
         }, ct);
 
-    public Task<ConnectResult> ConnectAsync(string playerId, string gameId, string tokenHash, string signKey,
+    public virtual Task<ConnectResult> ConnectAsync(string playerId, string gameId, string tokenHash, string signKey,
         long nowUnix, long expiresUnix, CancellationToken ct) =>
         RunAsync(async (c, t) =>
         {
@@ -44,7 +44,7 @@ public abstract class SqlGameStore : IGameStore
             return new ConnectResult(counters, bound);
         }, ct);
 
-    public Task<Session?> FindSessionAsync(string tokenHash, long nowUnix, CancellationToken ct) =>
+    public virtual Task<Session?> FindSessionAsync(string tokenHash, long nowUnix, CancellationToken ct) =>
         RunAsync(async (c, t) =>
         {
             await using var cmd = Command(c, t,

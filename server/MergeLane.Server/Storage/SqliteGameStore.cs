@@ -10,6 +10,11 @@ public sealed class SqliteGameStore : SqlGameStore
     private readonly SemaphoreSlim _gate = new(1, 1);
     private bool _disposed;
 
+    // SQLite serves one process, so every session change passes through this object and a copy of the
+    // live sessions can answer token look-ups without a database round trip.
+    private readonly Dictionary<string, (Session Session, long Expires)> _sessions = new(StringComparer.Ordinal);
+    private readonly Lock _sessionLock = new();
+
     public SqliteGameStore(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("SQLite path is empty", nameof(path));
@@ -46,6 +51,32 @@ public sealed class SqliteGameStore : SqlGameStore
         "CREATE TABLE IF NOT EXISTS realname_logins (id INTEGER PRIMARY KEY AUTOINCREMENT, player_id TEXT NOT NULL, " +
             "pi TEXT NOT NULL, reported_at INTEGER NOT NULL)",
     ];
+
+    public override async Task<ConnectResult> ConnectAsync(string playerId, string gameId, string tokenHash,
+        string signKey, long nowUnix, long expiresUnix, CancellationToken ct)
+    {
+        var result = await base.ConnectAsync(playerId, gameId, tokenHash, signKey, nowUnix, expiresUnix, ct);
+        lock (_sessionLock)
+        {
+            var stale = _sessions.Where(kv => kv.Value.Session.PlayerId == playerId || kv.Value.Expires < nowUnix)
+                .Select(kv => kv.Key).ToList();
+            foreach (var key in stale) _sessions.Remove(key);
+            _sessions[tokenHash] = (new Session(playerId, signKey), expiresUnix);
+        }
+        return result;
+    }
+
+    public override async Task<Session?> FindSessionAsync(string tokenHash, long nowUnix, CancellationToken ct)
+    {
+        lock (_sessionLock)
+        {
+            if (_sessions.TryGetValue(tokenHash, out var hit))
+                return hit.Expires >= nowUnix ? hit.Session : null;
+        }
+        // Sessions made before a restart are only in the database.
+        var session = await base.FindSessionAsync(tokenHash, nowUnix, ct);
+        return session;
+    }
 
     public override async Task InitializeAsync(CancellationToken ct)
     {
