@@ -46,17 +46,22 @@ public interface IHttp
 public sealed class HttpService : IHttp
 {
     private static readonly HttpClient Client = new(new SocketsHttpHandler { UseProxy = false, ConnectTimeout = TimeSpan.FromSeconds(10) })
-    { Timeout = Timeout.InfiniteTimeSpan };
+    { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxResponseBytes };
+
+    /// <summary>Longest reply body accepted; a longer one fails the request.</summary>
+    public const int MaxResponseBytes = 32 * 1024 * 1024;
 
     public HttpRequest Send(HttpRequest request)
     {
-        _ = Run(request);
+        // the whole exchange, DNS included, runs off the main thread
+        _ = Task.Run(() => Run(request));
         return request;
     }
 
     private static async Task Run(HttpRequest r)
     {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.01, r.TimeoutSeconds)));
+        var seconds = float.IsFinite(r.TimeoutSeconds) ? Math.Clamp(r.TimeoutSeconds, 0.01, 3600) : 3600;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, r.Cancel.Token);
         try
         {
@@ -64,7 +69,14 @@ public sealed class HttpService : IHttp
             if (r.Body != null && r.Method != "GET")
                 msg.Content = new StringContent(r.Body, System.Text.Encoding.UTF8, r.ContentType);
             foreach (var (k, v) in r.Headers)
-                if (!msg.Headers.TryAddWithoutValidation(k, v)) msg.Content?.Headers.TryAddWithoutValidation(k, v);
+            {
+                if (msg.Content != null && string.Equals(k, "Content-Type", StringComparison.OrdinalIgnoreCase))
+                {
+                    msg.Content.Headers.Remove("Content-Type");
+                    msg.Content.Headers.TryAddWithoutValidation(k, v);
+                }
+                else if (!msg.Headers.TryAddWithoutValidation(k, v)) msg.Content?.Headers.TryAddWithoutValidation(k, v);
+            }
             using var resp = await Client.SendAsync(msg, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
             var text = await resp.Content.ReadAsStringAsync(linked.Token).ConfigureAwait(false);
             var code = (long)resp.StatusCode;
