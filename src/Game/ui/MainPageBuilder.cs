@@ -1,0 +1,125 @@
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+public sealed partial class MainPage
+{
+    private static Button Entry(Transform parent, string name, string icon, string labelKey, float x, float y, out GameObject red)
+    {
+        var btn = MergeLane.Game.Ui.Button(parent, name, icon, 92, 92, x, y);
+        var img = btn.GetComponent<Image>();
+        if (img != null) img.PreserveAspect = true;
+        MergeLane.Game.Ui.KeyLabel(btn.Transform, "Label", labelKey, 22, Color.White, 120, 30, 0, -52, outline: true);
+        red = MergeLane.Game.Ui.Image(btn.Transform, "Red", "ui_red_point", 30, 30, 36, 36).GameObject;
+        red.SetActive(false);
+        return btn;
+    }
+
+    /// <summary>Builds the main page over the battle field and the grid (objects named as the page's fields).</summary>
+    public static MainPage Build(Transform parent)
+    {
+        var root = MergeLane.Game.Ui.Stretch(parent, "MainPage");
+        root.SetActive(false);
+        var page = root.AddComponent<MainPage>();
+        var t = root.Transform;
+        const float top = 640;
+
+        // head-up display
+        page.HeadBtn = MergeLane.Game.Ui.Button(t, "HeadBtn", "icon_head_1", 88, 88, -306, top - 56);
+        var moneyPill = MergeLane.Game.Ui.Image(t, "MoneyBar", "ui_hud_slot", 210, 54, -130, top - 44);
+        var moneyIcon = MergeLane.Game.Ui.Image(moneyPill.Transform, "MoneyIcon", "ui_icon_hongbao", 58, 58, -96, 2);
+        moneyIcon.GameObject.AddComponent<AuditImage>();
+        page.Money = MergeLane.Game.Ui.Label(moneyPill.Transform, "Money", "0", 28, Color.White, 150, 44, 16, 0, outline: true);
+        page.FlyEndPoint = moneyIcon.Transform;
+        page.RMB = MergeLane.Game.Ui.Label(t, "RMB", "", 20, Color.White, 260, 28, -120, top - 92, outline: true);
+        page.RMB.GameObject.AddComponent<AuditHide>();
+
+        var goldPill = MergeLane.Game.Ui.Image(t, "GoldBar", "ui_hud_slot", 190, 54, 120, top - 44);
+        MergeLane.Game.Ui.Image(goldPill.Transform, "GoldIcon", "ui_icon_jb", 54, 54, -86, 2);
+        page.Gold = MergeLane.Game.Ui.Label(goldPill.Transform, "Gold", "0", 28, Color.White, 110, 44, 4, 0, outline: true);
+        page.AddGoldBtn = MergeLane.Game.Ui.Button(goldPill.Transform, "AddGoldBtn", "ui_btn_add", 46, 46, 88, 2);
+
+        var stageBg = MergeLane.Game.Ui.Image(t, "StageBg", "ui_panel_title", 300, 70, 0, top - 140);
+        page.Stage = MergeLane.Game.Ui.Label(stageBg.Transform, "Stage", "", 30, Color.White, 260, 56, 0, 4, outline: true);
+
+        // entry buttons: left and right columns over the battle field
+        const float col = 300, y0 = top - 250, step = 112;
+        page.SignBtn = Entry(t, "SignBtn", "ui_menu_sign", "main_sign", -col, y0, out var signRed);
+        page.TaskBtn = Entry(t, "TaskBtn", "ui_menu_task", "main_task", -col, y0 - step, out var taskRed);
+        page.SevenGoalBtn = Entry(t, "SevenGoalBtn", "ui_menu_seven", "main_seven", -col, y0 - 2 * step, out var sevenRed);
+        page.WinPhoneBtn = Entry(t, "WinPhoneBtn", "ui_menu_winphone", "main_winphone", -col, y0 - 3 * step, out var phoneRed);
+        page.ZhanBuBtn = Entry(t, "ZhanBuBtn", "ui_menu_zhanbu", "main_zhanbu", -col, y0 - 4 * step, out _);
+        page.WithdrawBtn = Entry(t, "WithdrawBtn", "ui_menu_withdraw", "main_withdraw", col, y0, out _);
+        page.WithdrawBtn.GameObject.AddComponent<AuditHide>();
+        page.WithdrawvideoBtn = Entry(t, "WithdrawvideoBtn", "ui_menu_withdrawvideo", "main_withdrawvideo", col, y0 - step, out _);
+        page.BonusBtn = Entry(t, "BonusBtn", "ui_menu_pig", "main_bonus", col, y0 - 2 * step, out _);
+        page.ResearchBtn = Entry(t, "ResearchBtn", "ui_menu_research", "main_research", col, y0 - 3 * step, out var researchRed);
+        page.ExpeditionBtn = Entry(t, "ExpeditionBtn", "ui_menu_expedition", "main_expedition", col, y0 - 4 * step, out var expRed);
+        page.RoleUpgradeBtn = Entry(t, "RoleUpgradeBtn", "ui_menu_upgrade", "main_upgrade", -col, y0 - 5 * step, out var upRed);
+        page.TreeBtn = Entry(t, "TreeBtn", "ui_menu_tree", "main_tree", col, y0 - 5 * step, out var treeRed);
+        page.TreeBtn.GameObject.AddComponent<AuditHide>();
+        page.ReserachBtn = MergeLane.Game.Ui.Button(t, "ReserachBtn", "ui_menu_research", 1, 1, 0, -2000);
+        page.ReserachBtn.GameObject.SetActive(false);
+        page.SignRed = signRed; page.TaskRed = taskRed; page.SevenRed = sevenRed; page.WinPhoneRed = phoneRed;
+        page.ResearchRed = researchRed; page.ExpeditionRed = expRed; page.StrengtheningRed = upRed; page.TreeRed = treeRed;
+
+        // the cloud
+        var cloudRoot = MergeLane.Game.Ui.Node(t, "FxMainView", 10, 10);
+        var cloud = MergeLane.Game.Ui.Image(cloudRoot.Transform, "FX_Cloud", "fx_cloud", 220, 110, -480, top - 190);
+        cloud.Color = new Color(1, 1, 1, 0.8f);
+        var fx = cloudRoot.AddComponent<FxMainView>();
+        fx.FX_Cloud = cloud.Transform;
+        fx.Left = new Vector3(-480, top - 190, 0);
+        fx.Right = new Vector3(480, top - 190, 0);
+
+        // the floating red pocket
+        var fly = MergeLane.Game.Ui.Image(t, "FlyReward", "ui_icon_hongbao", 96, 96, -200, 200, raycast: true);
+        var flyBtn = fly.GameObject.AddComponent<Button>();
+        flyBtn.TargetGraphic = fly;
+        fly.GameObject.Name = "FlyButton";
+        page.FlyButton = flyBtn;
+        var flyAnim = fly.GameObject.AddComponent<Animator>();
+        flyAnim.ControllerName = "flyReward";
+        page.FlyReward = fly.GameObject.AddComponent<flyReward>();
+        page.FlyReward.Points = new[]
+        {
+            new Vector3(-380, 420, 0), new Vector3(-150, 340, 0), new Vector3(150, 400, 0), new Vector3(200, 180, 0),
+            new Vector3(-120, 120, 0), new Vector3(-200, 300, 0),
+        };
+        page.FlyReward.Speed = 110;
+
+        // red pockets flying to the counter, the one-shot effect and the "+N" label
+        var content = MergeLane.Game.Ui.Stretch(t, "FlyRedContent");
+        page.FlyRedContent = content.Transform;
+        var flyTemplate = MergeLane.Game.Ui.Image(content.Transform, "FlyRedObj", "fx_red_pocket", 56, 56);
+        flyTemplate.GameObject.AddComponent<FlyRed>();
+        flyTemplate.GameObject.SetActive(false);
+        page.FlyRedObj = flyTemplate.GameObject;
+
+        var flyRed2 = MergeLane.Game.Ui.Image(moneyIcon.Transform, "FlyRed2", "fx_glow_red", 120, 120);
+        var fr2 = flyRed2.GameObject.AddComponent<Animator>();
+        fr2.ControllerName = "flyRed2";
+        flyRed2.GameObject.SetActive(false);
+        page.FlyRed2 = flyRed2.GameObject;
+
+        var jumpHolder = MergeLane.Game.Ui.Node(t, "JumpMoneyHolder", 10, 10, -130, top - 110);
+        var jump = MergeLane.Game.Ui.Node(jumpHolder.Transform, "JumpMoney", 200, 60);
+        jump.AddComponent<CanvasGroup>();
+        var glow = MergeLane.Game.Ui.Image(jump.Transform, "glow", "fx_glow", 120, 120);
+        glow.Color = new Color(1, 0.9f, 0.5f, 0.9f);
+        var label = MergeLane.Game.Ui.Label(jump.Transform, "label", "", 34, MergeLane.Game.Ui.TextGold, 200, 50, outline: true);
+        var jm = jump.AddComponent<JumpMoney>();
+        jm.AddValue = label;
+        jm.JumpAnimator = jump.AddComponent<Animator>();
+        jm.JumpAnimator.ControllerName = "fx_ui_ty_9p";
+        jump.SetActive(false);
+        page.JumpMoney = jm;
+
+        // the energy line, beside the grid's buy button
+        page.LeaveCount = MergeLane.Game.Ui.Label(t, "LeaveCount", "", 26, Color.White, 260, 36, 0, -600, outline: true);
+
+        root.SetActive(true);
+        return page;
+    }
+}

@@ -1,0 +1,328 @@
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+/// <summary>The boss red pocket "ui_getbossmoney": a rewarded video opens the first pending boss red pocket.</summary>
+public sealed class BossGetMoneyView : UIBase
+{
+    public Button? CloseButton, GetMoneyButton;
+    public Text? Num;
+    private PlayerData? _player;
+    private readonly PayGuard _guard = new();
+
+    public override void Init()
+    {
+        CloseButton?.OnClick.AddListener(OnClickBack);
+        GetMoneyButton?.OnClick.AddListener(OnClickGet);
+    }
+
+    public override void OnEnter(object[] obj)
+    {
+        _guard.Arm();
+        _player = RewardRules.Player;
+        SDKManager.Instance?.PlayFeedAd(() => { }, () => { });
+        Extension.Hide(CloseButton);
+        if (Num != null)
+            Num.Value = _player != null && _player.BossRedPocketList.Count > 0
+                ? _player.BossRedPocketList[0].ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+    }
+
+    public override void OnAfterShow()
+    {
+        if (RewardRules.InAudit) return;
+        DelayRun(() => Extension.Show(CloseButton), 2f);
+    }
+
+    private void OnClickGet()
+    {
+        if (_player == null || _player.BossRedPocketList.Count == 0) return;
+        var amount = _player.BossRedPocketList[0];
+        SDKManager.Instance?.PlayVideoAd(AdType.Boss, () =>
+        {
+            if (_player.BossRedPocketList.Count == 0 || !_guard.TryTake()) return;
+            RewardRules.Close();
+            _player.AddMoney(amount, EGetMoneyType.MapUp);
+            RewardRules.Show("ui_reward", ERewardType.Money, amount);
+            _player.BossRedPocketList.RemoveAt(0);
+            RewardRules.Save();
+        });
+    }
+
+    private void OnClickBack() => RewardRules.Close();
+
+    public static BossGetMoneyView Build(Transform viewsRoot)
+    {
+        var view = MergeLane.Game.Ui.View<BossGetMoneyView>(viewsRoot, "ui_getbossmoney");
+        var panel = PopupLayout.Frame(view.Transform, LocalizationManager.GetString("bossmoney_title"), 620, 700).Transform;
+        PopupLayout.Glow(panel, 110);
+        var icon = MergeLane.Game.Ui.Image(panel, "Icon", "ui_icon_hongbao", 190, 190, 0, 110);
+        icon.GameObject.AddComponent<AuditImage>();
+        view.Num = MergeLane.Game.Ui.Label(panel, "Num", "", 56, MergeLane.Game.Ui.TextRed, 460, 70, 0, -40);
+        MergeLane.Game.Ui.KeyLabel(panel, "Des", "bossmoney_des", 28, MergeLane.Game.Ui.TextBrown, 520, 50, 0, -100);
+        view.GetMoneyButton = PopupLayout.VideoButton(panel, "GetMoneyButton", 340, 0, -210, LocalizationManager.GetString("bossmoney_get"));
+        view.CloseButton = MergeLane.Game.Ui.CloseButton(panel, "CloseButton");
+        return view;
+    }
+}
+
+/// <summary>Free energy "ui_getFreeEnergy": energy for a rewarded video (or at once, when told so).</summary>
+public sealed class GetFreeEnergyView : UIBase
+{
+    public Button? SureBtn, CloseBtn;
+    public Text? Des, Count;
+    private Action? _onGet;
+    public int energyCount;
+    private bool _isTech;
+    private bool _iswatchAd;
+    private readonly PayGuard _guard = new();
+
+    public override void Init()
+    {
+        SureBtn?.OnClick.AddListener(OnClickSure);
+        CloseBtn?.OnClick.AddListener(OnClickClose);
+    }
+
+    public override void OnEnter(object[] obj)
+    {
+        _guard.Arm();
+        if (obj.Length == 4)
+        {
+            if (Des != null) Des.Value = "恭喜获得能量";
+            _isTech = Param(obj, 0, false);
+            energyCount = Param(obj, 1, 0);
+            _iswatchAd = Param(obj, 2, true);
+            _onGet = Param<Action?>(obj, 3, null);
+        }
+        else
+        {
+            if (Des != null) Des.Value = LocalizationManager.GetString("getfree_energy");
+            energyCount = Config.Get<int>("FreeEnergyCount");
+            _isTech = false;
+            _iswatchAd = true;
+            _onGet = null;
+        }
+        if (Count != null) Count.Value = energyCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        RewardRules.FeedAdWithLock(SureBtn, CloseBtn);
+    }
+
+    private void OnClickSure()
+    {
+        if (_iswatchAd) SDKManager.Instance?.PlayVideoAd(AdType.FreeEnergy, Payout);
+        else Payout();
+    }
+
+    private void Payout()
+    {
+        var player = RewardRules.Player;
+        if (player == null || !_guard.TryTake()) return;
+        if (_iswatchAd) TaskData.AddTaskCount(ETaskType.EnergyByAd, 1);
+        player.AddEnergy(energyCount);
+        RewardRules.Save();
+        if (_isTech) _onGet?.Invoke();
+        RewardRules.Close();
+    }
+
+    private void OnClickClose() => RewardRules.Close();
+
+    public static GetFreeEnergyView Build(Transform viewsRoot)
+    {
+        var view = MergeLane.Game.Ui.View<GetFreeEnergyView>(viewsRoot, "ui_getFreeEnergy");
+        var panel = PopupLayout.Frame(view.Transform, LocalizationManager.GetString("freeenergy_title"), 600, 640).Transform;
+        PopupLayout.Glow(panel, 100);
+        MergeLane.Game.Ui.Image(panel, "Icon", "ui_icon_tlz", 150, 150, 0, 100);
+        view.Count = MergeLane.Game.Ui.Label(panel, "Count", "", 56, MergeLane.Game.Ui.TextRed, 460, 70, 0, -20);
+        view.Des = MergeLane.Game.Ui.Label(panel, "Des", "", 30, MergeLane.Game.Ui.TextBrown, 520, 50, 0, -80);
+        view.SureBtn = PopupLayout.VideoButton(panel, "SureBtn", 340, 0, -200, LocalizationManager.GetString("freeenergy_get"));
+        view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
+        return view;
+    }
+}
+
+/// <summary>Free gold "ui_getFreeGold": gold for a rewarded video.</summary>
+public sealed class GetFreeGold : UIBase
+{
+    public Button? SureBtn, CloseBtn;
+    public Text? Count;
+    private readonly PayGuard _guard = new();
+
+    public override void Init()
+    {
+        SureBtn?.OnClick.AddListener(OnClickSure);
+        CloseBtn?.OnClick.AddListener(OnClickClose);
+    }
+
+    public override void OnEnter(object[] obj)
+    {
+        _guard.Arm();
+        if (Count != null) Count.Value = Config.Get("FreeGold", 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        RewardRules.FeedAdWithLock(SureBtn, CloseBtn);
+    }
+
+    private void OnClickSure()
+    {
+        SDKManager.Instance?.PlayVideoAd(AdType.FreeGold, () =>
+        {
+            var player = RewardRules.Player;
+            if (player == null || !_guard.TryTake()) return;
+            player.AddGold(Config.Get<int>("FreeGold"));
+            RewardRules.Save();
+            RewardRules.Close();
+        });
+    }
+
+    private void OnClickClose() => RewardRules.Close();
+
+    public static GetFreeGold Build(Transform viewsRoot)
+    {
+        var view = MergeLane.Game.Ui.View<GetFreeGold>(viewsRoot, "ui_getFreeGold");
+        var panel = PopupLayout.Frame(view.Transform, LocalizationManager.GetString("freegold_title"), 600, 640).Transform;
+        PopupLayout.Glow(panel, 100);
+        MergeLane.Game.Ui.Image(panel, "Icon", "ui_icon_jb", 140, 140, 0, 100);
+        view.Count = MergeLane.Game.Ui.Label(panel, "Count", "", 56, MergeLane.Game.Ui.TextRed, 460, 70, 0, -20);
+        MergeLane.Game.Ui.KeyLabel(panel, "Des", "getfree_gold", 30, MergeLane.Game.Ui.TextBrown, 520, 50, 0, -80);
+        view.SureBtn = PopupLayout.VideoButton(panel, "SureBtn", 340, 0, -200, LocalizationManager.GetString("freegold_get"));
+        view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
+        return view;
+    }
+}
+
+/// <summary>One row of the item-list pop-up.</summary>
+public sealed class Item
+{
+    /// <summary>1 gold, 2 energy, 3 red-pocket money, 4 other.</summary>
+    public int id;
+    public int num;
+    public string icon = "";
+}
+
+/// <summary>The item-list pop-up: rows of items paid at once, after an interstitial, or after a rewarded video.</summary>
+public sealed class GetItemList : UIBase
+{
+    public const string ViewName = "GetItemList";
+    public Button? CloseBtn, SureButton;
+    public Image? Title;
+    public GameObject? Item;
+    public Transform? RowParent;
+    public Text? Desc, Desc1;
+    private readonly List<GameObject> objlist = new();
+    private List<Item> list = new();
+    private int ad;
+    private Action? back;
+    private readonly PayGuard _guard = new();
+
+    public override void Init()
+    {
+        CloseBtn?.OnClick.AddListener(OnClickClose);
+        SureButton?.OnClick.AddListener(OnClickSureBtn);
+    }
+
+    public override void OnEnter(object[] obj)
+    {
+        _guard.Arm();
+        foreach (var row in objlist) GameObject.Destroy(row);
+        objlist.Clear();
+        if (obj.Length < 7)
+        {
+            Log.Error($"GetItemList needs 7 parameters, got {obj.Length}");
+            list = new List<Item>();
+        }
+        var titleSprite = Param(obj, 0, "");
+        list = Param<List<Item>?>(obj, 1, null) ?? new List<Item>();
+        ad = Param(obj, 2, 0);
+        back = Param<Action?>(obj, 5, null);
+        var showClose = Param(obj, 6, true);
+        RewardRules.FeedAdWithLock(SureButton, CloseBtn, () => showClose);
+        if (Title != null) { Title.Sprite = AtlasManager.Instance?.GetSprite(titleSprite); Title.SetNativeSize(); }
+        if (titleSprite is "ui_text_dj" or "ui_text_dx")
+        {
+            var pro = Config.Get("ComInteractionAdPro", 0f);
+            if (pro > 0 && Services.Random.NextDouble() < pro) SDKManager.Instance?.PlayInteractionAd();
+        }
+        if (Item != null && RowParent != null)
+        {
+            foreach (var it in list)
+            {
+                var row = GameObject.Instantiate(Item, RowParent);
+                row.SetActive(true);
+                var icon = row.Transform.Find("icon")?.GameObject.GetComponent<Image>();
+                if (icon != null)
+                {
+                    var sprite = RewardRules.InAudit && it.id == 3 ? "ui_icon_zs" : it.icon;
+                    icon.Sprite = AtlasManager.Instance?.GetSprite(sprite);
+                    icon.SetNativeSize();
+                }
+                var num = row.Transform.Find("num")?.GameObject.GetComponent<Text>();
+                if (num != null) num.Value = "x" + it.num;
+                objlist.Add(row);
+            }
+        }
+        if (SureButton != null)
+        {
+            var img = SureButton.GetComponent<Image>();
+            if (img != null) img.Sprite = AtlasManager.Instance?.GetSprite(ad == 1 ? "ui_btn_qr_2" : "ui_btn_qr_1");
+        }
+        if (Desc != null) Desc.Value = Param(obj, 3, "");
+        if (Desc1 != null) Desc1.Value = Param(obj, 4, "");
+    }
+
+    public int RowCount => objlist.Count;
+
+    private void OnClickSureBtn()
+    {
+        switch (ad)
+        {
+            case 1: SDKManager.Instance?.PlayVideoAd(AdType.ADReward, Pay); break;
+            case 2: SDKManager.Instance?.PlayInteractionAd(); Pay(); break;
+            default: Pay(); break;
+        }
+    }
+
+    private void Pay()
+    {
+        var player = RewardRules.Player;
+        if (player == null || !_guard.TryTake()) return;
+        foreach (var it in list)
+        {
+            switch (it.id)
+            {
+                case 1: player.AddGold(it.num); break; // gold, as the divination draw credits it
+                case 2: player.AddEnergy(it.num); break;
+                case 3: player.Money += it.num; break;
+            }
+        }
+        RewardRules.Save();
+        RewardRules.Close();
+        back?.Invoke();
+    }
+
+    private void OnClickClose()
+    {
+        RewardRules.Close();
+        back?.Invoke();
+    }
+
+    public static GetItemList Build(Transform viewsRoot)
+    {
+        var view = MergeLane.Game.Ui.View<GetItemList>(viewsRoot, ViewName);
+        var panel = PopupLayout.Frame(view.Transform, "", 620, 720).Transform;
+        view.Title = MergeLane.Game.Ui.Image(panel, "Title", "ui_text_gxhd", 360, 96, 0, 300);
+        view.Desc = MergeLane.Game.Ui.Label(panel, "Desc", "", 30, MergeLane.Game.Ui.TextBrown, 540, 50, 0, 220);
+        var rows = MergeLane.Game.Ui.Node(panel, "RowParent", 540, 300, 0, 40);
+        var grid = rows.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(130, 150);
+        grid.Spacing = new Vector2(10, 10);
+        grid.ConstraintCount = 4;
+        grid.FitContent = false;
+        view.RowParent = rows.Transform;
+        var item = MergeLane.Game.Ui.Image(panel, "Item", "ui_panel_item", 130, 150);
+        MergeLane.Game.Ui.Image(item.Transform, "icon", "ui_icon_jb", 90, 90, 0, 16);
+        MergeLane.Game.Ui.Label(item.Transform, "num", "", 28, MergeLane.Game.Ui.TextDark, 120, 36, 0, -52);
+        item.GameObject.SetActive(false);
+        view.Item = item.GameObject;
+        view.Desc1 = MergeLane.Game.Ui.Label(panel, "Desc1", "", 26, MergeLane.Game.Ui.TextBrown, 540, 40, 0, -150);
+        view.SureButton = MergeLane.Game.Ui.Button(panel, "SureButton", "ui_btn_qr_1", 260, 100, 0, -250);
+        view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
+        return view;
+    }
+}
