@@ -1,0 +1,103 @@
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+/// <summary>The real-name entry panel of the start screen: name and ID number, an agreement panel, a confirm button.</summary>
+public sealed class IdPage : Behaviour
+{
+    public Button? btnSure;
+    public Button? btnXieyi;
+    public Button? btnClose;
+    public InputField? txtName;
+    public InputField? txtId;
+    public GameObject? tipObj;
+    public StartPage? startPage;
+
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    private void Bind()
+    {
+        if (_bound) return;
+        _bound = true;
+        btnSure?.OnClick.AddListener(clickSure);
+        btnXieyi?.OnClick.AddListener(OpenTip);
+        btnClose?.OnClick.AddListener(CloseTip);
+    }
+
+    protected override void OnDestroy()
+    {
+        btnSure?.OnClick.RemoveListener(clickSure);
+        btnXieyi?.OnClick.RemoveListener(OpenTip);
+        btnClose?.OnClick.RemoveListener(CloseTip);
+    }
+
+    public void onOpen(StartPage page)
+    {
+        Log.Info("IDPage show");
+        startPage = page;
+        if (txtId != null) txtId.text = "";
+        if (txtName != null) txtName.text = "";
+    }
+
+    public void clickSure()
+    {
+        var name = txtName?.text ?? "";
+        var id = txtId?.text ?? "";
+        if (name.Length == 0 || id.Length == 0) return;
+        startPage?.sendCheckID(name, id);
+    }
+
+    public void OpenTip() => tipObj?.SetActive(true);
+    public void CloseTip() => tipObj?.SetActive(false);
+
+    /// <summary>Builds the hidden panel "IdPage" under <paramref name="parent"/>.</summary>
+    public static IdPage Build(Transform parent)
+    {
+        var root = Ui.Stretch(parent, "IdPage");
+        root.SetActive(false);
+        Ui.Backdrop(root.Transform);
+        var panel = Ui.Panel(root.Transform, "Panel", 620, 640, 0, 40, StartTexts.Get("lbl_realname_title")).Transform;
+        var page = root.AddComponent<IdPage>();
+        page.txtName = Input(panel, "txtName", StartTexts.Get("lbl_realname_name"), 120, ContentType.Standard, 20);
+        page.txtId = Input(panel, "txtId", StartTexts.Get("lbl_realname_id"), 10, ContentType.Alphanumeric, 18);
+        page.btnXieyi = Ui.Button(panel, "btnXieyi", "", 420, 50, 0, -80, StartTexts.Get("realname_agreement_btn", "lbl_realname_title"), 24);
+        page.btnXieyi.GetComponentInChildren<Text>()!.Color = Ui.TextBrown;
+        page.btnXieyi.GetComponentInChildren<Text>()!.OutlineColor = Color.Clear;
+        page.btnSure = Ui.Button(panel, "btnSure", "ui_btn_green", 300, 96, 0, -200, StartTexts.Get("lbl_submit"));
+
+        var tip = Ui.Stretch(root.Transform, "tipObj");
+        Ui.Backdrop(tip.Transform);
+        var tipPanel = Ui.Panel(tip.Transform, "Panel", 640, 820, 0, 0, StartTexts.Get("lbl_realname_title")).Transform;
+        Ui.Label(tipPanel, "Desc", StartTexts.Get("realname_agreement", "lbl_age_desc"), 26, Ui.TextDark, 560, 600, 0, 0, TextAnchor.UpperLeft);
+        page.btnClose = Ui.Button(tipPanel, "btnClose", "ui_btn_yellow", 260, 90, 0, -330, StartTexts.Get("lbl_close"));
+        tip.SetActive(false);
+        page.tipObj = tip;
+        return page;
+    }
+
+    private static InputField Input(Transform panel, string name, string placeholder, float y, ContentType type, int limit)
+    {
+        var bg = Ui.Image(panel, name, "ui_panel_inner", 520, 84, 0, y, raycast: true);
+        bg.Type = ImageType.Sliced;
+        var field = bg.GameObject.AddComponent<InputField>();
+        field.TextComponent = Ui.Label(bg.Transform, "Text", "", 30, Ui.TextDark, 490, 70, 0, 0, TextAnchor.MiddleLeft);
+        field.Placeholder = Ui.Label(bg.Transform, "Placeholder", placeholder, 30, new Color(0.55f, 0.45f, 0.4f, 1f), 490, 70, 0, 0, TextAnchor.MiddleLeft);
+        field.ContentType = type;
+        field.CharacterLimit = limit;
+        field.TargetGraphic = bg;
+        return field;
+    }
+}
+
+/// <summary>Screen texts of the start-up screens: a key, or a fallback key while the text table lacks the first.</summary>
+internal static class StartTexts
+{
+    public static string Get(string key, string? fallbackKey = null)
+    {
+        if (fallbackKey != null && !LocalizationManager.HasKey(key)) return LocalizationManager.GetString(fallbackKey);
+        return LocalizationManager.GetString(key);
+    }
+}

@@ -1,0 +1,93 @@
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+/// <summary>
+/// Builds the start scene by code: the platform services that outlive the scene change (host bridge, network and
+/// real-name clients, data manager), the scene loader, the start scene's sound service and the start page with its
+/// tip panel, age-rating notice and real-name entry panel.
+/// </summary>
+public static class StartScene
+{
+    public const string ServicesName = "PlatformServices";
+
+    /// <summary>Registers the builder as the scene "start".</summary>
+    public static void Register() => SceneManager.Register(SceneLoader.START, () => Build());
+
+    /// <summary>The object holding the long-lived managers; made (and marked to survive scene changes) when missing.</summary>
+    public static GameObject EnsureServices()
+    {
+        var sdk = SDKManager.Instance;
+        if (sdk != null) return sdk.GameObject;
+        var go = new GameObject(ServicesName);
+        go.DontDestroyOnLoad();
+        if (DataManager.Instance == null) go.AddComponent<DataManager>();
+        go.AddComponent<SDKManager>();
+        if (NetWork.Instance == null) go.AddComponent<NetWork>();
+        if (IdAuthentic.Instance == null) go.AddComponent<IdAuthentic>();
+        return go;
+    }
+
+    public static StartPage Build()
+    {
+        EnsureServices();
+        if (SceneLoader.Instance == null) new GameObject("SceneLoader").AddComponent<SceneLoader>();
+
+        var managers = new GameObject("StartManagers");
+        if (AudioManager.Instance == null) managers.AddComponent<AudioManager>();
+
+        var canvas = Ui.Node(null, "Canvas", Transform.DesignWidth, Transform.DesignHeight);
+        var root = Ui.Stretch(canvas.Transform, "StartPage");
+        root.SetActive(false);
+        var page = root.AddComponent<StartPage>();
+        var t = root.Transform;
+
+        var bg = Ui.Image(t, "Bg", "ui_bg_main", 0, 0);
+        Ui.Fill(bg.Transform);
+        Ui.Label(t, "Title", "MergeLane", 88, Ui.TextGold, 680, 140, 0, 300, outline: true);
+
+        // progress bar
+        var barBg = Ui.Image(t, "ProgressSlider", "ui_bar_bg", 560, 40, 0, -380);
+        barBg.Type = ImageType.Sliced;
+        var slider = barBg.GameObject.AddComponent<Slider>();
+        var fill = Ui.Image(barBg.Transform, "Fill", "ui_bar_fill", 0, 0);
+        fill.Type = ImageType.Sliced;
+        fill.Transform.AnchorMin = Vector2.Zero;
+        fill.Transform.AnchorMax = new Vector2(0, 1);
+        fill.Transform.SizeDelta = Vector2.Zero;
+        fill.Transform.Pivot = new Vector2(0, 0.5f);
+        slider.FillRect = fill.Transform;
+        slider.Interactable = false;
+        slider.Value = 0;
+        page.ProgressSlider = slider;
+
+        page.StartBtn = Ui.Button(t, "StartBtn", "ui_btn_green", 360, 120, 0, -220, LocalizationManager.GetString("lbl_start"), 44);
+
+        page.BtnAge = Ui.Button(t, "BtnAge", "ui_btn_blue", 150, 64, 260, 560, LocalizationManager.GetString("lbl_age_tips"), 26);
+
+        // age-rating notice
+        var age = Ui.Stretch(t, "AgeObj");
+        Ui.Backdrop(age.Transform);
+        var agePanel = Ui.Panel(age.Transform, "Panel", 620, 560, 0, 0, LocalizationManager.GetString("lbl_age_tips")).Transform;
+        Ui.Label(agePanel, "Desc", LocalizationManager.GetString("lbl_age_desc"), 30, Ui.TextDark, 540, 320, 0, 20);
+        page.BtnCloseAge = Ui.Button(agePanel, "BtnCloseAge", "ui_btn_yellow", 260, 90, 0, -210, LocalizationManager.GetString("lbl_close"));
+        age.SetActive(false);
+        page.AgeObj = age;
+
+        // real-name entry panel
+        page.idPanel = IdPage.Build(t);
+
+        // tip panel (drawn over everything of the page)
+        var tips = Ui.Stretch(t, "TipsObj");
+        Ui.Backdrop(tips.Transform);
+        var tipPanel = Ui.Panel(tips.Transform, "Panel", 600, 460, 0, 40).Transform;
+        page.Tips = Ui.Label(tipPanel, "Tips", "", 32, Ui.TextDark, 520, 240, 0, 50);
+        page.SureTipBtn = Ui.Button(tipPanel, "SureTipBtn", "ui_btn_green", 280, 96, 0, -150, LocalizationManager.GetString("lbl_sure"));
+        tips.SetActive(false);
+        page.TipsObj = tips;
+
+        root.SetActive(true);
+        return page;
+    }
+}
