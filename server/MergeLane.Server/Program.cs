@@ -6,8 +6,8 @@ namespace MergeLane.Server;
 public static class Program
 {
     /// <summary>Standalone run. Settings come from appsettings.json (section "MergeLane"), then
-    /// environment variables "MERGELANE_..." (for example MERGELANE_Port=5080), then the command line
-    /// (--Port 5080 or --MergeLane:Port=5080).</summary>
+    /// environment variables "MERGELANE_..." (for example MERGELANE_Port=18080), then the command line
+    /// (--Port 18080 or --MergeLane:Port=18080).</summary>
     public static async Task<int> Main(string[] args)
     {
         ServerOptions options;
@@ -68,7 +68,7 @@ public static class Program
             .Build();
         // Lists are emptied before binding (the binder appends to a list) and get their defaults back
         // when the settings name none.
-        var options = new ServerOptions { QuietLogging = false, Port = 5080, RegionNames = [], Identities = [] };
+        var options = new ServerOptions { QuietLogging = false, Port = 18080, RegionNames = [], Identities = [] };
         // Flat keys (--Port) and the section form (--MergeLane:Port) are both accepted.
         var section = config.GetSection("MergeLane");
         section.Bind(options);
