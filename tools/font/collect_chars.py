@@ -8,6 +8,7 @@ Set = printable ASCII + every GB2312 character (symbols, level-1 and level-2 han
 import os
 import re
 import sys
+import unicodedata
 
 root = sys.argv[1] if len(sys.argv) > 1 else "."
 chars = set()
@@ -37,7 +38,7 @@ for sub, exts in (("data", (".txt", ".json")), ("src", (".cs",))):
                 continue
             if fn.endswith(".cs"):
                 text = "".join(m.group(0) for m in literal.finditer(text))
-            chars.update(ch for ch in text if ord(ch) >= 0x20 and ch not in "\ufeff")
+            chars.update(ch for ch in text if ord(ch) >= 0x20 and unicodedata.category(ch) not in ("Cc", "Cf", "Zl", "Zp", "Cs"))
 
 # Control characters and lone surrogates never go into the font.
 sys.stdout.write("".join(sorted(c for c in chars if ord(c) >= 0x20 and not 0xD800 <= ord(c) <= 0xDFFF)))
