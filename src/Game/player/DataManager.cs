@@ -1,0 +1,338 @@
+using System.Collections;
+using System.Reflection;
+using MergeLane.Engine;
+
+namespace MergeLane.Game;
+
+/// <summary>Creates, loads and saves the player record and the shared record; books advert cool-downs.</summary>
+public partial class DataManager : SingletonBehaviour<DataManager>
+{
+    public const string Game = "_vexol";
+    public const string PlayerKey = "Player_vexol";
+    public const string PublicKey = "Public_vexol";
+    public const string VersionKey = "Version_vexol";
+    public const string InAuditKey = "InAudit_vexol";
+
+    public float adCDTimes;
+    private PlayerData? _playerData;
+    private PublicData? _publicData;
+    private string _encryptKey = "";
+    private ICryption? _rijndaelManaged;
+
+    /// <summary>The loaded player record (after <see cref="Init"/>).</summary>
+    public PlayerData PlayerData => _playerData ?? throw new InvalidOperationException("the player record is not loaded yet (DataManager.Init)");
+    /// <summary>The loaded shared record (after <see cref="Init"/>).</summary>
+    public PublicData PublicData => _publicData ?? throw new InvalidOperationException("the shared record is not loaded yet (DataManager.Init)");
+    public bool HasPlayerData => _playerData != null;
+
+    public float ADCDTimes
+    {
+        get => adCDTimes;
+        set => adCDTimes = value;
+    }
+
+    /// <summary>Runs once the shared record is loaded (the dividend robots hook in here).</summary>
+    public static event Action<PublicData>? PublicDataLoaded;
+
+    /// <summary>Makes the save cipher and (re)loads both records from storage.</summary>
+    public void Init()
+    {
+        _encryptKey = PlayerSettings.Current.SaveKey;
+        try
+        {
+            _rijndaelManaged = new Cryption(_encryptKey);
+        }
+        catch (Exception e)
+        {
+            _rijndaelManaged = null;
+            Log.Error("the save key is unusable, records cannot be read or written (" + e.GetType().Name + ")");
+        }
+        LoadPlayerData();
+        LoadPublicData();
+    }
+
+    public string encrypt(string toEncrypt)
+    {
+        if (_rijndaelManaged == null) throw new InvalidOperationException("no usable save cipher");
+        return _rijndaelManaged.ConductEncryption(toEncrypt);
+    }
+
+    public string decrypt(string toDecrypt)
+    {
+        if (_rijndaelManaged == null) throw new InvalidOperationException("no usable save cipher");
+        return _rijndaelManaged.ConductDecrypt(toDecrypt);
+    }
+
+    /// <summary>The data version of the tables in use ("Version_vexol", else the installed package's).</summary>
+    public int Version
+    {
+        get
+        {
+            var settings = Services.Settings;
+            if (settings.HasKey(VersionKey)) return settings.GetInt(VersionKey);
+            return SDKManager.Instance?.GetVersion() ?? 0;
+        }
+        set => Services.Settings.SetInt(VersionKey, value);
+    }
+
+    // ---- player record ----
+
+    public void LoadPlayerData()
+    {
+        var settings = Services.Settings;
+        var text = settings.GetString(PlayerKey);
+        PlayerData record;
+        if (string.IsNullOrEmpty(text))
+        {
+            record = PlayerData.CreatePlayerData();
+        }
+        else
+        {
+            PlayerData? loaded = null;
+            try
+            {
+                loaded = Json.FromJson<PlayerData>(decrypt(text)) ?? throw new FormatException("the stored player record is empty JSON");
+                RecordRepair.FillNulls(loaded);
+            }
+            catch (Exception e)
+            {
+                Log.Error(string.Format("get error while load playerdata : {0} \n {1} ", e.Message, e.StackTrace));
+                KeepAside(PlayerSettings.Current.PlayerCorruptKey, text);
+                loaded = null;
+            }
+            if (loaded == null)
+            {
+                record = PlayerData.CreatePlayerData();
+            }
+            else
+            {
+                record = loaded;
+                record.IsNewPlayer = false;
+                record.InGuide = false;
+                AddOfflineEnergy(record);
+            }
+        }
+        _playerData = record;
+        record.DailyRefresh();
+        SavePlayerData();
+    }
+
+    /// <summary>Energy produced while the game was closed, then the cap; a clock set back adds nothing.</summary>
+    internal static void AddOfflineEnergy(PlayerData record)
+    {
+        if (record.EndTime == 0) return;
+        try
+        {
+            if (record.EndTime < DateTime.MinValue.Ticks || record.EndTime > DateTime.MaxValue.Ticks)
+            {
+                Log.Error("EndTime of the player record is out of range: " + record.EndTime);
+                return;
+            }
+            var seconds = Utils.DateDiffSecond(Services.Clock.Now, new DateTime(record.EndTime));
+            if (seconds <= 0) return;
+            var per = Config.Get<int>("CreateEnergyTime");
+            if (per > 0)
+            {
+                var add = seconds / per;
+                if (add > 0) record.Energy = (int)Math.Clamp(record.Energy + add, int.MinValue, int.MaxValue);
+            }
+            else
+            {
+                Log.Error("CreateEnergyTime must be at least 1, got " + per);
+            }
+            var max = Config.Get<int>("MaxEnergy");
+            if (record.Energy >= max) record.Energy = max;
+        }
+        catch (Exception e) when (e is KeyNotFoundException or FormatException)
+        {
+            // logged by the lookup; the record itself is kept
+            Log.Error("offline energy not computed: " + e.Message);
+        }
+    }
+
+    public void SavePlayerData()
+    {
+        if (_playerData == null)
+        {
+            Log.Error("get error while save playerdata : no player record loaded \n ");
+            return;
+        }
+        try
+        {
+            _playerData.EndTime = Services.Clock.Now.Ticks;
+            var text = encrypt(Json.ToJson(_playerData));
+            Services.Settings.SetString(PlayerKey, text);
+        }
+        catch (Exception e)
+        {
+            Log.Error(string.Format("get error while save playerdata : {0} \n {1} ", e.Message, e.StackTrace));
+        }
+    }
+
+    // ---- shared record ----
+
+    public void LoadPublicData()
+    {
+        var text = Services.Settings.GetString(PublicKey);
+        PublicData? record = null;
+        if (!string.IsNullOrEmpty(text))
+        {
+            try
+            {
+                record = Json.FromJson<PublicData>(decrypt(text)) ?? throw new FormatException("the stored shared record is empty JSON");
+                RecordRepair.FillNulls(record);
+            }
+            catch (Exception e)
+            {
+                Log.Error(string.Format("get error while load publicdata : {0} \n {1} ", e.Message, e.StackTrace));
+                KeepAside(PlayerSettings.Current.PublicCorruptKey, text);
+                record = null;
+            }
+        }
+        _publicData = record ?? PublicData.CreatePublicData();
+        SavePublicData();
+        PublicDataLoaded?.Invoke(_publicData);
+    }
+
+    public void SavePublicData()
+    {
+        if (_publicData == null)
+        {
+            Log.Error("get error while save publicdata : no shared record loaded \n ");
+            return;
+        }
+        try
+        {
+            Services.Settings.SetString(PublicKey, encrypt(Json.ToJson(_publicData)));
+        }
+        catch (Exception e)
+        {
+            Log.Error(string.Format("get error while save publicdata : {0} \n {1} ", e.Message, e.StackTrace));
+        }
+    }
+
+    /// <summary>
+    /// Keeps a stored text that could not be read under a side key, so that a new record saved over it loses
+    /// nothing; an older copy already kept there is not overwritten.
+    /// </summary>
+    private static void KeepAside(string key, string text)
+    {
+        try
+        {
+            var settings = Services.Settings;
+            var target = key;
+            for (var i = 1; settings.HasKey(target) && settings.GetString(target) != text; i++) target = key + "." + i;
+            settings.SetString(target, text);
+            Log.Warning("the unreadable record is kept under " + target);
+        }
+        catch (Exception e)
+        {
+            Log.Error("the unreadable record could not be kept aside: " + e.Message);
+        }
+    }
+
+    // ---- adverts ----
+
+    /// <summary>After a rewarded advert: count it, start the cool-down ("ADCD" seconds) and save.</summary>
+    public void ResetADCDTime()
+    {
+        if (_playerData != null) _playerData.videoNum += 1;
+        adCDTimes = Config.Get("ADCD", 3);
+        SDKManager.Instance?.ReportTenVideo();
+        SavePlayerData();
+    }
+
+    /// <summary>Takes the server's advert counters and saves.</summary>
+    public void SyncAdCount(int adCoin, int adCount)
+    {
+        if (_playerData == null) return;
+        _playerData.AdCoin = adCoin;
+        _playerData.TotalADCount = adCount;
+        SavePlayerData();
+    }
+
+    /// <summary>Asks the game server for its advert counters and takes them.</summary>
+    public void SyncAdCount()
+    {
+        var net = NetWork.Instance;
+        if (net == null)
+        {
+            Log.Error("SyncAdCount: no network client");
+            return;
+        }
+        net.Send(NetWork.SyncAdCount, "", msg =>
+        {
+            if (Json.TryFromJson<SyncAdCountResp>(msg, out var resp, out var error) && resp != null)
+                SyncAdCount(resp.adCoin, resp.adCount);
+            else
+                Log.Error("syncadcount reply unreadable: " + error);
+        }, null);
+    }
+
+    // ---- frame ----
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        _playerData?.UpdateTime(dt);
+        _publicData?.UpdateTime(dt);
+        adCDTimes -= dt;
+    }
+
+    /// <summary>Sets both records directly (tools and tests that build records in memory).</summary>
+    internal void SetRecords(PlayerData player, PublicData? shared = null)
+    {
+        _playerData = player;
+        _publicData = shared ?? _publicData;
+        if (_rijndaelManaged == null)
+        {
+            _encryptKey = PlayerSettings.Current.SaveKey;
+            try { _rijndaelManaged = new Cryption(_encryptKey); } catch (Exception) { _rijndaelManaged = null; }
+        }
+    }
+}
+
+/// <summary>Replaces JSON nulls in a loaded record by empty texts, lists and records, so no later rule trips over them.</summary>
+internal static class RecordRepair
+{
+    public static void FillNulls(object record) => Fill(record, 0);
+
+    private static void Fill(object obj, int depth)
+    {
+        if (depth > 8) return;
+        foreach (var f in obj.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            var t = f.FieldType;
+            var value = f.GetValue(obj);
+            if (t == typeof(string))
+            {
+                if (value == null) f.SetValue(obj, "");
+                continue;
+            }
+            if (t.IsValueType) continue;
+            if (value == null)
+            {
+                if (t.GetConstructor(Type.EmptyTypes) == null) continue;
+                value = Activator.CreateInstance(t);
+                f.SetValue(obj, value);
+            }
+            if (value is IList list)
+            {
+                for (var i = list.Count - 1; i >= 0; i--)
+                {
+                    if (list[i] == null)
+                    {
+                        var et = t.IsGenericType ? t.GetGenericArguments()[0] : typeof(object);
+                        if (et == typeof(string)) list[i] = "";
+                        else list.RemoveAt(i);
+                    }
+                    else if (!list[i]!.GetType().IsValueType && list[i] is not string) Fill(list[i]!, depth + 1);
+                }
+            }
+            else if (value != null && t.Namespace == typeof(RecordRepair).Namespace)
+            {
+                Fill(value, depth + 1);
+            }
+        }
+    }
+}
