@@ -35,7 +35,7 @@ OVERRIDES = {
     "BindedWeChat_Fail": "绑定失败，请重试",
     "BindedWeChat_Success": "绑定成功",
     "withdrawvideo_showProgressText": "{0}",
-    "withdrawvideo_showtip": "奖励进度已增加",
+    "withdrawvideo_showtip": "感谢观看，继续加油",
     "pig_fenhong": "昨日单棵幸运树收益：{0}",
     "bouns_fenhong": "单棵收益{0}",
     "bouns_detail_notice3_desc": "每日收益根据前一日的活跃度计算，按幸运树数量平均分配",

@@ -536,7 +536,8 @@ def check_tables(mode, t, sprites):
          "at most 6 rows per drawType")
 
     wv = t["WithDrawVideo"]
-    need(wv and len({r["id"] for r in wv}) == len(wv), "WithDrawVideo", "ids must be unique")
+    need((wv or mode == "audit") and len({r["id"] for r in wv}) == len(wv), "WithDrawVideo",
+         "ids must be unique (rows required in normal play)")
     need(all(r["id"] >= 1 and r["amount"] > 0 and 0 < r["randomRatioMin"] <= r["randomRatioMax"] <= 1 and r["number"] >= 1
              for r in wv), "WithDrawVideo", "bad row")
 

@@ -598,7 +598,9 @@ def withdraw_rows():
              "needCoin": nc, "flag": True, "drawType": dt} for i, a, lt, lc, c, nc, dt in rows]
 
 
-def withdraw_video_rows():
+def withdraw_video_rows(audit):
+    if audit:
+        return []   # review mode: the screen keeps only its free-energy button, no cash-out bars
     return [{"id": 1, "amount": 0.3, "randomRatioMin": 0.08, "randomRatioMax": 0.15, "number": 3},
             {"id": 2, "amount": 0.5, "randomRatioMin": 0.03, "randomRatioMax": 0.08, "number": 2},
             {"id": 3, "amount": 1.0, "randomRatioMin": 0.01, "randomRatioMax": 0.04, "number": 1}]
@@ -691,7 +693,7 @@ def tables(audit):
         "WinPhoneRobotConfig": winphone_robots(),
         "WinPhoneTurntableRewards": winphone_turntable(audit),
         "WithDraw": withdraw_rows(),
-        "WithDrawVideo": withdraw_video_rows(),
+        "WithDrawVideo": withdraw_video_rows(audit),
         "ZhanBu": zhanbu_rows(),
     }
     for hu in t["HeroUpgrade"]:
@@ -705,6 +707,8 @@ def dump(rows, name):
     for r in rows:
         assert list(r.keys()) == fields, (name, list(r.keys()))
         parts.append(json.dumps(r, ensure_ascii=False, separators=(", ", ": ")))
+    if not parts:
+        return "[]\n"
     return "[\n" + ",\n".join(parts) + "\n]\n"
 
 
