@@ -399,12 +399,12 @@ def roulette_rows(audit):
     sprite(ICON_GOLD, "reward icons")
     mn = money_name(audit)
     mi = money_icon(audit)
-    spec = [  # rewardType, count, weight, ad
+    plan = [  # rewardType, count, weight, ad
         (1, 10, 20, 0), (2, 100, 15, 0), (3, 50, 15, 0), (1, 30, 10, 1),
         (2, 300, 10, 0), (3, 100, 10, 1), (1, 20, 15, 0), (2, 800, 5, 0),
     ]
     rows = []
-    for i, (rt, c, w, ad) in enumerate(spec):
+    for i, (rt, c, w, ad) in enumerate(plan):
         name, icon = {1: ("能量", ICON_ENERGY), 2: (mn, mi), 3: ("金币", ICON_GOLD)}[rt]
         rows.append({"index": i, "rewardType": rt, "count": c, "rewardName": "%sx%d" % (name, c),
                      "icon": icon, "weight": w, "ad": ad})
@@ -412,10 +412,10 @@ def roulette_rows(audit):
 
 
 def zhanbu_rows():
-    spec = [("1", "30", 20), ("2", "10", 20), ("3", "200", 15), ("1,2", "20,10", 15), ("2,3", "15,300", 10),
+    plan = [("1", "30", 20), ("2", "10", 20), ("3", "200", 15), ("1,2", "20,10", 15), ("2,3", "15,300", 10),
             ("1,3", "50,500", 8), ("1,2,3", "50,20,800", 4), ("4", "1", 8)]
     return [{"index": i, "rewardType": t, "count": c, "weight": w, "type": 1}
-            for i, (t, c, w) in enumerate(spec, start=1)]
+            for i, (t, c, w) in enumerate(plan, start=1)]
 
 
 GOAL_ICONS = {1: "ui_icon_goal_1", 2: "ui_icon_goal_2", 3: "ui_icon_goal_3", 4: "ui_icon_goal_4",
@@ -509,12 +509,12 @@ def research_value_rows():
 
 def technology_rows(audit):
     place = ["幽暗森林", "荒芜沙漠", "冰封雪山", "熔岩峡谷", "远古遗迹", "天空之城"]
-    spec = [  # seconds, AwardType, AwardCount, LookAdvertising, WatchCount
+    plan = [  # seconds, AwardType, AwardCount, LookAdvertising, WatchCount
         (300, 0, 10, 0, 5), (900, 1, 300, 1, 3), (1800, 0, 25, 1, 3),
         (3600, 1, 600, 1, 2), (7200, 1, 1000, 0, 2), (14400, 1, 2000, 1, 1),
     ]
     rows = []
-    for i, (sec, at, ac, ad, wc) in enumerate(spec, start=1):
+    for i, (sec, at, ac, ad, wc) in enumerate(plan, start=1):
         what = "能量" if at == 0 else money_name(audit)
         rows.append({"TechID": i, "Desc": "派遣小队探索%s，带回%s" % (place[i - 1], what),
                      "IconName": sprite("ui_icon_tech_%d" % i, "expedition icons (Technology IconName)"),
@@ -525,12 +525,12 @@ def technology_rows(audit):
 
 
 def study_skill_rows(audit):
-    spec = [("剑术精通", "提升近战英雄的战斗技巧"), ("箭术精通", "提升远程英雄的射击技巧"),
+    plan = [("剑术精通", "提升近战英雄的战斗技巧"), ("箭术精通", "提升远程英雄的射击技巧"),
             ("法术精通", "提升法师英雄的施法技巧"), ("坚韧意志", "提升英雄的战斗意志"),
             ("疾风步法", "提升英雄的身法"), ("致命一击", "提升英雄的暴击技巧")]
     prices = [500.0, 600.0, 700.0, 800.0, 900.0, 1000.0]
     rows = []
-    for i, (name, desc) in enumerate(spec, start=1):
+    for i, (name, desc) in enumerate(plan, start=1):
         rows.append({"TechID": i, "Desc": name,
                      "IconName": sprite("ui_icon_skill_%d" % i, "study-skill icons (TheStudySkill IconName)"),
                      "PerNeedTime": 0, "AwardType": 0, "AwardCount": prices[i - 1], "LookAdvertising": 0,
@@ -539,10 +539,10 @@ def study_skill_rows(audit):
 
 
 def hero_upgrade_rows():
-    spec = [("10", "白银骑士", 2000), ("20", "黄金弓手", 4000), ("30", "铂金刺客", 6000),
+    plan = [("10", "白银骑士", 2000), ("20", "黄金弓手", 4000), ("30", "铂金刺客", 6000),
             ("40", "钻石骑士", 8000), ("50", "星耀弓手", 10000), ("60", "王者刺客", 12000)]
     rows = []
-    for i, (skel, name, cost) in enumerate(spec, start=1):
+    for i, (skel, name, cost) in enumerate(plan, start=1):
         rows.append({"id": i, "roleSkeleton": skel, "roleName": name,
                      "type1": "攻击力", "value1": float(100 * i), "add1": float(10 * i),
                      "type2": "攻击间隔", "value2": 1.0, "add2": -0.02,
