@@ -22,6 +22,13 @@ public static class Program
         Directory.CreateDirectory(dir);
         var options = MergeLane.Server.Program.ReadOptions(
             ["--Host", "127.0.0.1", "--Port", "0", "--SqlitePath", Path.Combine(dir, "load.db"), "--QuietLogging", "true"]);
+        var postgres = ArgText(args, "--postgres");
+        if (postgres is not null)
+        {
+            options.Storage = StorageKind.Postgres;
+            options.PostgresConnectionString = postgres;
+        }
+        var run = Guid.NewGuid().ToString("N")[..8];
         await using var servers = await ReferenceServers.StartAsync(options);
         if (!servers.GameUrl.StartsWith("http://127.0.0.1:", StringComparison.Ordinal))
         {
@@ -50,7 +57,7 @@ public static class Program
         {
             var c = new GameClient(http, servers.GameUrl);
             var sw = Stopwatch.StartNew();
-            await c.ConnectAsync($"load-player-{i:D4}", "mergelane", deadline.Token);
+            await c.ConnectAsync($"load-{run}-{i:D4}", "mergelane", deadline.Token);
             latencies.Add(sw.Elapsed.TotalMilliseconds);
             for (var a = 0; a < adverts; a++)
             {
@@ -89,6 +96,7 @@ public static class Program
 
         var sorted = latencies.OrderBy(x => x).ToArray();
         double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+        Console.WriteLine($"storage {options.Storage}");
         Console.WriteLine($"players {players}, adverts each {adverts}, requests {sorted.Length}, time {total.Elapsed.TotalSeconds:F2} s");
         Console.WriteLine($"throughput {sorted.Length / total.Elapsed.TotalSeconds:F0} requests/s");
         Console.WriteLine($"latency p50 {P(0.50):F1} ms, p99 {P(0.99):F1} ms, max {sorted.LastOrDefault():F1} ms");
@@ -103,6 +111,12 @@ public static class Program
         {
         }
         return errors == 0 && lost == 0 && replays == 0 ? 0 : 1;
+    }
+
+    private static string? ArgText(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static int ArgInt(string[] args, string name, int fallback)

@@ -101,7 +101,8 @@ public static class ReferenceServers
         {
             var list = JsonSerializer.Deserialize<List<TestIdentity>>(File.ReadAllText(o.IdentitiesFile),
                 new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
-            return list?.Where(i => i is not null).ToList() ?? [];
+            return list?.Where(i => i is not null && !string.IsNullOrEmpty(i.RealName) && !string.IsNullOrEmpty(i.IdCard))
+                .Select(i => { i.Pi ??= ""; return i; }).ToList() ?? [];
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {

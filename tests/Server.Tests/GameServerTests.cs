@@ -311,6 +311,17 @@ public sealed class GameServerTests
         var replies = await Task.WhenAll(Enumerable.Range(0, 10)
             .Select(_ => c.SendAsync("withdraw", "{\"withdrawId\":\"777\"}")));
         Assert.Equal(1, replies.Count(r => r.Body.GetProperty("success").GetBoolean()));
+
+        // A second instance on the same database accepts the connection made on the first one and
+        // refuses the payout already made there.
+        await using var second = await TestServer.StartAsync(o =>
+        {
+            o.Storage = StorageKind.Postgres;
+            o.PostgresConnectionString = cs;
+        });
+        var viaSecond = new GameClient(second.Http, second.Servers.GameUrl, c.Key) { Token = c.Token };
+        Assert.Equal(11, (await viaSecond.SendAsync("addadcount", Ad(1))).Body.GetProperty("adCount").GetInt32());
+        Assert.False((await viaSecond.SendAsync("withdraw", "{\"withdrawId\":\"777\"}")).Body.GetProperty("success").GetBoolean());
     }
 
     /// <summary>Sends a raw body and reads the reply with the given key.</summary>

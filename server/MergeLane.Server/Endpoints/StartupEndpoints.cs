@@ -121,9 +121,9 @@ internal sealed class StartupEndpoints
             {
                 text = File.ReadAllText(file.FullName, Encoding.UTF8).TrimStart('\uFEFF');
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.LogWarning("skipping table file {File}: {Error}", file.Name, e.Message);
+                _log.LogWarning("skipping table file {File}: {Error}", file.Name, e.GetType().Name);
                 continue;
             }
             if (isTable && !IsJsonArray(text))
