@@ -187,9 +187,13 @@ def crit_burst(size=140):
     return cv
 
 
-def smoke(size=80):
+def smoke(size=96):
     cv = Canvas(size, size)
     c = cv.ctx
-    for dx, dy, r in ((-14, 6, 18), (12, 8, 16), (0, -8, 20)):
-        fill(c, lambda ctx, dx=dx, dy=dy, r=r: circle(ctx, size / 2 + dx, size / 2 + dy, r), (1, 1, 1, 0.75))
+    c.push_group()
+    for dx, dy, r in ((-16, 8, 20), (14, 10, 18), (0, -8, 24), (-4, 16, 16)):
+        fill(c, lambda ctx, dx=dx, dy=dy, r=r: circle(ctx, size / 2 + dx, size / 2 + dy, r),
+             rgrad(size / 2 + dx - 5, size / 2 + dy - 6, r + 6, (1, 1, 1, 1), (0.82, 0.84, 0.9, 1)))
+    c.pop_group_to_source()
+    c.paint_with_alpha(0.85)
     return cv

@@ -90,8 +90,8 @@ def build(reg):
     # ---------------- UI atlas
     for col in ui.BUTTONS:
         add("buttons (9-slice)", "ui", "ui_btn_%s" % col, ui.button(col), border=(40, 40, 40, 40))
-    add("buttons (9-slice)", "ui", "ui_btn_qr_1", ui.button("green", 220, 90, "确 定"), border=(40, 40, 40, 40))
-    add("buttons (9-slice)", "ui", "ui_btn_qr_2", ui.button("yellow", 240, 90, "领 取", video=True))
+    add("buttons (text baked in, no 9-slice)", "ui", "ui_btn_qr_1", ui.button("green", 260, 100, "确 定"))
+    add("buttons (text baked in, no 9-slice)", "ui", "ui_btn_qr_2", ui.button("yellow", 260, 100, "领 取", video=True))
     add("buttons", "ui", "ui_btn_close", ui.close_button())
     add("buttons", "ui", "ui_btn_left", ui.arrow_button("left"))
     add("buttons", "ui", "ui_btn_right", ui.arrow_button("right"))
@@ -112,6 +112,7 @@ def build(reg):
         add("progress bars (9-slice)", "ui", "ui_bar_%s" % k, ui.bar(k), border=(15, 15, 15, 15))
     add("progress bars (9-slice)", "ui", "ui_life_bg", ui.bar("bg", 40, 14), border=(7, 7, 7, 7))
     add("progress bars (9-slice)", "ui", "ui_life_fill", ui.bar("red", 40, 14), border=(7, 7, 7, 7))
+    add("marks", "ui", "ui_white", ui.white())
     add("marks", "ui", "ui_red_point", ui.red_point())
     add("marks", "ui", "ui_tick", ui.tick())
     add("marks", "ui", "ui_lock", ui.lock())

@@ -28,12 +28,12 @@ def button(colour, w=160, h=84, label=None, video=False):
     fill_stroke(c, lambda ctx: rrect(ctx, 3, 3, w - 6, h - 14, 26), vgrad(3, h - 11, lighten(top, 0.15), bottom, mid=top), 4)
     gloss(c, 12, 8, w - 24, (h - 14) * 0.42, 14, 0.55)
     if video:
-        vx = 30 if label else w / 2 - 14
+        vx = 26 if label else w / 2 - 14
         fill_stroke(c, lambda ctx: rrect(ctx, vx, h / 2 - 18, 28, 20, 5), (1, 1, 1, 1), 2.6)
         fill(c, lambda ctx: poly(ctx, [(vx + 10, h / 2 - 13), (vx + 20, h / 2 - 8), (vx + 10, h / 2 - 3)]), rgb("#F0443A"))
     if label:
-        cx = w / 2 + (14 if video else 0)
-        text(c, label, cx, h / 2 - 5, 28, (1, 1, 1, 1), None, darken(bottom, 0.45), lw=3.2)
+        cx = w / 2 + (18 if video else 0)
+        text(c, label, cx, h / 2 - 5, h * 0.4, (1, 1, 1, 1), None, darken(bottom, 0.45), lw=3.4)
     return cv
 
 
@@ -577,6 +577,15 @@ def bg_battle(w=360, h=640):
         x, y = rnd.uniform(0, w), rnd.uniform(0, h)
         c.set_source_rgba(0.2, 0.5, 0.15, 0.45); c.set_line_width(1.6)
         c.move_to(x - 3, y); c.line_to(x - 5, y - 6); c.move_to(x, y); c.line_to(x, y - 8); c.move_to(x + 3, y); c.line_to(x + 5, y - 6); c.stroke()
+    for _ in range(14):   # round bushes and pebbles near the edges
+        x = rnd.choice([rnd.uniform(-10, 40), rnd.uniform(w - 40, w + 10), rnd.uniform(0, w)])
+        y = rnd.uniform(0, h)
+        if rnd.random() < 0.6:
+            for dx, dy, r in ((-9, 3, 10), (9, 3, 10), (0, -5, 12)):
+                fill_stroke(c, lambda ctx, dx=dx, dy=dy, r=r: circle(ctx, x + dx, y + dy, r),
+                            rgrad(x + dx - 3, y + dy - 4, r + 3, rgb("#9BE870"), rgb("#3E9A3A")), 2.0, rgb("#2A5A22"))
+        else:
+            fill_stroke(c, lambda ctx: ellipse(ctx, x, y, 8, 5.5), vgrad(y - 6, y + 6, rgb("#E6E8EE"), rgb("#9AA0AE")), 1.8, rgb("#4A4A5A"))
     for _ in range(26):   # flowers
         x, y = rnd.uniform(0, w), rnd.uniform(0, h)
         col = rgb(rnd.choice(["#FFFFFF", "#FFE14D", "#FF8AB0", "#8AD0FF"]))
@@ -858,4 +867,12 @@ def skill_icon(i, size=96):
     gloss(c, 36, 16, 36, 20, 8, 0.4)
     sym = ["攻", "暴", "速", "金", "能", "福"][(i - 1) % 6]
     text(c, sym, 54, 44, 26, (1, 1, 1, 1), rgb("#FFF0A0"), darken(col, 0.5), lw=2.4)
+    return cv
+
+
+def white(size=16):
+    """Plain white square for tinted rectangles."""
+    cv = Canvas(size, size)
+    cv.ctx.set_source_rgba(1, 1, 1, 1)
+    cv.ctx.paint()
     return cv
