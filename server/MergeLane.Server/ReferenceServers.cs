@@ -15,8 +15,14 @@ namespace MergeLane.Server;
 /// service in one web host on one port.</summary>
 public static class ReferenceServers
 {
-    public static async Task<RunningServers> StartAsync(ServerOptions options, CancellationToken ct = default)
+    public static Task<RunningServers> StartAsync(ServerOptions options, CancellationToken ct = default) =>
+        StartAsync(options, TimeProvider.System, ct);
+
+    /// <summary>Start with another clock (tests move it to expire tokens).</summary>
+    internal static async Task<RunningServers> StartAsync(ServerOptions options, TimeProvider time,
+        CancellationToken ct)
     {
+        ArgumentNullException.ThrowIfNull(time);
         ArgumentNullException.ThrowIfNull(options);
         var o = options.Clone();
         Validate(o);
@@ -51,8 +57,8 @@ public static class ReferenceServers
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("MergeLane.Server");
             string baseUrl = "";
             app.UseRouting();
-            new GameEndpoints(o, store, TimeProvider.System, log).Map(app);
-            new RealNameEndpoints(o, identities, store, TimeProvider.System, log).Map(app);
+            new GameEndpoints(o, store, time, log).Map(app);
+            new RealNameEndpoints(o, identities, store, time, log).Map(app);
             new StartupEndpoints(o, () => baseUrl, log).Map(app);
 
             await app.StartAsync(ct);

@@ -280,6 +280,36 @@ public sealed class GameServerTests
     }
 
     [Fact]
+    public async Task Token_ExpiresAfterTheSessionLifetime()
+    {
+        var clock = new ManualClock();
+        await using var s = await TestServer.StartAsync(o => o.SessionLifetimeHours = 2, clock);
+        var c = s.NewClient();
+        await c.ConnectAsync("player-1");
+        clock.Advance(TimeSpan.FromHours(1.9));
+        Assert.Equal("success", (await c.SendAsync("syncadcount", "")).Status);
+        clock.Advance(TimeSpan.FromHours(0.2));
+        var env = await DecryptWith(c, GameClient.BootstrapKey, "syncadcount", null);
+        Assert.Equal(ServerErrors.InvalidToken, env.ErrorCode);
+    }
+
+    [Fact]
+    public async Task Tokens_AreStoredOnlyAsDigests()
+    {
+        await using var s = await TestServer.StartAsync();
+        var c = s.NewClient();
+        await c.ConnectAsync("player-1");
+        var dbPath = Directory.GetFiles(s.Dir, "*.db").Single();
+        await using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + dbPath + ";Mode=ReadOnly");
+        await db.OpenAsync();
+        await using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT token_hash FROM sessions";
+        var stored = (string)(await cmd.ExecuteScalarAsync())!;
+        Assert.NotEqual(c.Token, stored);
+        Assert.Equal(Endpoints.GameEndpoints.HashToken(c.Token), stored);
+    }
+
+    [Fact]
     public async Task ChangedBootstrapKey_IsUsedForConnect()
     {
         const string key = "abcdefghijklmnopqrstuvwxyz012345";

@@ -17,13 +17,13 @@ public sealed class TestServer : IAsyncDisposable
 
     public GameClient NewClient() => new(Http, Servers.GameUrl);
 
-    public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null)
+    public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null, TimeProvider? time = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "mergelane-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var options = new ServerOptions { SqlitePath = Path.Combine(dir, "server.db") };
         configure?.Invoke(options);
-        var servers = await ReferenceServers.StartAsync(options);
+        var servers = await ReferenceServers.StartAsync(options, time ?? TimeProvider.System, default);
         return new TestServer(servers, dir, new HttpClient { Timeout = TimeSpan.FromSeconds(30) });
     }
 
@@ -41,4 +41,14 @@ public sealed class TestServer : IAsyncDisposable
         {
         }
     }
+}
+
+/// <summary>A clock that moves only when told to.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    private DateTimeOffset _now = new(2026, 12, 25, 10, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => _now;
+
+    public void Advance(TimeSpan by) => _now += by;
 }
