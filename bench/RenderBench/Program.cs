@@ -1,0 +1,172 @@
+using System.Numerics;
+using System.Diagnostics;
+using MergeLane.Engine;
+using MergeLane.Engine.Raylib;
+using MergeLane.Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace MergeLane.RenderBench;
+
+/// <summary>
+/// Render benchmark and screenshot tool for the window host.
+///   RenderBench [--data DIR] bench [--frames N] [--shot FILE]   battle screen vs a bare raylib loop
+///   RenderBench [--data DIR] shots DIR                          screenshots of the test scenes
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var data = FindData();
+        var mode = "bench";
+        var frames = 600;
+        string? shot = null, shotDir = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--data": data = args[++i]; break;
+                case "--frames": frames = int.Parse(args[++i]); break;
+                case "--shot": shot = args[++i]; break;
+                case "bench": mode = "bench"; break;
+                case "shots": mode = "shots"; if (i + 1 < args.Length) shotDir = args[++i]; break;
+                default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
+            }
+        }
+        Services.Random = new GameRandom(1);
+        using var host = new RaylibHost(data, new RaylibHostOptions { Title = "MergeLane render bench", Audio = mode != "bench" });
+        host.Start(new HostOptions());
+        App.TargetFrameRate = 0;
+        return mode == "shots" ? Shots(host, shotDir ?? "shots") : Bench(host, frames, shot);
+    }
+
+    private static string FindData()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (Directory.Exists(Path.Combine(d.FullName, "data", "art"))) return Path.Combine(d.FullName, "data");
+        return "data";
+    }
+
+    private static void RunFrames(RaylibHost host, int n)
+    {
+        for (var i = 0; i < n; i++) { host.BeginFrame(); App.Tick(1f / 60f); host.EndFrame(); }
+    }
+
+    private static int Shots(RaylibHost host, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var ok = true;
+        SceneManager.Register("showcase", Scenes.Showcase);
+        SceneManager.Register("battle", () => Scenes.Battle());
+        foreach (var scene in new[] { "showcase", "battle" })
+        {
+            SceneManager.LoadSceneNow(scene);
+            RunFrames(host, 30);
+            var path = Path.Combine(dir, scene + ".png");
+            var saved = host.TakeScreenshot(path);
+            Console.WriteLine($"{scene}: {(saved ? "saved " + path : "FAILED")} quads={host.QuadCount} textureSwitches={host.TextureSwitches} drawCalls={host.DrawCalls}");
+            ok &= saved;
+        }
+        return ok ? 0 : 1;
+    }
+
+    private static int Bench(RaylibHost host, int frames, string? shot)
+    {
+        SceneManager.Register("battle", () => Scenes.Battle());
+        SceneManager.LoadSceneNow("battle");
+        RunFrames(host, 120); // warm up: JIT, text layouts, font
+        var quads = host.QuadCount;
+        var switches = host.TextureSwitches;
+        Console.WriteLine($"battle screen: {App.BehaviourCount} behaviours, {host.DrawList.Count} commands, {quads} quads, " +
+                          $"{host.DrawCalls} draw calls, {switches} texture switches per frame");
+        if (shot != null) Console.WriteLine(host.TakeScreenshot(shot) ? $"screenshot {shot}" : "screenshot failed");
+
+        var bare = new BareLoop(Assets.GetAtlas("role")!, quads);
+        bare.Run(60);
+        var engineTimes = new List<double>();
+        var bareTimes = new List<double>();
+        var presentE = 0.0; var presentB = 0.0;
+        var sw = new Stopwatch();
+        var rounds = 6;
+        var per = Math.Max(10, frames / rounds);
+        long gcBefore = GC.CollectionCount(0);
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var r = 0; r < rounds; r++)
+        {
+            for (var i = 0; i < per; i++)
+            {
+                host.BeginFrame();
+                sw.Restart();
+                App.Tick(1f / 60f);
+                var tick = sw.Elapsed.TotalMilliseconds;
+                host.EndFrame();
+                engineTimes.Add(tick + host.LastBuildMs + host.LastDrawMs);
+                presentE += host.LastPresentMs;
+            }
+            for (var i = 0; i < per; i++)
+            {
+                bareTimes.Add(bare.Frame(out var present));
+                presentB += present;
+            }
+        }
+        var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        var gcs = GC.CollectionCount(0) - gcBefore;
+        double Median(List<double> l) { var a = l.ToArray(); Array.Sort(a); return a[a.Length / 2]; }
+        double Mean(List<double> l) => l.Average();
+        var me = Median(engineTimes); var mb = Median(bareTimes);
+        Console.WriteLine($"frames measured: {engineTimes.Count} engine + {bareTimes.Count} bare, interleaved in {rounds} rounds");
+        Console.WriteLine($"engine frame (App.Tick + draw list + raylib draw, CPU): median {me:0.000} ms, mean {Mean(engineTimes):0.000} ms");
+        Console.WriteLine($"bare raylib loop ({quads} DrawTexturePro from one atlas + flush): median {mb:0.000} ms, mean {Mean(bareTimes):0.000} ms");
+        Console.WriteLine($"ratio engine/bare: {me / mb:0.00} (goal <= 1.30)");
+        Console.WriteLine($"texture switches per frame: {host.TextureSwitches}, draw calls: {host.DrawCalls}");
+        Console.WriteLine($"buffer swap (not counted): engine {presentE / engineTimes.Count:0.000} ms, bare {presentB / bareTimes.Count:0.000} ms per frame");
+        Console.WriteLine($"managed allocation while measuring: {alloc / Math.Max(1, engineTimes.Count)} bytes per frame, gen0 collections {gcs}");
+        return 0;
+    }
+}
+
+/// <summary>The reference: a bare raylib loop drawing N sprites of one atlas with DrawTexturePro.</summary>
+internal sealed class BareLoop
+{
+    private readonly Texture2D _tex;
+    private readonly Rectangle[] _src;
+    private readonly Rectangle[] _dst;
+    private readonly float[] _rot;
+    private readonly Stopwatch _sw = new();
+
+    public BareLoop(SpriteAtlas atlas, int count)
+    {
+        _tex = (Texture2D)atlas.Texture!;
+        var sprites = atlas.Sprites.Values.ToArray();
+        _src = new Rectangle[count]; _dst = new Rectangle[count]; _rot = new float[count];
+        var rng = new Random(7);
+        for (var i = 0; i < count; i++)
+        {
+            var s = sprites[i % sprites.Length];
+            _src[i] = new Rectangle(s.X, s.Y, s.Width, s.Height);
+            _dst[i] = new Rectangle(rng.Next(0, RL.GetScreenWidth()), rng.Next(0, RL.GetScreenHeight()), s.Width * 0.5f, s.Height * 0.5f);
+            _rot[i] = i % 4 == 0 ? rng.Next(0, 360) : 0;
+        }
+    }
+
+    public void Run(int frames) { for (var i = 0; i < frames; i++) Frame(out _); }
+
+    /// <summary>One frame; returns the CPU time of the drawing (ms) and the swap time separately.</summary>
+    public double Frame(out double present)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        _sw.Restart();
+        var white = Raylib_cs.Color.White;
+        for (var i = 0; i < _src.Length; i++)
+        {
+            _dst[i].X += 1; if (_dst[i].X > 1000) _dst[i].X = 0;
+            RL.DrawTexturePro(_tex, _src[i], _dst[i], default, _rot[i], white);
+        }
+        Rlgl.DrawRenderBatchActive();
+        var t = _sw.Elapsed.TotalMilliseconds;
+        RL.EndDrawing();
+        present = _sw.Elapsed.TotalMilliseconds - t;
+        return t;
+    }
+}
