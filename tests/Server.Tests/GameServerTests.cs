@@ -155,6 +155,24 @@ public sealed class GameServerTests
         Assert.Equal(ServerErrors.BadBody, env.ErrorCode);
     }
 
+    [Fact]
+    public async Task OversizedChunkedBody_GetsTheErrorEnvelope()
+    {
+        await using var s = await TestServer.StartAsync(o => o.MaxRequestBodyBytes = 4096);
+        var big = GameClient.Encrypt(GameClient.BootstrapKey, "{\"playerId\":\"" + new string('a', 8000) + "\"}");
+        using var req = new HttpRequestMessage(HttpMethod.Post, s.Servers.GameUrl + "connect")
+        {
+            Content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(big))),
+        };
+        req.Headers.TransferEncodingChunked = true;
+        using var resp = await s.Http.SendAsync(req);
+        var text = await resp.Content.ReadAsStringAsync();
+        var plain = GameClient.Decrypt(GameClient.BootstrapKey, text);
+        Assert.NotNull(plain);
+        Assert.Contains("\"status\":\"error\"", plain);
+        await s.NewClient().ConnectAsync("still-works");
+    }
+
     [Theory]
     [InlineData("{\"adType\":0}")]
     [InlineData("{\"adType\":3}")]
