@@ -23,8 +23,16 @@ public sealed class TestServer : IAsyncDisposable
         Directory.CreateDirectory(dir);
         var options = new ServerOptions { SqlitePath = Path.Combine(dir, "server.db") };
         configure?.Invoke(options);
-        var servers = await ReferenceServers.StartAsync(options, time ?? TimeProvider.System, default);
-        return new TestServer(servers, dir, new HttpClient { Timeout = TimeSpan.FromSeconds(30) });
+        try
+        {
+            var servers = await ReferenceServers.StartAsync(options, time ?? TimeProvider.System, default);
+            return new TestServer(servers, dir, new HttpClient { Timeout = TimeSpan.FromSeconds(30) });
+        }
+        catch
+        {
+            Directory.Delete(dir, true);
+            throw;
+        }
     }
 
     public string Dir => _dir;
