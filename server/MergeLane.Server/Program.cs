@@ -39,6 +39,12 @@ public static class Program
             Console.Error.WriteLine("bad setting: " + e.Message);
             return 2;
         }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // Port taken, database unreachable, ...: the message, never the settings themselves.
+            Console.Error.WriteLine($"could not start: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
         await using (servers)
         {
             Console.WriteLine("game server:    " + servers.GameUrl);
