@@ -173,6 +173,23 @@ def build(reg):
         add("expedition icons", "ui", "ui_icon_tech_%d" % i, ui.tech_icon(i))
         add("study-skill icons", "ui", "ui_icon_skill_%d" % i, ui.skill_icon(i))
 
+    add("screens", "ui", "ui_tab_on", ui.tab(True), border=(30, 10, 30, 30))
+    add("screens", "ui", "ui_tab_off", ui.tab(False), border=(30, 10, 30, 30))
+    add("screens", "ui", "ui_mark_claimed", ui.stamp())
+    add("screens", "ui", "ui_mark_done", ui.stamp("已完成", 120, "#2F9E2F"))
+    add("screens", "ui", "ui_logo", ui.logo())
+    add("screens", "ui", "ui_bg_login", ui.bg_login())
+    add("screens", "ui", "ui_age_8", ui.age_badge(8))
+    add("screens", "ui", "ui_bubble", ui.bubble(), border=(40, 40, 40, 40))
+    add("screens", "ui", "ui_guide_ring", ui.guide_ring())
+    add("screens", "ui", "ui_guide_npc", ui.guide_npc())
+    add("screens", "ui", "ui_arrow_down", ui.down_arrow())
+    add("screens", "ui", "ui_pedestal", ui.pedestal())
+    add("screens", "ui", "ui_stage_bg", ui.stage_banner(), border=(40, 24, 40, 24))
+    add("screens", "ui", "ui_icon_wallet", ui.wallet_green())
+    add("screens", "ui", "ui_phone_big", ui.phone(200))
+    add("screens", "ui", "ui_divider", ui.divider(), border=(60, 0, 60, 0))
+
     # ---------------- audit atlas: neutral replacements
     add("audit", "audit", "audit_bg_main", ui.bg_audit())
     add("audit", "audit", "audit_bg_battle", ui.bg_audit(battle=True))

@@ -876,3 +876,200 @@ def white(size=16):
     cv.ctx.set_source_rgba(1, 1, 1, 1)
     cv.ctx.paint()
     return cv
+
+
+def tab(on, w=180, h=76):
+    cv = Canvas(w, h)
+    c = cv.ctx
+    top, bottom = (rgb("#FFB04A"), rgb("#F07A2A")) if on else (rgb("#F6E2C0"), rgb("#D8B888"))
+    fill_stroke(c, lambda ctx: (ctx.move_to(4, h), ctx.line_to(4, 22), ctx.curve_to(4, 8, 10, 4, 24, 4), ctx.line_to(w - 24, 4),
+                                ctx.curve_to(w - 10, 4, w - 4, 8, w - 4, 22), ctx.line_to(w - 4, h), ctx.close_path()),
+                vgrad(4, h, lighten(top, 0.15), bottom), 3.5, rgb("#8A4A1E") if on else rgb("#B08A5A"))
+    if on:
+        gloss(c, 14, 8, w - 28, 20, 10, 0.45)
+    return cv
+
+
+def stamp(label="已领取", size=120, col="#E8453C"):
+    cv = Canvas(size, size)
+    c = cv.ctx
+    base = rgb(col)
+    c.save()
+    c.translate(size / 2, size / 2)
+    c.rotate(-0.35)
+    c.new_path(); c.arc(0, 0, size / 2 - 8, 0, 2 * math.pi)
+    c.set_source_rgba(base[0], base[1], base[2], 0.9); c.set_line_width(6); c.stroke()
+    c.new_path(); c.arc(0, 0, size / 2 - 16, 0, 2 * math.pi)
+    c.set_line_width(2.5); c.stroke()
+    c.new_path(); rrect(c, -size * 0.42, -size * 0.14, size * 0.84, size * 0.28, 6)
+    c.set_source_rgba(1, 1, 1, 0.92); c.fill_preserve()
+    c.set_source_rgba(base[0], base[1], base[2], 0.95); c.set_line_width(3); c.stroke()
+    text(c, label, 0, 0, size * 0.22, (base[0], base[1], base[2], 1), None, (1, 1, 1, 1), lw=0.6, shadow=False)
+    c.restore()
+    return cv
+
+
+def logo(w=560, h=260):
+    cv = Canvas(w, h)
+    c = cv.ctx
+    # back plate: a golden shield-like ribbon
+    fill_stroke(c, lambda ctx: rrect(ctx, 20, 40, w - 40, h - 90, 50), vgrad(40, h - 50, rgb("#FFE45C"), rgb("#F29A18"), mid=rgb("#FFD23C")), 6)
+    gloss(c, 40, 48, w - 80, 40, 20, 0.5)
+    for sx in (46, w - 46):
+        fill_stroke(c, lambda ctx, x=sx: star_path(ctx, x, 46, 24, 11), vgrad(22, 70, rgb("#FFFBD0"), rgb("#FF9A1C")), 4)
+    text(c, "Merge Lane", w / 2, h / 2 - 10, 84, rgb("#FFFFFF"), rgb("#FFE0A0"), rgb("#8A2A10"), lw=6)
+    fill_stroke(c, lambda ctx: rrect(ctx, w / 2 - 130, h - 70, 260, 52, 24), vgrad(h - 70, h - 18, rgb("#FF7A6B"), rgb("#D8283A")), 4)
+    text(c, "合成英雄 守卫大道", w / 2, h - 44, 28, (1, 1, 1, 1), rgb("#FFF0B0"), rgb("#7A1020"), lw=2.4, shadow=False)
+    return cv
+
+
+def bg_login(w=360, h=640):
+    cv = Canvas(w, h)
+    c = cv.ctx
+    c.rectangle(0, 0, w, h)
+    c.set_source(vgrad(0, h * 0.7, rgb("#7FD0FF"), rgb("#D8F2FF"))); c.fill()
+    fill(c, lambda ctx: circle(ctx, w * 0.78, h * 0.14, 34), rgrad(w * 0.78, h * 0.14, 60, (1, 1, 0.85, 1), (1, 0.9, 0.4, 0)))
+    fill(c, lambda ctx: circle(ctx, w * 0.78, h * 0.14, 22), rgb("#FFF3A0"))
+    rnd = random.Random(31)
+    for _ in range(5):   # clouds
+        x, y = rnd.uniform(0, w), rnd.uniform(h * 0.05, h * 0.4)
+        fill(c, lambda ctx: (circle(ctx, x, y, 16), circle(ctx, x + 18, y - 8, 20), circle(ctx, x + 38, y, 15), rrect(ctx, x - 4, y - 2, 46, 16, 8)),
+             (1, 1, 1, 0.9))
+    # hills
+    for k, (yy, col) in enumerate(((0.62, "#8FD866"), (0.7, "#6CC650"), (0.8, "#56B444"))):
+        y0 = h * yy
+        fill_stroke(c, lambda ctx, y0=y0, k=k: (ctx.move_to(0, y0), ctx.curve_to(w * 0.3, y0 - 40 + k * 10, w * 0.6, y0 + 30, w, y0 - 20),
+                                                ctx.line_to(w, h), ctx.line_to(0, h), ctx.close_path()),
+                    vgrad(y0 - 40, h, lighten(rgb(col), 0.15), rgb(col)), 3, rgb("#2A6A22"))
+    # a little castle on the far hill
+    cx, cy = w * 0.26, h * 0.6
+    fill_stroke(c, lambda ctx: rrect(ctx, cx - 26, cy - 34, 52, 40, 3), vgrad(cy - 34, cy + 6, rgb("#FFF0DC"), rgb("#E0C8A8")), 2.5)
+    for tx in (cx - 32, cx + 18):
+        fill_stroke(c, lambda ctx, x=tx: rrect(ctx, x, cy - 52, 14, 58, 2), vgrad(cy - 52, cy + 6, rgb("#FFF0DC"), rgb("#E0C8A8")), 2.5)
+        fill_stroke(c, lambda ctx, x=tx: poly(ctx, [(x - 3, cy - 52), (x + 7, cy - 70), (x + 17, cy - 52)]), rgb("#F0443A"), 2.5)
+    fill(c, lambda ctx: (ctx.move_to(cx - 7, cy + 6), ctx.curve_to(cx - 7, cy - 12, cx + 7, cy - 12, cx + 7, cy + 6), ctx.close_path()), rgb("#6A3A1E"))
+    # winding road
+    fill_stroke(c, lambda ctx: (ctx.move_to(w * 0.45, h * 0.66), ctx.curve_to(w * 0.2, h * 0.75, w * 0.9, h * 0.82, w * 0.35, h),
+                                ctx.line_to(w * 0.75, h), ctx.curve_to(w * 1.1, h * 0.82, w * 0.35, h * 0.76, w * 0.52, h * 0.66), ctx.close_path()),
+                vgrad(h * 0.66, h, rgb("#F8DEA8"), rgb("#E8C07A")), 3, rgb("#B07A4A"))
+    return cv
+
+
+def age_badge(age=8):
+    cv = Canvas(84, 104)
+    c = cv.ctx
+    fill_stroke(c, lambda ctx: rrect(ctx, 4, 4, 76, 96, 12), vgrad(4, 100, rgb("#7EE05A"), rgb("#2F9E2F")), 3.5, rgb("#1E5A1E"))
+    text(c, "%d+" % age, 42, 44, 40, (1, 1, 1, 1), None, rgb("#1E5A1E"), lw=2.5, shadow=False)
+    fill(c, lambda ctx: rrect(ctx, 10, 72, 64, 22, 6), (1, 1, 1, 1))
+    text(c, "适龄提示", 42, 83, 13, rgb("#2F9E2F"), None, (1, 1, 1, 1), lw=0.1, shadow=False)
+    return cv
+
+
+def bubble(w=200, h=120):
+    cv = Canvas(w, h)
+    c = cv.ctx
+    fill_stroke(c, lambda ctx: (rrect(ctx, 4, 4, w - 8, h - 28, 28), ), (1, 1, 1, 1), 0)
+    fill_stroke(c, lambda ctx: (ctx.move_to(36, h - 26), ctx.line_to(40, h - 4), ctx.line_to(64, h - 26), ctx.close_path()), (1, 1, 1, 1), 3.5)
+    fill_stroke(c, lambda ctx: rrect(ctx, 4, 4, w - 8, h - 28, 28), (1, 1, 1, 1), 3.5)
+    fill(c, lambda ctx: rrect(ctx, 38, h - 30, 24, 8, 2), (1, 1, 1, 1))
+    return cv
+
+
+def guide_ring(size=160):
+    cv = Canvas(size, size)
+    c = cv.ctx
+    c.new_path(); c.arc(size / 2, size / 2, size / 2 - 12, 0, 2 * math.pi)
+    c.set_source_rgba(1, 0.85, 0.2, 0.45); c.set_line_width(18); c.stroke()
+    c.new_path(); c.arc(size / 2, size / 2, size / 2 - 12, 0, 2 * math.pi)
+    c.set_source_rgba(1, 1, 0.8, 1); c.set_line_width(5); c.set_dash([14, 9]); c.stroke(); c.set_dash([])
+    return cv
+
+
+def guide_npc(size=200):
+    """The tutorial helper: a cheerful girl in a red jacket holding a red pocket."""
+    cv = Canvas(size, size)
+    c = cv.ctx
+    k = size / 200.0
+    c.scale(k, k)
+    skin, hair = rgb("#FFD8B8"), rgb("#4A2A1A")
+    fill_stroke(c, lambda ctx: ellipse(ctx, 100, 84, 62, 64), hair, 4)
+    fill_stroke(c, lambda ctx: (ctx.move_to(44, 200), ctx.curve_to(46, 140, 154, 140, 156, 200), ctx.close_path()),
+                vgrad(140, 200, rgb("#FF7A5A"), rgb("#D8283A")), 4)
+    fill_stroke(c, lambda ctx: rrect(ctx, 92, 140, 16, 60, 4), rgb("#FFD43B"), 3)
+    fill_stroke(c, lambda ctx: circle(ctx, 100, 92, 46), rgrad(90, 80, 56, lighten(skin, 0.2), darken(skin, 0.06)), 4)
+    fill_stroke(c, lambda ctx: (ctx.move_to(52, 88), ctx.curve_to(50, 36, 150, 36, 148, 88), ctx.curve_to(130, 62, 90, 56, 52, 88), ctx.close_path()),
+                vgrad(40, 88, lighten(hair, 0.2), hair), 3.5)
+    for bx in (50, 150):
+        fill_stroke(c, lambda ctx, x=bx: circle(ctx, x, 60, 16), hair, 3.5)
+        fill_stroke(c, lambda ctx, x=bx: rrect(ctx, x - 8, 66, 16, 7, 3), rgb("#F0443A"), 2.5)
+    for ex in (82, 118):
+        fill_stroke(c, lambda ctx, x=ex: ellipse(ctx, x, 96, 8, 10), (1, 1, 1, 1), 3)
+        fill(c, lambda ctx, x=ex: ellipse(ctx, x - 2, 98, 5, 7), rgb("#2A1A12"))
+        fill(c, lambda ctx, x=ex: circle(ctx, x - 4, 94, 2.2), (1, 1, 1, 1))
+    for bx in (70, 130):
+        fill(c, lambda ctx, x=bx: ellipse(ctx, x, 112, 8, 4.5), (1, 0.45, 0.45, 0.5))
+    fill_stroke(c, lambda ctx: (ctx.move_to(88, 116), ctx.curve_to(92, 128, 108, 128, 112, 116), ctx.close_path()), rgb("#C83A4A"), 3)
+    from PIL import Image
+    img = cv.to_pil()
+    pocket = red_pocket(int(70 * k)).to_pil().rotate(-15, resample=Image.BICUBIC, expand=True)
+    img.alpha_composite(pocket, (int(128 * k), int(118 * k)))
+    return img
+
+
+def pedestal(w=220, h=80):
+    cv = Canvas(w, h)
+    c = cv.ctx
+    fill_stroke(c, lambda ctx: ellipse(ctx, w / 2, h / 2 + 8, w / 2 - 6, h / 2 - 12), vgrad(10, h, rgb("#C8A070"), rgb("#7A5430")), 4)
+    fill_stroke(c, lambda ctx: ellipse(ctx, w / 2, h / 2 - 2, w / 2 - 10, h / 2 - 16), vgrad(6, h - 20, rgb("#FFE9B8"), rgb("#E0B878")), 3.5)
+    for a in range(8):
+        ang = a * math.pi / 4
+        fill(c, lambda ctx, ang=ang: circle(ctx, w / 2 + (w / 2 - 30) * math.cos(ang), h / 2 - 2 + (h / 2 - 24) * math.sin(ang), 3),
+             rgb("#FFD43B"))
+    return cv
+
+
+def stage_banner(w=240, h=64):
+    cv = Canvas(w, h)
+    c = cv.ctx
+    fill_stroke(c, lambda ctx: rrect(ctx, 3, 3, w - 6, h - 6, h / 2 - 3), vgrad(3, h - 3, rgb("#6A4AE0"), rgb("#3A2A9A")), 3.5)
+    gloss(c, 14, 6, w - 28, 18, 9, 0.4)
+    for sx in (22, w - 22):
+        fill_stroke(c, lambda ctx, x=sx: star_path(ctx, x, h / 2, 11, 5), rgb("#FFD43B"), 2.4)
+    return cv
+
+
+def wallet_green(size=96):
+    cv = Canvas(size, size)
+    c = cv.ctx
+    k = size / 96.0
+    c.scale(k, k)
+    fill_stroke(c, lambda ctx: rrect(ctx, 8, 8, 80, 80, 22), vgrad(8, 88, rgb("#7EE05A"), rgb("#2FAE3F")), 4)
+    fill_stroke(c, lambda ctx: rrect(ctx, 20, 30, 56, 40, 8), (1, 1, 1, 1), 3)
+    fill_stroke(c, lambda ctx: rrect(ctx, 54, 42, 24, 16, 5), rgb("#FFD43B"), 2.6)
+    text(c, "¥", 38, 50, 20, rgb("#2FAE3F"), None, (1, 1, 1, 1), lw=0.2, shadow=False)
+    return cv
+
+
+def down_arrow():
+    cv = Canvas(64, 80)
+    fill_stroke(cv.ctx, lambda ctx: poly(ctx, [(20, 4), (44, 4), (44, 40), (60, 40), (32, 76), (4, 40), (20, 40)]),
+                vgrad(4, 76, rgb("#FFF08A"), rgb("#FF8A1C")), 4)
+    return cv
+
+
+def divider(w=200, h=12):
+    cv = Canvas(w, h)
+    c = cv.ctx
+    c.rectangle(0, h / 2 - 1.5, w, 3)
+    g = cairo_linear(0, w)
+    c.set_source(g); c.fill()
+    return cv
+
+
+def cairo_linear(x0, x1):
+    import cairo
+    g = cairo.LinearGradient(x0, 0, x1, 0)
+    g.add_color_stop_rgba(0, 0.78, 0.55, 0.3, 0)
+    g.add_color_stop_rgba(0.5, 0.78, 0.55, 0.3, 1)
+    g.add_color_stop_rgba(1, 0.78, 0.55, 0.3, 0)
+    return g
