@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using MergeLane.Engine;
+using MergeLane.Engine.Rendering;
 using MergeLane.Game;
 using MergeLane.Server;
 
@@ -70,17 +71,17 @@ public static class Program
         try
         {
             servers = StartServers(extra, dataDir, resources, platform);
-            if (servers != null) PlatformSettings.Current = platform;
-            else PlatformSettings.Current = platform;
-            var standIn = StandInWiring.Create(extra, options.Headless);
-            Scenes.Register(standIn);
+            PlatformSettings.Current = platform;
+            AssetLoader.LoadAll(resources);
 
             using IPlatformHost host = options.Headless
                 ? new HeadlessHost()
                 : new MergeLane.Engine.Raylib.RaylibHost(resources);
             var code = HostLoop.Run(host, options, () =>
             {
-                AssetWiring.LoadAll(resources);
+                if (!host.IsHeadless) Log.Info("window opened");
+                var standIn = StandInWiring.Create(extra, options.Headless);
+                Scenes.Register(standIn);
                 SceneManager.LoadSceneNow("start");
             });
             Log.Info($"run ended after {HostLoop.FramesRun} frames with code {code}");

@@ -1,0 +1,25 @@
+using MergeLane.Engine;
+using MergeLane.Game;
+using MergeLane.HostStandIn;
+
+namespace MergeLane.Desktop;
+
+/// <summary>The host stand-in in place of the phone's host application.</summary>
+internal static class StandInWiring
+{
+    public static StandInHost Create(List<string> extra, bool headless)
+    {
+        var settings = StandInSettings.FromCommandLine(extra);
+        return StandInHost.Install(settings);
+    }
+}
+
+/// <summary>The two scenes of the game.</summary>
+internal static class Scenes
+{
+    public static void Register(StandInHost host)
+    {
+        StartScene.Register();
+        MainScene.Register();
+    }
+}

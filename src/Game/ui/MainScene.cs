@@ -1,0 +1,25 @@
+using MergeLane.Engine;
+
+namespace MergeLane.Game;
+
+/// <summary>
+/// Builds the main scene by code: the battle field and the grid (the game layer), the main page over them, every
+/// view (hidden) under the view manager, the toast and the input mask.
+/// </summary>
+public static class MainScene
+{
+    /// <summary>Extra builders run after the common layers, in order (the game field, the main page ...).</summary>
+    public static readonly List<Action<SceneLayers>> Parts = new();
+
+    public static void Register() => SceneManager.Register(SceneLoader.MAIN, () => Build());
+
+    public static SceneLayers Build()
+    {
+        var layers = SceneLayers.Build(ViewCatalog.BuildAll);
+        foreach (var part in Parts)
+        {
+            try { part(layers); } catch (Exception e) { Log.Exception(e, "building the main scene"); }
+        }
+        return layers;
+    }
+}
