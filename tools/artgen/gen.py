@@ -70,8 +70,16 @@ def build(reg):
         hero_meta[lv] = (bb_b, bb_w)
         add("hero figures", "role", "fig_%d_body" % lv, body.crop(bb_b))
         add("hero figures", "role", "fig_%d_weapon" % lv, weapon.crop(bb_w))
-        add("hero pictures (ImageName = level)", "role", "%d" % lv, full.resize((112, 112), resample=1))
-        add("hero icons (ImageName + _3)", "role", "%d_3" % lv, heroes.draw_badge(lv, full, 104))
+        pic = full
+        if lv > 36:   # ranks 7+ glow in their pictures as well
+            from PIL import Image
+            _, t = heroes.arch_tier(lv)
+            pic = Image.new("RGBA", full.size, (0, 0, 0, 0))
+            aura = heroes.draw_aura(t, 128).to_pil()
+            pic.alpha_composite(aura, (0, -6))
+            pic.alpha_composite(full)
+        add("hero pictures (ImageName = level)", "role", "%d" % lv, pic.resize((112, 112), resample=1))
+        add("hero icons (ImageName + _3)", "role", "%d_3" % lv, heroes.draw_badge(lv, pic, 104))
 
     # ---------------- enemies
     en, bo, extra = figure_names()
