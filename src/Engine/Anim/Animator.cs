@@ -12,6 +12,19 @@ public sealed class ClipTrack
     public float[] Values = Array.Empty<float>();
     /// <summary>For "sprite" tracks: the sprite names per key.</summary>
     public string[]? Sprites;
+    private Sprite?[]? _resolved;
+
+    /// <summary>The sprite of key i, looked up once (a missing one is logged once).</summary>
+    internal Sprite? SpriteAt(int i)
+    {
+        if (Sprites == null || i < 0 || i >= Sprites.Length) return null;
+        if (_resolved == null || _resolved.Length != Sprites.Length)
+        {
+            _resolved = new Sprite?[Sprites.Length];
+            for (var k = 0; k < Sprites.Length; k++) _resolved[k] = Sprites[k].Length > 0 ? Assets.GetSprite(Sprites[k]) : null;
+        }
+        return _resolved[i];
+    }
 }
 
 public sealed class AnimationState
@@ -44,6 +57,7 @@ public struct AnimatorStateInfo
 public sealed class Animator : Behaviour
 {
     private AnimationState? _state;
+    private Transform?[] _targets = Array.Empty<Transform?>();
     private float _time;
     private bool _finishedRaised;
     public AnimatorController? Controller;
@@ -76,6 +90,7 @@ public sealed class Animator : Behaviour
             return;
         }
         _state = st;
+        ResolveTargets();
         _time = normalizedTime * st.Duration;
         _finishedRaised = false;
         ApplyPose();
@@ -91,10 +106,10 @@ public sealed class Animator : Behaviour
         if (_state == null) return;
         _time += (UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * Speed;
         ApplyPose();
-        if (!_state.Loop && _time >= _state.Duration && !_finishedRaised)
+        if (_state != null && !_state.Loop && _time >= _state.Duration && !_finishedRaised)
         {
             _finishedRaised = true;
-            StateFinished?.Invoke(_state.Name);
+            try { StateFinished?.Invoke(_state.Name); } catch (Exception e) { Log.Exception(e, $"Animator.StateFinished on {GameObject.Name}"); }
         }
     }
 
@@ -102,15 +117,19 @@ public sealed class Animator : Behaviour
     {
         if (_state == null) return;
         var t = _state.Loop && _state.Duration > 0 ? _time % _state.Duration : MathF.Min(_time, _state.Duration);
-        foreach (var track in _state.Tracks)
+        var tracks = _state.Tracks;
+        if (_targets.Length != tracks.Count) ResolveTargets();
+        for (var ti = 0; ti < tracks.Count; ti++)
         {
-            var target = Transform.Find(track.Path);
+            var track = tracks[ti];
+            var target = _targets[ti];
+            if (target != null && target.IsDestroyed) { ResolveTargets(); target = _targets[ti]; }
             if (target == null || track.Times.Length == 0) continue;
             if (track.Prop == "sprite")
             {
                 var idx = StepIndex(track.Times, t);
                 var img = target.GameObject.GetComponent<Image>();
-                if (img != null && track.Sprites != null) img.Sprite = Assets.GetSprite(track.Sprites[idx]);
+                if (img != null && track.Sprites != null) img.Sprite = track.SpriteAt(idx);
                 continue;
             }
             if (track.Prop == "active")
@@ -134,6 +153,22 @@ public sealed class Animator : Behaviour
                     break;
             }
         }
+    }
+
+    /// <summary>Looks up the objects the tracks animate (once per state, again when one has been destroyed).</summary>
+    private void ResolveTargets()
+    {
+        var tracks = _state?.Tracks;
+        var n = tracks?.Count ?? 0;
+        if (_targets.Length != n) _targets = new Transform?[n];
+        for (var i = 0; i < n; i++) _targets[i] = Transform.Find(tracks![i].Path);
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        // the copy animates its own children
+        _targets = Array.Empty<Transform?>();
+        if (_state != null) ResolveTargets();
     }
 
     internal static int StepIndex(float[] times, float t)

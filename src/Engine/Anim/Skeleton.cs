@@ -19,6 +19,19 @@ public sealed class SkeletonTimeline
     public float[] Values = Array.Empty<float>();
     public string[]? Sprites;
     internal int BoneIndex = -1;
+    private Sprite?[]? _resolved;
+
+    /// <summary>The sprite of key i, looked up once.</summary>
+    internal Sprite? SpriteAt(int i)
+    {
+        if (Sprites == null || i < 0 || i >= Sprites.Length) return null;
+        if (_resolved == null || _resolved.Length != Sprites.Length)
+        {
+            _resolved = new Sprite?[Sprites.Length];
+            for (var k = 0; k < Sprites.Length; k++) _resolved[k] = Sprites[k].Length > 0 ? Assets.GetSprite(Sprites[k]) : null;
+        }
+        return _resolved[i];
+    }
 }
 
 public sealed class SkeletonAnimationData
@@ -71,6 +84,8 @@ public sealed class TrackEntry
     public TrackEntry? Next;
     public string Name => Animation.Name;
     public bool IsComplete => !Loop && Time >= Animation.Duration;
+    internal bool CompleteRaised;
+    internal TrackEntry Copy() { var c = (TrackEntry)MemberwiseClone(); c.Next = Next?.Copy(); return c; }
 }
 
 /// <summary>
@@ -164,21 +179,47 @@ public sealed class SkeletonAnimation : Graphic
             var before = e.Time;
             e.Time += dt;
             var dur = e.Animation.Duration;
-            foreach (var (time, name) in e.Animation.Events)
+            var events = e.Animation.Events;
+            for (var k = 0; k < events.Count; k++)
             {
-                var t0 = dur > 0 && e.Loop ? before % dur : before;
-                var t1 = dur > 0 && e.Loop ? e.Time % dur : e.Time;
-                if ((t0 < time && time <= t1) || (t1 < t0 && (time > t0 || time <= t1))) Event?.Invoke(e, name);
+                var (time, name) = events[k];
+                bool fire;
+                if (e.Loop && dur > 0)
+                {
+                    var t0 = before % dur; var t1 = e.Time % dur;
+                    var wrapped = (int)(e.Time / dur) > (int)(before / dur);
+                    fire = wrapped ? (time > t0 || time <= t1) : (t0 < time && time <= t1) || (before == 0 && time == 0);
+                }
+                else fire = (before < time && time <= e.Time) || (before == 0 && time == 0 && e.Time > 0);
+                if (fire)
+                {
+                    try { Event?.Invoke(e, name); } catch (Exception ex) { Log.Exception(ex, $"skeleton event {name}"); }
+                    if (_tracks.Count <= i || _tracks[i] != e) break;
+                }
             }
-            var completedLoop = dur > 0 && (int)(e.Time / dur) > (int)(before / dur);
+            if (_tracks.Count <= i || _tracks[i] != e) continue;
+            bool completed;
+            if (e.Loop) completed = dur > 0 && (int)(e.Time / dur) > (int)(before / dur);
+            else completed = !e.CompleteRaised && e.Time >= dur;
+            if (!e.Loop && completed) e.CompleteRaised = true;
             Apply(e);
-            if (completedLoop || (!e.Loop && before < dur && e.Time >= dur)) Complete?.Invoke(e);
-            if (_tracks.Count > i && _tracks[i] == e && e.Next != null && (e.IsComplete || (e.Loop && completedLoop)))
+            if (completed)
+            {
+                try { Complete?.Invoke(e); } catch (Exception ex) { Log.Exception(ex, $"skeleton complete {e.Name}"); }
+            }
+            if (_tracks.Count > i && _tracks[i] == e && e.Next != null && (e.IsComplete || (e.Loop && completed)))
             {
                 var next = e.Next;
                 if (e.Time - dur >= next.Delay) { _tracks[i] = next; next.Time = 0; Apply(next); }
             }
         }
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        // the copy plays on its own: own entries, own pose
+        for (var i = 0; i < _tracks.Count; i++) _tracks[i] = _tracks[i]?.Copy();
+        Pose = (BonePose[])Pose.Clone();
     }
 
     private void Apply(TrackEntry e)
@@ -191,7 +232,7 @@ public sealed class SkeletonAnimation : Graphic
             ref var p = ref Pose[tl.BoneIndex];
             if (tl.Prop == "sprite")
             {
-                if (tl.Sprites != null) p.Sprite = Assets.GetSprite(tl.Sprites[Animator.StepIndex(tl.Times, t)]);
+                if (tl.Sprites != null) p.Sprite = tl.SpriteAt(Animator.StepIndex(tl.Times, t));
                 continue;
             }
             var v = Animator.Sample(tl.Times, tl.Values, t);

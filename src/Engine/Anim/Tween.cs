@@ -10,9 +10,11 @@ public enum Ease
 
 public static class Easing
 {
+    /// <summary>Eased progress; exactly 0 at the start and exactly 1 at the end for every ease.</summary>
     public static float Evaluate(Ease ease, float t)
     {
-        t = Mathf.Clamp01(t);
+        if (!(t > 0)) return 0;
+        if (t >= 1) return 1;
         const float c1 = 1.70158f, c2 = c1 * 1.525f, c3 = c1 + 1;
         switch (ease)
         {
@@ -55,7 +57,7 @@ public sealed class Tween
     internal Ease EaseKind = Ease.OutQuad;
     internal bool Unscaled, Started;
     internal int Loops = 1;
-    internal bool Yoyo;
+    internal bool Yoyo, Reversed;
     public object? Target { get; internal set; }
     /// <summary>The tween stops by itself when this object is destroyed.</summary>
     internal GameObject? Owner;
@@ -77,8 +79,8 @@ public sealed class Tween
         if (complete)
         {
             if (!Started) { Started = true; Begin?.Invoke(); }
-            Apply?.Invoke(Easing.Evaluate(EaseKind, 1));
-            Complete?.Invoke();
+            try { Apply?.Invoke(1); } catch (Exception e) { Log.Exception(e, "tween"); }
+            try { Complete?.Invoke(); } catch (Exception e) { Log.Exception(e, "tween completion"); }
         }
     }
 }
@@ -102,6 +104,11 @@ public sealed class Tweens : IFrameSystem
 
     public static int RunningCount => Running.Count + Added.Count;
 
+    // exact at both ends (p == 0 gives from, p == 1 gives to), unclamped between for the overshooting eases
+    private static float Lerp(float a, float b, float p) => p == 1f ? b : p == 0f ? a : a + (b - a) * p;
+    private static Vector2 Lerp(Vector2 a, Vector2 b, float p) => p == 1f ? b : p == 0f ? a : a + (b - a) * p;
+    private static Vector3 Lerp(Vector3 a, Vector3 b, float p) => p == 1f ? b : p == 0f ? a : a + (b - a) * p;
+
     private static Tween Add(object target, GameObject? owner, float duration, Action begin, Action<float> apply)
     {
         EnsureSystem();
@@ -114,25 +121,25 @@ public sealed class Tweens : IFrameSystem
     public static Tween Move(Transform tr, Vector3 to, float duration)
     {
         var from = Vector3.Zero;
-        return Add(tr, tr.GameObject, duration, () => from = tr.Position, p => tr.Position = Vector3.Lerp(from, to, p));
+        return Add(tr, tr.GameObject, duration, () => from = tr.Position, p => tr.Position = Lerp(from, to, p));
     }
 
     public static Tween MoveLocal(Transform tr, Vector3 to, float duration)
     {
         var from = Vector3.Zero;
-        return Add(tr, tr.GameObject, duration, () => from = tr.LocalPosition, p => tr.LocalPosition = Vector3.Lerp(from, to, p));
+        return Add(tr, tr.GameObject, duration, () => from = tr.LocalPosition, p => tr.LocalPosition = Lerp(from, to, p));
     }
 
     public static Tween MoveAnchored(Transform tr, Vector2 to, float duration)
     {
         var from = Vector2.Zero;
-        return Add(tr, tr.GameObject, duration, () => from = tr.AnchoredPosition, p => tr.AnchoredPosition = Vector2.Lerp(from, to, p));
+        return Add(tr, tr.GameObject, duration, () => from = tr.AnchoredPosition, p => tr.AnchoredPosition = Lerp(from, to, p));
     }
 
     public static Tween Scale(Transform tr, Vector3 to, float duration)
     {
         var from = Vector3.One;
-        return Add(tr, tr.GameObject, duration, () => from = tr.LocalScale, p => tr.LocalScale = Vector3.Lerp(from, to, p));
+        return Add(tr, tr.GameObject, duration, () => from = tr.LocalScale, p => tr.LocalScale = Lerp(from, to, p));
     }
 
     public static Tween Scale(Transform tr, float to, float duration) => Scale(tr, new Vector3(to, to, to), duration);
@@ -140,24 +147,24 @@ public sealed class Tweens : IFrameSystem
     public static Tween Rotate(Transform tr, float toZ, float duration)
     {
         var from = 0f;
-        return Add(tr, tr.GameObject, duration, () => from = tr.Rotation, p => tr.Rotation = Mathf.LerpUnclamped(from, toZ, p));
+        return Add(tr, tr.GameObject, duration, () => from = tr.Rotation, p => tr.Rotation = Lerp(from, toZ, p));
     }
 
     public static Tween Fade(Graphic g, float to, float duration)
     {
         var from = 1f;
-        return Add(g, g.GameObject, duration, () => from = g.Color.A, p => g.Alpha = Mathf.LerpUnclamped(from, to, p));
+        return Add(g, g.GameObject, duration, () => from = g.Color.A, p => g.Alpha = Lerp(from, to, p));
     }
 
     public static Tween Fade(CanvasGroup g, float to, float duration)
     {
         var from = 1f;
-        return Add(g, g.GameObject, duration, () => from = g.Alpha, p => g.Alpha = Mathf.LerpUnclamped(from, to, p));
+        return Add(g, g.GameObject, duration, () => from = g.Alpha, p => g.Alpha = Lerp(from, to, p));
     }
 
     /// <summary>Drives a value from <paramref name="from"/> to <paramref name="to"/>; bound to <paramref name="owner"/> when given.</summary>
     public static Tween Value(float from, float to, float duration, Action<float> setter, GameObject? owner = null)
-        => Add(setter, owner, duration, () => { }, p => setter(Mathf.LerpUnclamped(from, to, p)));
+        => Add(setter, owner, duration, () => { }, p => setter(Lerp(from, to, p)));
 
     /// <summary>Runs an action after a delay (a tween with nothing to animate).</summary>
     public static Tween Delay(float seconds, Action action, GameObject? owner = null)
@@ -189,17 +196,24 @@ public sealed class Tweens : IFrameSystem
             if (t.Owner != null && t.Owner.IsDestroyed) { t.IsActive = false; continue; }
             var dt = t.Unscaled ? Time.unscaledDeltaTime : Time.deltaTime;
             if (t.Delay > 0) { t.Delay -= dt; if (t.Delay > 0) continue; dt = -t.Delay; t.Delay = 0; }
-            if (!t.Started) { t.Started = true; t.Begin?.Invoke(); }
+            if (!t.Started)
+            {
+                t.Started = true;
+                try { t.Begin?.Invoke(); }
+                catch (Exception e) { Log.Exception(e, "tween start"); t.IsActive = false; continue; }
+            }
             t.Elapsed += dt;
             var raw = t.Duration <= 0 ? 1 : Mathf.Clamp01(t.Elapsed / t.Duration);
-            try { t.Apply?.Invoke(Easing.Evaluate(t.EaseKind, raw)); }
+            var eased = Easing.Evaluate(t.EaseKind, raw);
+            try { t.Apply?.Invoke(t.Reversed ? 1 - eased : eased); }
             catch (Exception e) { Log.Exception(e, "tween"); t.IsActive = false; continue; }
-            if (raw < 1) continue;
+            if (raw < 1 || !t.IsActive) continue;
             if (t.Loops < 0 || t.Loops > 1)
             {
                 if (t.Loops > 1) t.Loops--;
-                t.Elapsed = 0;
-                if (t.Yoyo) { var oldApply = t.Apply; t.Apply = p => oldApply?.Invoke(1 - p); }
+                // keep the time past the end so that loops do not drift
+                t.Elapsed = t.Duration > 0 ? Math.Min(t.Elapsed - t.Duration, t.Duration) : 0;
+                if (t.Yoyo) t.Reversed = !t.Reversed;
                 continue;
             }
             t.IsActive = false;

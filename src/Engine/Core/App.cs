@@ -29,29 +29,45 @@ public static class App
 
     public static void Quit() => _quitRequested = true;
 
-    /// <summary>Clears every object, system and timer (between tests).</summary>
+    /// <summary>Clears every object, system, tween and timer and the input state (between tests).</summary>
     public static void Reset()
     {
-        foreach (var root in Scene.Current.Roots) GameObject.Destroy(root);
-        Behaviours.Clear(); Starting.Clear(); Systems.Clear();
+        _inTick = false;
+        foreach (var root in Scene.Current.RootTransforms.ToArray()) DestroyNow(root.GameObject);
+        PendingDestroy.Clear();
+        _needCompact = false;
+        Behaviours.Clear(); Starting.Clear(); Systems.Clear(); _systemsDirty = true;
+        Tweens.KillAll();
         Scene.Current = new Scene();
         SceneManager.Reset();
         Time.Reset();
+        UI.EventSystem.ResetInstance();
+        AddSystem(UI.EventSystem.Instance);
         _quitRequested = false;
         Reseted?.Invoke();
     }
 
+    static App() { AddSystem(UI.EventSystem.Instance); }
+
     /// <summary>Raised by <see cref="Reset"/> so that static services can clear their state.</summary>
     public static event Action? Reseted;
 
+    private static IFrameSystem[] _systemArray = Array.Empty<IFrameSystem>();
+    private static bool _systemsDirty;
+    private static bool _inTick;
+
+    /// <summary>Adds a per-frame system (once); systems run in <see cref="IFrameSystem.Order"/>, equal orders in the order added.</summary>
     public static void AddSystem(IFrameSystem system)
     {
-        if (Systems.Contains(system)) return;
-        Systems.Add(system);
-        Systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        if (system == null || Systems.Contains(system)) return;
+        // insertion keeps equal orders in the order they were added
+        var at = Systems.Count;
+        while (at > 0 && Systems[at - 1].Order > system.Order) at--;
+        Systems.Insert(at, system);
+        _systemsDirty = true;
     }
 
-    public static void RemoveSystem(IFrameSystem system) => Systems.Remove(system);
+    public static void RemoveSystem(IFrameSystem system) { if (Systems.Remove(system)) _systemsDirty = true; }
 
     public static T? GetSystem<T>() where T : class, IFrameSystem
     {
@@ -83,43 +99,53 @@ public static class App
     /// <summary>Number of live behaviours (for diagnostics and benchmarks).</summary>
     public static int BehaviourCount => Behaviours.Count;
 
-    /// <summary>Runs one frame.</summary>
+    /// <summary>Runs one frame: systems below order 0 (clock, input), Start of new behaviours, Update, coroutines,
+    /// systems below 1000 (tweens ...), LateUpdate, the remaining systems, end-of-frame waits, destroyed objects are
+    /// finished, then a pending scene switch.</summary>
     public static void Tick(float unscaledDeltaTime)
     {
+        if (!float.IsFinite(unscaledDeltaTime) || unscaledDeltaTime < 0) unscaledDeltaTime = 0;
         Time.Advance(unscaledDeltaTime);
-        var si = 0;
-        for (; si < Systems.Count && Systems[si].Order < 0; si++) SafeTick(Systems[si]);
+        if (_systemsDirty) { _systemArray = Systems.ToArray(); _systemsDirty = false; }
+        var systems = _systemArray;
+        _inTick = true;
+        try
+        {
+            var si = 0;
+            for (; si < systems.Length && systems[si].Order < 0; si++) SafeTick(systems[si]);
 
-        RunStarts();
-        var count = Behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = Behaviours[i];
-            if (!b.HasUpdate || !b._started || !b.IsActiveAndEnabled) continue;
-            try { b.Update(); } catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.Update on {b.GameObject?.Name}"); }
+            RunStarts();
+            var count = Behaviours.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var b = Behaviours[i];
+                if (!b.HasUpdate || !b._started || !b.IsActiveAndEnabled) continue;
+                try { b.Update(); } catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.Update on {b.GameObject?.Name}"); }
+            }
+            count = Behaviours.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var b = Behaviours[i];
+                if (b._coroutines.Count > 0 && b.IsActiveAndEnabled) b.TickCoroutines(false);
+            }
+            for (; si < systems.Length && systems[si].Order < 1000; si++) SafeTick(systems[si]);
+            count = Behaviours.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var b = Behaviours[i];
+                if (!b.HasLateUpdate || !b._started || !b.IsActiveAndEnabled) continue;
+                try { b.LateUpdate(); } catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.LateUpdate on {b.GameObject?.Name}"); }
+            }
+            for (; si < systems.Length; si++) SafeTick(systems[si]);
+            // end of frame
+            count = Behaviours.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var b = Behaviours[i];
+                if (b._coroutines.Count > 0 && b.IsActiveAndEnabled) b.TickCoroutines(true);
+            }
         }
-        count = Behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = Behaviours[i];
-            if (b._coroutines.Count > 0 && b.IsActiveAndEnabled) b.TickCoroutines(false);
-        }
-        for (; si < Systems.Count && Systems[si].Order < 1000; si++) SafeTick(Systems[si]);
-        count = Behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = Behaviours[i];
-            if (!b.HasLateUpdate || !b._started || !b.IsActiveAndEnabled) continue;
-            try { b.LateUpdate(); } catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.LateUpdate on {b.GameObject?.Name}"); }
-        }
-        for (; si < Systems.Count; si++) SafeTick(Systems[si]);
-        // end of frame
-        count = Behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = Behaviours[i];
-            if (b._coroutines.Count > 0 && b.IsActiveAndEnabled) b.TickCoroutines(true);
-        }
+        finally { _inTick = false; }
         FlushDestroyed();
         SceneManager.ProcessPending();
     }
@@ -142,9 +168,35 @@ public static class App
         Starting.RemoveAll(static b => b._started || b._destroyed);
     }
 
+    private static readonly List<GameObject> PendingDestroy = new(32);
+
+    /// <summary>Marks an object tree destroyed and hidden now; <see cref="FlushDestroyed"/> finishes it.</summary>
+    internal static void MarkDestroyed(GameObject go)
+    {
+        var wasActive = go.ActiveInHierarchy;
+        MarkTree(go.Transform);
+        if (wasActive) go.Transform.PropagateActiveChanged(false);
+        PendingDestroy.Add(go);
+        _needCompact = true;
+    }
+
+    private static void MarkTree(Transform t)
+    {
+        t.GameObject._destroyed = true;
+        var ch = t._children;
+        for (var i = 0; i < ch.Count; i++) MarkTree(ch[i]);
+    }
+
     internal static void DestroyNow(GameObject go)
     {
+        if (go._finalized) return;
         var t = go.Transform;
+        if (!go._destroyed)
+        {
+            var wasActive = go.ActiveInHierarchy;
+            MarkTree(t);
+            if (wasActive) t.PropagateActiveChanged(false);
+        }
         foreach (var child in t._children.ToArray()) DestroyNow(child.GameObject);
         foreach (var c in go._components.ToArray())
         {
@@ -152,6 +204,7 @@ public static class App
             c._destroyed = true;
         }
         go._destroyed = true;
+        go._finalized = true;
         if (t.Parent != null) t.Parent._children.Remove(t);
         else Scene.Current.RemoveRoot(go);
         _needCompact = true;
@@ -169,6 +222,10 @@ public static class App
     {
         if (!_needCompact) return;
         _needCompact = false;
+        // OnDestroy may destroy more objects: they are finished in the same pass
+        for (var i = 0; i < PendingDestroy.Count; i++) DestroyNow(PendingDestroy[i]);
+        PendingDestroy.Clear();
+        if (_inTick) { _needCompact = true; return; } // the frame's loops still walk the lists by index
         Behaviours.RemoveAll(static b => b._destroyed);
         Starting.RemoveAll(static b => b._destroyed);
     }

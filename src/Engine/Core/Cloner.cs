@@ -66,19 +66,27 @@ internal static class Cloner
         d.LocalZ = s.LocalZ;
     }
 
+    /// <summary>Reference-typed instance fields of a component type below <see cref="Behaviour"/> (readonly ones included).</summary>
     private static FieldInfo[] Fields(Type t)
     {
-        if (FieldCache.TryGetValue(t, out var f)) return f;
-        var list = new List<FieldInfo>();
-        for (var x = t; x != null && x != typeof(Component) && x != typeof(Behaviour) && x != typeof(object); x = x.BaseType)
-            foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!fi.FieldType.IsValueType && fi.FieldType != typeof(string) && !fi.IsInitOnly)
-                    list.Add(fi);
-        f = list.ToArray();
-        FieldCache[t] = f;
-        return f;
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(t, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var x = t; x != null && x != typeof(Component) && x != typeof(Behaviour) && x != typeof(object); x = x.BaseType)
+                foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!fi.FieldType.IsValueType && fi.FieldType != typeof(string))
+                        list.Add(fi);
+            f = list.ToArray();
+            FieldCache[t] = f;
+            return f;
+        }
     }
 
+    /// <summary>
+    /// Points references into the copied tree at the copies, gives the copy its own collections (with the same
+    /// fix-up for their items), drops event handlers (plain delegates and UI events start empty on a copy).
+    /// </summary>
     private static void FixFields(Component dst, Dictionary<object, object> map)
     {
         foreach (var fi in Fields(dst.GetType()))
@@ -86,24 +94,53 @@ internal static class Cloner
             var v = fi.GetValue(dst);
             if (v == null) continue;
             if (map.TryGetValue(v, out var mapped)) { fi.SetValue(dst, mapped); continue; }
-            if (v is IList list && (fi.FieldType.IsArray || fi.FieldType.IsGenericType) && ListHoldsSceneRefs(fi.FieldType))
+            if (v is Delegate) { fi.SetValue(dst, null); continue; }
+            var vt = v.GetType();
+            if (vt.IsGenericType && (vt.GetGenericTypeDefinition() == typeof(UI.UIEvent<>)) || vt == typeof(UI.UIEvent))
             {
-                IList copy;
-                if (fi.FieldType.IsArray)
-                {
-                    var arr = Array.CreateInstance(fi.FieldType.GetElementType()!, list.Count);
-                    for (var i = 0; i < list.Count; i++) arr.SetValue(Map(list[i], map), i);
-                    copy = arr;
-                }
-                else
-                {
-                    copy = (IList)Activator.CreateInstance(fi.FieldType)!;
-                    foreach (var item in list) copy.Add(Map(item, map));
-                }
+                fi.SetValue(dst, Activator.CreateInstance(vt));
+                continue;
+            }
+            if (v is Array arr)
+            {
+                var copy = (Array)arr.Clone();
+                if (ElementHoldsSceneRefs(vt.GetElementType()))
+                    for (var i = 0; i < copy.Length; i++) copy.SetValue(Map(copy.GetValue(i), map), i);
+                fi.SetValue(dst, copy);
+                continue;
+            }
+            if (!vt.IsGenericType) continue;
+            var def = vt.GetGenericTypeDefinition();
+            if (def == typeof(List<>))
+            {
+                var src = (IList)v;
+                var copy = (IList)Activator.CreateInstance(vt, src.Count)!;
+                foreach (var item in src) copy.Add(Map(item, map));
+                fi.SetValue(dst, copy);
+            }
+            else if (def == typeof(Dictionary<,>))
+            {
+                var src = (IDictionary)v;
+                var cmp = vt.GetProperty("Comparer")!.GetValue(v);
+                var copy = (IDictionary)Activator.CreateInstance(vt, cmp)!;
+                foreach (DictionaryEntry e in src) copy[Map(e.Key, map)!] = Map(e.Value, map);
+                fi.SetValue(dst, copy);
+            }
+            else if (def == typeof(HashSet<>) || def == typeof(Queue<>) || def == typeof(Stack<>))
+            {
+                var items = new List<object?>();
+                foreach (var item in (IEnumerable)v) items.Add(Map(item, map));
+                if (def == typeof(Stack<>)) items.Reverse();
+                var copy = Activator.CreateInstance(vt)!;
+                var add = vt.GetMethod(def == typeof(HashSet<>) ? "Add" : def == typeof(Queue<>) ? "Enqueue" : "Push")!;
+                foreach (var item in items) add.Invoke(copy, new[] { item });
                 fi.SetValue(dst, copy);
             }
         }
     }
+
+    private static bool ElementHoldsSceneRefs(Type? el)
+        => el != null && (typeof(Component).IsAssignableFrom(el) || el == typeof(GameObject) || el == typeof(object));
 
     private static bool ListHoldsSceneRefs(Type listType)
     {

@@ -126,8 +126,7 @@ public abstract class Behaviour : Component
     public void StopCoroutine(Coroutine? co)
     {
         if (co == null) return;
-        co.Finished = true;
-        _coroutines.Remove(co);
+        co.Finished = true; // removed from the list after the current pass
     }
 
     public void StopAllCoroutines()
@@ -166,7 +165,9 @@ public abstract class Behaviour : Component
 
     internal void TickCoroutines(bool endOfFrame)
     {
-        for (var i = 0; i < _coroutines.Count; i++)
+        // coroutines started during this pass have already run to their first wait
+        var count = _coroutines.Count;
+        for (var i = 0; i < count && i < _coroutines.Count; i++)
         {
             var co = _coroutines[i];
             if (co.Finished) continue;
@@ -250,6 +251,17 @@ public sealed class Coroutine : YieldInstruction
     public override bool KeepWaiting => !Finished;
 
     internal void Step()
+    {
+        try { StepCore(); }
+        catch (Exception e)
+        {
+            // a throwing wait condition ends the coroutine like a throwing body
+            Log.Exception(e, $"coroutine on {_owner.GameObject?.Name}");
+            Finished = true;
+        }
+    }
+
+    private void StepCore()
     {
         if (_current is WaitForEndOfFrame) _current = null;
         if (_current is YieldInstruction y && y.KeepWaiting) return;

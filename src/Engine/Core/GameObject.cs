@@ -8,7 +8,8 @@ public sealed class GameObject
 {
     private bool _activeSelf = true;
     internal readonly List<Component> _components = new(4);
-    internal bool _destroyed;
+    internal bool _destroyed;   // Destroy was called (or an ancestor was destroyed)
+    internal bool _finalized;   // OnDestroy has run and the object has left the tree
     internal bool _dontDestroyOnLoad;
 
     public string Name;
@@ -35,9 +36,11 @@ public sealed class GameObject
     {
         get
         {
-            if (_destroyed) return false;
             for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
+            {
+                var g = t.GameObject;
+                if (!g._activeSelf || g._destroyed) return false;
+            }
             return true;
         }
     }
@@ -97,7 +100,8 @@ public sealed class GameObject
             if (c is T t && !c._destroyed) yield return t;
     }
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components in the order they were added (the transform first).</summary>
+    public ReadOnlyView<Component> Components => new(_components);
 
     /// <summary>First component of type T on this object or a descendant (pre-order).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -148,10 +152,21 @@ public sealed class GameObject
 
     public bool SurvivesSceneChange => Transform.Root.GameObject._dontDestroyOnLoad;
 
-    /// <summary>Destroys the object and its children at the end of the frame (hidden immediately).</summary>
+    /// <summary>
+    /// Destroys the object and its children: they count as destroyed and hidden at once (OnDisable runs, their
+    /// coroutines stop, Find no longer sees them), and are removed from their parent with OnDestroy at the end of
+    /// the frame, so a loop over a parent's children may destroy them one by one.
+    /// </summary>
     public static void Destroy(GameObject? go)
     {
         if (go == null || go._destroyed) return;
+        App.MarkDestroyed(go);
+    }
+
+    /// <summary>Destroys at once (OnDestroy runs now and the object leaves its parent now).</summary>
+    public static void DestroyImmediate(GameObject? go)
+    {
+        if (go == null || go._finalized) return;
         App.DestroyNow(go);
     }
 

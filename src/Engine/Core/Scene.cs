@@ -19,62 +19,63 @@ public sealed class Scene
     internal void AddRoot(GameObject go) { if (!RootTransforms.Contains(go.Transform)) RootTransforms.Add(go.Transform); }
     internal void RemoveRoot(GameObject go) => RootTransforms.Remove(go.Transform);
 
-    /// <summary>Finds an active object by "Root/Child/..." path, or by name anywhere (pre-order) when no path matches.</summary>
-    public GameObject? Find(string pathOrName)
+    /// <summary>
+    /// Finds an active object: a path of names from a root ("Canvas/ui_main/BuyBtn"; a leading '/' allows only that),
+    /// else the same path starting below any object, else (for a plain name) the first active object of that name,
+    /// depth-first in drawing order. Hidden objects and their children are never returned.
+    /// </summary>
+    public GameObject? Find(string pathOrName) => FindCore(pathOrName, activeOnly: true);
+
+    /// <summary>Like <see cref="Find"/> but also returns hidden objects (never destroyed ones).</summary>
+    public GameObject? FindIncludingInactive(string pathOrName) => FindCore(pathOrName, activeOnly: false);
+
+    private GameObject? FindCore(string pathOrName, bool activeOnly)
     {
         if (string.IsNullOrEmpty(pathOrName)) return null;
-        var slash = pathOrName.IndexOf('/');
-        var first = slash < 0 ? pathOrName : pathOrName[..slash];
+        var rooted = pathOrName[0] == '/';
+        var path = rooted ? pathOrName.TrimStart('/') : pathOrName;
+        if (path.Length == 0) return null;
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        // anchored at a root
         foreach (var root in RootTransforms)
         {
-            if (root.GameObject.Name != first || root.GameObject._destroyed) continue;
-            var t = slash < 0 ? root : root.Find(pathOrName[(slash + 1)..]);
-            if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
-        }
-        if (slash < 0)
-        {
-            foreach (var root in RootTransforms)
-            {
-                var t = root.GameObject.ActiveInHierarchy ? root.FindDeep(pathOrName) : null;
-                if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>Like <see cref="Find"/> but also returns hidden objects.</summary>
-    public GameObject? FindIncludingInactive(string pathOrName)
-    {
-        var slash = pathOrName.IndexOf('/');
-        var first = slash < 0 ? pathOrName : pathOrName[..slash];
-        foreach (var root in RootTransforms)
-        {
-            if (root.GameObject.Name != first) continue;
-            var t = slash < 0 ? root : root.Find(pathOrName[(slash + 1)..]);
+            var t = Match(root, parts, 0, activeOnly);
             if (t != null) return t.GameObject;
         }
-        if (slash < 0)
-            foreach (var root in RootTransforms)
-            {
-                var t = root.FindDeep(pathOrName);
-                if (t != null) return t.GameObject;
-            }
-        // a path that starts below a root
+        if (rooted) return null;
+        // starting anywhere below
         foreach (var root in RootTransforms)
         {
-            var t = FindPathDeep(root, pathOrName);
+            var t = SearchBelow(root, parts, activeOnly);
             if (t != null) return t.GameObject;
         }
         return null;
     }
 
-    private static Transform? FindPathDeep(Transform t, string path)
+    private static bool Usable(Transform t, bool activeOnly)
+        => !t.GameObject._destroyed && (!activeOnly || t.GameObject.ActiveSelf);
+
+    /// <summary>Matches parts[i..] with t as parts[i]; every object on the way must be usable.</summary>
+    private static Transform? Match(Transform t, string[] parts, int i, bool activeOnly)
     {
-        var r = t.Find(path);
-        if (r != null && r != t) return r;
-        foreach (var c in t._children)
+        if (!Usable(t, activeOnly) || t.GameObject.Name != parts[i]) return null;
+        if (i == parts.Length - 1) return t;
+        var ch = t._children;
+        for (var k = 0; k < ch.Count; k++)
         {
-            r = FindPathDeep(c, path);
+            var r = Match(ch[k], parts, i + 1, activeOnly);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    private static Transform? SearchBelow(Transform t, string[] parts, bool activeOnly)
+    {
+        if (!Usable(t, activeOnly)) return null;
+        var ch = t._children;
+        for (var k = 0; k < ch.Count; k++)
+        {
+            var r = Match(ch[k], parts, 0, activeOnly) ?? SearchBelow(ch[k], parts, activeOnly);
             if (r != null) return r;
         }
         return null;

@@ -27,7 +27,7 @@ public sealed class Transform : Component
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
-    public IReadOnlyList<Transform> Children => _children;
+    public ReadOnlyView<Transform> Children => new(_children);
 
     public Transform Root
     {
@@ -159,7 +159,8 @@ public sealed class Transform : Component
     }
 
     /// <summary>True when a design-plane point lies inside this rectangle.</summary>
-    public bool ContainsWorldPoint(Vector2 world) => Rect.Contains(InverseTransformPoint(world));
+    public bool ContainsWorldPoint(Vector2 world)
+        => Matrix3x2.Invert(WorldMatrix, out var inv) && Rect.Contains(Vector2.Transform(world, inv)); // a flattened (scale 0) rectangle contains nothing
 
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {

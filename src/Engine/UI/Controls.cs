@@ -160,7 +160,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (ContentType == ContentType.Standard || ContentType == ContentType.Name) return v.Replace("\n", "").Replace("\r", "");
         var sb = new System.Text.StringBuilder();
         foreach (var ch in v)
-            if (ContentType == ContentType.IntegerNumber ? char.IsAsciiDigit(ch) : char.IsAsciiLetterOrDigit(ch)) sb.Append(ch);
+        {
+            if (ContentType == ContentType.IntegerNumber ? char.IsAsciiDigit(ch) || (ch == '-' && sb.Length == 0) : char.IsAsciiLetterOrDigit(ch))
+                sb.Append(ch);
+        }
         return sb.ToString();
     }
 
@@ -272,44 +275,87 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         if (!IsActiveAndEnabled || Content == null) return;
         var d = e.Delta;
-        var pos = Content.AnchoredPosition;
-        if (Horizontal) pos.X += d.X;
-        if (Vertical) pos.Y += d.Y;
-        Content.AnchoredPosition = pos;
+        if (!Horizontal) d.X = 0;
+        if (!Vertical) d.Y = 0;
+        MoveContentWorld(d);
         if (Clamped) Clamp();
         OnValueChanged.Invoke(NormalizedPosition);
     }
 
     public void OnEndDrag(PointerEventData e) { }
 
-    private Vector2 ViewSize => (Viewport ?? Transform).Size;
+    private Transform View => Viewport ?? Transform;
 
+    /// <summary>Moves the content by a design-plane offset (converted into its parent's space).</summary>
+    private void MoveContentWorld(Vector2 worldDelta)
+    {
+        if (Content == null || worldDelta == Vector2.Zero) return;
+        var local = worldDelta;
+        if (Content.Parent != null && Matrix3x2.Invert(Content.Parent.WorldMatrix, out var inv)) local = Vector2.TransformNormal(worldDelta, inv);
+        Content.AnchoredPosition += local;
+    }
+
+    /// <summary>Viewport and content rectangles in the viewport's own space.</summary>
+    private void Bounds(out Vector2 vMin, out Vector2 vMax, out Vector2 cMin, out Vector2 cMax)
+    {
+        var view = View;
+        var vr = view.Rect;
+        vMin = new Vector2(vr.XMin, vr.YMin); vMax = new Vector2(vr.XMax, vr.YMax);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Content!.GetWorldCorners(corners);
+        cMin = new Vector2(float.MaxValue); cMax = new Vector2(float.MinValue);
+        foreach (var w in corners)
+        {
+            var p = view.InverseTransformPoint(w);
+            cMin = Vector2.Min(cMin, p); cMax = Vector2.Max(cMax, p);
+        }
+    }
+
+    private void MoveContentView(Vector2 viewDelta)
+    {
+        if (viewDelta == Vector2.Zero) return;
+        MoveContentWorld(Vector2.TransformNormal(viewDelta, View.WorldMatrix));
+    }
+
+    /// <summary>Keeps the content over the viewport: a content smaller than the viewport sits at its top (and left).</summary>
     public void Clamp()
     {
         if (Content == null) return;
-        var view = ViewSize; var size = Content.Size; var pos = Content.AnchoredPosition;
-        var maxX = MathF.Max(0, size.X - view.X); var maxY = MathF.Max(0, size.Y - view.Y);
-        pos.X = Mathf.Clamp(pos.X, -maxX, 0);
-        pos.Y = Mathf.Clamp(pos.Y, 0, maxY);
-        Content.AnchoredPosition = pos;
+        Bounds(out var vMin, out var vMax, out var cMin, out var cMax);
+        var d = Vector2.Zero;
+        if (Vertical)
+        {
+            if (cMax.Y - cMin.Y <= vMax.Y - vMin.Y || cMax.Y < vMax.Y) d.Y = vMax.Y - cMax.Y;
+            else if (cMin.Y > vMin.Y) d.Y = vMin.Y - cMin.Y;
+        }
+        if (Horizontal)
+        {
+            if (cMax.X - cMin.X <= vMax.X - vMin.X || cMin.X > vMin.X) d.X = vMin.X - cMin.X;
+            else if (cMax.X < vMax.X) d.X = vMax.X - cMax.X;
+        }
+        MoveContentView(d);
     }
 
-    /// <summary>0..1 per axis; vertical 1 = top, 0 = bottom (content anchored at the top).</summary>
+    /// <summary>0..1 per axis: horizontal 0 = left edge shown, vertical 1 = top edge shown, 0 = bottom.</summary>
     public Vector2 NormalizedPosition
     {
         get
         {
-            if (Content == null) return Vector2.Zero;
-            var view = ViewSize; var size = Content.Size;
-            var maxX = MathF.Max(0, size.X - view.X); var maxY = MathF.Max(0, size.Y - view.Y);
-            return new Vector2(maxX > 0 ? -Content.AnchoredPosition.X / maxX : 0, maxY > 0 ? 1 - Content.AnchoredPosition.Y / maxY : 1);
+            if (Content == null) return new Vector2(0, 1);
+            Bounds(out var vMin, out var vMax, out var cMin, out var cMax);
+            var spanX = (cMax.X - cMin.X) - (vMax.X - vMin.X);
+            var spanY = (cMax.Y - cMin.Y) - (vMax.Y - vMin.Y);
+            return new Vector2(spanX > 0.001f ? (vMin.X - cMin.X) / spanX : 0, spanY > 0.001f ? 1 - (cMax.Y - vMax.Y) / spanY : 1);
         }
         set
         {
             if (Content == null) return;
-            var view = ViewSize; var size = Content.Size;
-            var maxX = MathF.Max(0, size.X - view.X); var maxY = MathF.Max(0, size.Y - view.Y);
-            Content.AnchoredPosition = new Vector2(-value.X * maxX, (1 - value.Y) * maxY);
+            Bounds(out var vMin, out var vMax, out var cMin, out var cMax);
+            var spanX = MathF.Max(0, (cMax.X - cMin.X) - (vMax.X - vMin.X));
+            var spanY = MathF.Max(0, (cMax.Y - cMin.Y) - (vMax.Y - vMin.Y));
+            var wantMinX = vMin.X - value.X * spanX;
+            var wantMaxY = vMax.Y + (1 - value.Y) * spanY;
+            MoveContentView(new Vector2(wantMinX - cMin.X, wantMaxY - cMax.Y));
         }
     }
 

@@ -20,26 +20,41 @@ public class VerticalLayoutGroup : Behaviour
 
     public void Rebuild()
     {
-        var own = Transform.Size;
-        var cursor = IsHorizontal ? Padding.Left : Padding.Top;
-        var rect = Transform.Rect;
-        for (var i = 0; i < Transform.ChildCount; i++)
+        var t = Transform;
+        var own = t.Size;
+        // sizes first: fitting the own rectangle moves its edges, the children are placed after that
+        var total = IsHorizontal ? Padding.Left + Padding.Right : Padding.Top + Padding.Bottom;
+        var n = 0;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            var c = Transform.GetChild(i);
-            if (!c.GameObject.ActiveSelf) continue;
+            var c = t.GetChild(i);
+            if (!c.GameObject.ActiveSelf || c.GameObject.IsDestroyed) continue;
             c.AnchorMin = c.AnchorMax = new Vector2(0.5f, 0.5f);
+            if (ChildControlWidth && !IsHorizontal)
+            {
+                var cs = c.Size;
+                cs.X = own.X - Padding.Left - Padding.Right;
+                c.Size = cs;
+            }
+            total += IsHorizontal ? c.Size.X : c.Size.Y;
+            n++;
+        }
+        if (n > 1) total += Spacing * (n - 1);
+        if (FitContent) t.SetSizeWithCurrentAnchors(IsHorizontal, MathF.Max(total, 0));
+        var rect = t.Rect;
+        var cursor = IsHorizontal ? Padding.Left : Padding.Top;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (!c.GameObject.ActiveSelf || c.GameObject.IsDestroyed) continue;
             var s = c.Size;
-            if (ChildControlWidth && !IsHorizontal) { s.X = own.X - Padding.Left - Padding.Right; c.Size = s; }
+            var lp = c.LocalPosition;
             if (IsHorizontal)
-                c.LocalPosition = new Vector3(rect.XMin + cursor + s.X * c.Pivot.X, c.LocalPosition.Y, 0);
+                c.LocalPosition = new Vector3(rect.XMin + cursor + s.X * c.Pivot.X, lp.Y, lp.Z);
             else
-                c.LocalPosition = new Vector3(c.LocalPosition.X, rect.YMax - cursor - s.Y * (1 - c.Pivot.Y), 0);
+                c.LocalPosition = new Vector3(lp.X, rect.YMax - cursor - s.Y * (1 - c.Pivot.Y), lp.Z);
             cursor += (IsHorizontal ? s.X : s.Y) + Spacing;
         }
-        if (!FitContent) return;
-        var total = cursor - Spacing + (IsHorizontal ? Padding.Right : Padding.Bottom);
-        if (IsHorizontal) Transform.SetSizeWithCurrentAnchors(true, MathF.Max(total, 0));
-        else Transform.SetSizeWithCurrentAnchors(false, MathF.Max(total, 0));
     }
 }
 
@@ -62,26 +77,36 @@ public sealed class GridLayoutGroup : Behaviour
 
     public void Rebuild()
     {
-        var rect = Transform.Rect;
+        var t = Transform;
+        var width = t.Rect.Width;
         var perRow = ConstraintCount > 0 ? ConstraintCount
-            : Math.Max(1, (int)((rect.Width - Padding.Left - Padding.Right + Spacing.X) / (CellSize.X + Spacing.X)));
+            : Math.Max(1, (int)((width - Padding.Left - Padding.Right + Spacing.X) / (CellSize.X + Spacing.X)));
         var n = 0;
-        for (var i = 0; i < Transform.ChildCount; i++)
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            var c = Transform.GetChild(i);
-            if (!c.GameObject.ActiveSelf) continue;
-            int row = n / perRow, col = n % perRow;
+            var c = t.GetChild(i);
+            if (c.GameObject.ActiveSelf && !c.GameObject.IsDestroyed) n++;
+        }
+        if (FitContent)
+        {
+            var rows = (n + perRow - 1) / perRow;
+            var h = Padding.Top + Padding.Bottom + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
+            t.SetSizeWithCurrentAnchors(false, h);
+        }
+        var rect = t.Rect;
+        var k = 0;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (!c.GameObject.ActiveSelf || c.GameObject.IsDestroyed) continue;
+            int row = k / perRow, col = k % perRow;
             c.AnchorMin = c.AnchorMax = new Vector2(0.5f, 0.5f);
             c.Size = CellSize;
             var x = rect.XMin + Padding.Left + col * (CellSize.X + Spacing.X) + CellSize.X * c.Pivot.X;
             var y = rect.YMax - Padding.Top - row * (CellSize.Y + Spacing.Y) - CellSize.Y * (1 - c.Pivot.Y);
-            c.LocalPosition = new Vector3(x, y, 0);
-            n++;
+            c.LocalPosition = new Vector3(x, y, c.LocalPosition.Z);
+            k++;
         }
-        if (!FitContent) return;
-        var rows = (n + perRow - 1) / perRow;
-        var h = Padding.Top + Padding.Bottom + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
-        Transform.SetSizeWithCurrentAnchors(false, h);
     }
 }
 
