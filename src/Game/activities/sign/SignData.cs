@@ -59,6 +59,24 @@ public partial class SignData
     [JsonIgnore]
     public long OnlineMinute => (long)(OnlineTime / 60f);
 
+    /// <summary>The online reward of row <paramref name="index"/> is due and not yet claimed today.</summary>
+    public bool IsCanOnline(int index)
+    {
+        var rows = TableManager.GetTable<SignOnlineRewardTbl>()?.list;
+        if (rows == null || index < 0 || index >= rows.Count) return false;
+        var cfg = rows[index];
+        return OnlineMinute >= cfg.min && !OnlineRewardGet.Contains(cfg.min);
+    }
+
+    /// <summary>Some online reward of the table is due.</summary>
+    public bool IsCanOnline()
+    {
+        var rows = TableManager.GetTable<SignOnlineRewardTbl>()?.list;
+        if (rows == null) return false;
+        for (var i = 0; i < rows.Count; i++) if (IsCanOnline(i)) return true;
+        return false;
+    }
+
     public bool IsCanSign(bool showTip, DateTime now, PlayerData _player)
     {
         var can = !_player.SignData.Signed;

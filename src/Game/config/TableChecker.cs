@@ -1,0 +1,665 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
+using MergeLane.Engine;
+
+namespace MergeLane.Game;
+
+/// <summary>
+/// Loads every table and text of both folders the way the game does and checks the rules the game relies on.
+/// Each violation reads "file, row, field: message" (row 0 = the file as a whole).
+/// </summary>
+public static partial class TableChecker
+{
+    public static readonly string[] Folders = { "Config", "Config_Audit" };
+
+    /// <summary>Integer settings keys and their lower bound (int.MinValue = any).</summary>
+    private static readonly (string Key, int Min)[] IntKeys =
+    {
+        ("NewPlayerEnergy", 0), ("EnergyDailyCount", 0), ("CreateEnergyTime", 1), ("MaxEnergy", 1), ("ADCD", 0),
+        ("LevelUpExp_1", 0), ("LevelUpExp_2", 0), ("LevelUpExp_3", 0), ("LevelUpExp_4", 0), ("LevelUpExp_5", 0),
+        ("LevelUpExp_6", 0), ("LevelUpExp_7", 0),
+        ("bossMoneyMin", 0), ("bossMoneyMax", 0), ("gameLevelUpMoneyMin", 0), ("gameLevelUpMoneyMax", 0),
+        ("GuideStopSeconds", 0), ("GuideMaxLevel", 0), ("RewardEnergLevel", 0),
+        ("PackageMoneyTimeMin", 0), ("PackageMoneyTimeMax", 0), ("MaxLevelEnergy", 0), ("MergeEnergy", 0), ("FreeEnergy", 0),
+        ("RedBagMoreMin", 0), ("RedBagMoreMax", 0), ("RedBagLessMin", 0), ("RedBagLessMax", 0),
+        ("FlyRedPocketDailyCount", 0), ("FlyRedPocketCD", 0), ("FlyRedPocketMoneyMin", 0), ("FlyRedPocketMoneyMax", 0),
+        ("FreeEnergyCount", 0), ("FreeGold", 0), ("AdGetMoneyLimit", 0), ("RouletteCount", 0), ("ZhanBuCostGold", 0),
+        ("EnergyDailyFLAchieveBtnCD", 0), ("MaxLv", 1), ("DailyMaxCount", 0),
+    };
+
+    private static readonly string[] LongKeys = { "LevelRewardMax" };
+    private static readonly string[] FloatKeys =
+    {
+        "LevelRewardCoe", "ComInteractionAdPro", "RewardViewInteractionAdPro", "RewardViewInteractionAdDelaySeconds",
+        "FeedAdDelaySeconds", "EnergyFSADPro",
+    };
+    private static readonly string[] ProbabilityKeys = { "ComInteractionAdPro", "RewardViewInteractionAdPro", "EnergyFSADPro" };
+    private static readonly (string Min, string Max, bool Strict)[] KeyPairs =
+    {
+        ("bossMoneyMin", "bossMoneyMax", true), ("gameLevelUpMoneyMin", "gameLevelUpMoneyMax", true),
+        ("PackageMoneyTimeMin", "PackageMoneyTimeMax", false), ("RedBagMoreMin", "RedBagMoreMax", false),
+        ("RedBagLessMin", "RedBagLessMax", false), ("FlyRedPocketMoneyMin", "FlyRedPocketMoneyMax", false),
+    };
+
+    private static readonly Regex Placeholder = new(@"\{(\d+)(?:[:,][^}]*)?\}", RegexOptions.Compiled);
+
+    public static List<string> Check(string dataDir)
+    {
+        var errors = new List<string>();
+        if (!Directory.Exists(dataDir))
+        {
+            errors.Add(dataDir + ", 0, -: data folder not found");
+            return errors;
+        }
+        var oldRes = Services.Resources;
+        var oldSettings = Services.Settings;
+        var oldTables = new Dictionary<string, object>(TableManager.allDics, StringComparer.Ordinal);
+        try
+        {
+            Services.Resources = new FileResources(dataDir);
+            Services.Settings = new MemorySettings();
+            var tableSets = new Dictionary<string, Dictionary<string, object>>();
+            foreach (var folder in Folders)
+                tableSets[folder] = CheckFolder(dataDir, folder, errors);
+            CheckSameTables(tableSets, errors);
+            CheckTexts(errors);
+        }
+        finally
+        {
+            Services.Resources = oldRes;
+            Services.Settings = oldSettings;
+            TableManager.allDics = oldTables;
+        }
+        return errors;
+    }
+
+    // ------------------------------------------------------------------ loading
+
+    private static Dictionary<string, object> CheckFolder(string dataDir, string folder, List<string> errors)
+    {
+        var res = Services.Resources;
+        var names = res.ListText(folder);
+        if (names.Count == 0) errors.Add($"{folder}, 0, -: folder empty or missing");
+        foreach (var name in names)
+        {
+            if (folder == "Config" && (name == LocalizationManager.TextName || name == LocalizationManager.TextAuditName)) continue;
+            var file = folder + "/" + name;
+            if (!TableManager.Registry.TryGetValue(TableManager.GetTblClassName(name), out var type))
+            {
+                errors.Add($"{file}, 0, -: no table type {name}Tbl (the game skips this file)");
+                continue;
+            }
+            CheckRecordShape(file, res.ReadText(file) ?? "", TableManager.TableRecordType(type)!, errors);
+        }
+
+        // load exactly as the game does, collecting every error it logs
+        var logged = new List<string>();
+        void OnLog(LogLevel level, string text) { if (level == LogLevel.Error) logged.Add(text); }
+        Log.Written += OnLog;
+        try
+        {
+            TableManager.allDics.Clear();
+            foreach (var asset in folder == "Config" ? ResManager.Instance.LoadAllJson() : ResManager.Instance.LoadAllJson_Audit())
+            {
+                if (folder == "Config" && (asset.name == LocalizationManager.TextName || asset.name == LocalizationManager.TextAuditName)) continue;
+                TableManager.GetDataFromJson(asset);
+            }
+        }
+        finally { Log.Written -= OnLog; }
+        foreach (var line in logged) errors.Add($"{folder}, 0, -: loading logs: {Shorten(line)}");
+
+        var tables = new Dictionary<string, object>(TableManager.allDics, StringComparer.Ordinal);
+        var ctx = new Ctx(folder, tables, errors);
+        CheckRules(ctx);
+        return tables;
+    }
+
+    private static string Shorten(string s) => s.Length > 200 ? s.Substring(0, 200) + "…" : s;
+
+    /// <summary>Every record holds exactly the fields of its type, with the declared JSON kinds.</summary>
+    private static void CheckRecordShape(string file, string text, Type recordType, List<string> errors)
+    {
+        var fields = recordType.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.GetCustomAttribute<JsonIgnoreAttribute>() == null)
+            .ToDictionary(f => f.Name, f => f.FieldType, StringComparer.Ordinal);
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+        catch (JsonException e)
+        {
+            errors.Add($"{file}, 0, -: not valid JSON: {e.Message}");
+            return;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                errors.Add($"{file}, 0, -: the file must be a JSON array of records");
+                return;
+            }
+            var row = 0;
+            foreach (var rec in doc.RootElement.EnumerateArray())
+            {
+                row++;
+                if (rec.ValueKind != JsonValueKind.Object)
+                {
+                    errors.Add($"{file}, {row}, -: record is not an object");
+                    continue;
+                }
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var prop in rec.EnumerateObject())
+                {
+                    seen.Add(prop.Name);
+                    if (!fields.TryGetValue(prop.Name, out var ft))
+                    {
+                        errors.Add($"{file}, {row}, {prop.Name}: key matches no field of {recordType.Name} (ignored by the game)");
+                        continue;
+                    }
+                    var kindError = KindError(prop.Value, ft);
+                    if (kindError != null) errors.Add($"{file}, {row}, {prop.Name}: {kindError}");
+                }
+                foreach (var f in fields.Keys)
+                    if (!seen.Contains(f)) errors.Add($"{file}, {row}, {f}: missing (the game reads 0 or empty)");
+            }
+        }
+    }
+
+    private static string? KindError(JsonElement v, Type t)
+    {
+        if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? null : "must be a JSON string";
+        if (t == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? null : "must be true or false";
+        if (t == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _) ? null : "must be a 32-bit integer";
+        if (t == typeof(long)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out _) ? null : "must be a 64-bit integer";
+        if (t == typeof(float) || t == typeof(double))
+            return v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) ? null : "must be a number";
+        return null;
+    }
+
+    private static void CheckSameTables(Dictionary<string, Dictionary<string, object>> sets, List<string> errors)
+    {
+        var all = TableManager.Registry.Keys.ToHashSet(StringComparer.Ordinal);
+        foreach (var (folder, tables) in sets)
+            foreach (var name in all.Where(n => !tables.ContainsKey(n)).OrderBy(n => n, StringComparer.Ordinal))
+                errors.Add($"{folder}/{name[..^3]}, 0, -: table missing (absent in this mode)");
+    }
+
+    // ------------------------------------------------------------------ texts
+
+    private static void CheckTexts(List<string> errors)
+    {
+        var dicts = new Dictionary<string, Dictionary<string, string>>();
+        foreach (var name in new[] { LocalizationManager.TextName, LocalizationManager.TextAuditName })
+        {
+            var file = "Config/" + name;
+            var text = Services.Resources.ReadText(file);
+            if (text == null)
+            {
+                errors.Add($"{file}.txt, 0, -: missing");
+                continue;
+            }
+            // duplicates: the reader lets the later line win, which hides a mistake
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var reader = new ByteReader(text);
+            var lineNo = 0;
+            foreach (var raw in text.Split('\n'))
+            {
+                lineNo++;
+                var line = raw.TrimStart('\r', '\t', ' ');
+                if (line.StartsWith("//", StringComparison.Ordinal) || line.Trim().Length == 0) continue;
+                var parts = line.Split('=', 2, StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 2 || parts[0].Trim().Length == 0)
+                {
+                    errors.Add($"{file}.txt, {lineNo}, -: line is not key=value (ignored)");
+                    continue;
+                }
+                if (!seen.Add(parts[0].Trim())) errors.Add($"{file}.txt, {lineNo}, {parts[0].Trim()}: duplicate key");
+            }
+            var dict = reader.ReadDictionary();
+            dicts[name] = dict;
+            foreach (var (key, args) in RequiredTextKeys.OrderBy(k => k.Key, StringComparer.Ordinal))
+            {
+                if (!dict.TryGetValue(key, out var value))
+                {
+                    errors.Add($"{file}.txt, 0, {key}: missing key");
+                    continue;
+                }
+                var used = Placeholder.Matches(value).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
+                if (used.Count > 0 && used.Max() >= args)
+                    errors.Add($"{file}.txt, 0, {key}: uses {{{used.Max()}}} but gets {args} argument(s)");
+                var stripped = Placeholder.Replace(value, "");
+                if (stripped.Contains('{') || stripped.Contains('}'))
+                    errors.Add($"{file}.txt, 0, {key}: stray brace (formatting would fail)");
+            }
+            if (name == LocalizationManager.TextAuditName)
+                foreach (var (key, value) in dict)
+                    foreach (var w in MoneyWords)
+                        if (value.Contains(w, StringComparison.Ordinal)) errors.Add($"{file}.txt, 0, {key}: money wording {w} in the review text");
+        }
+        if (dicts.Count == 2)
+        {
+            var a = dicts[LocalizationManager.TextName].Keys.ToHashSet(StringComparer.Ordinal);
+            var b = dicts[LocalizationManager.TextAuditName].Keys.ToHashSet(StringComparer.Ordinal);
+            foreach (var k in a.Except(b)) errors.Add($"Config/{LocalizationManager.TextAuditName}.txt, 0, {k}: key only in the normal text");
+            foreach (var k in b.Except(a)) errors.Add($"Config/{LocalizationManager.TextName}.txt, 0, {k}: key only in the review text");
+        }
+    }
+
+    // ------------------------------------------------------------------ rules
+
+    private sealed class Ctx
+    {
+        public readonly string Folder;
+        public readonly Dictionary<string, object> Tables;
+        public readonly List<string> Errors;
+
+        public Ctx(string folder, Dictionary<string, object> tables, List<string> errors)
+        {
+            Folder = folder; Tables = tables; Errors = errors;
+        }
+
+        public List<T>? Rows<T, TTbl>() where TTbl : TableClass<T> where T : class =>
+            Tables.TryGetValue(typeof(TTbl).Name, out var t) ? ((TTbl)t).list : null;
+
+        public void Err(string table, int row, string field, string message) =>
+            Errors.Add($"{Folder}/{table}.json, {row}, {field}: {message}");
+    }
+
+    private static void CheckRules(Ctx c)
+    {
+        CheckConfig(c);
+        CheckSequences(c);
+        CheckHero(c);
+        CheckLevels(c);
+        CheckEconomy(c);
+        CheckActivities(c);
+        CheckWithDraw(c);
+    }
+
+    /// <summary>Field values equal 1..n (or a given start) in file order.</summary>
+    private static void Sequence<T>(Ctx c, string table, List<T>? rows, string field, Func<T, int> get, int start = 1)
+    {
+        if (rows == null) return;
+        for (var i = 0; i < rows.Count; i++)
+            if (get(rows[i]) != start + i) c.Err(table, i + 1, field, $"must be {start + i} (values run {start}..n in file order), is {get(rows[i])}");
+    }
+
+    private static void AtLeast<T>(Ctx c, string table, List<T>? rows, string field, Func<T, double> get, double min)
+    {
+        if (rows == null) return;
+        for (var i = 0; i < rows.Count; i++)
+            if (get(rows[i]) < min) c.Err(table, i + 1, field, $"must be at least {min.ToString(CultureInfo.InvariantCulture)}, is {get(rows[i]).ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    private static void Rows<T>(Ctx c, string table, List<T>? rows, int min)
+    {
+        if (rows != null && rows.Count < min) c.Err(table, 0, "-", $"needs at least {min} row(s), has {rows.Count}");
+    }
+
+    private static void CheckConfig(Ctx c)
+    {
+        var rows = c.Rows<ConfigConfig, ConfigTbl>();
+        if (rows == null) return;
+        var first = new Dictionary<string, (string Value, int Row)>(StringComparer.Ordinal);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            if (first.ContainsKey(rows[i].key)) c.Err("Config", i + 1, rows[i].key, "duplicate key (the first row wins)");
+            else first[rows[i].key] = (rows[i].value, i + 1);
+        }
+        int? Int(string key)
+        {
+            if (!first.TryGetValue(key, out var v)) { c.Err("Config", 0, key, "missing key (the one-argument lookup raises)"); return null; }
+            if (int.TryParse(v.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var x)) return x;
+            c.Err("Config", v.Row, key, "value is not a decimal integer: " + v.Value);
+            return null;
+        }
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (key, min) in IntKeys)
+        {
+            var x = Int(key);
+            if (x == null) continue;
+            ints[key] = x.Value;
+            if (x.Value < min) c.Err("Config", first[key].Row, key, $"must be at least {min}, is {x.Value}");
+        }
+        foreach (var key in LongKeys)
+        {
+            if (!first.TryGetValue(key, out var v)) { c.Err("Config", 0, key, "missing key"); continue; }
+            if (!long.TryParse(v.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) c.Err("Config", v.Row, key, "value is not a decimal integer: " + v.Value);
+        }
+        foreach (var key in FloatKeys)
+        {
+            if (!first.TryGetValue(key, out var v)) { c.Err("Config", 0, key, "missing key"); continue; }
+            if (!float.TryParse(v.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
+                c.Err("Config", v.Row, key, "value is not a decimal number with '.': " + v.Value);
+            else if (ProbabilityKeys.Contains(key) && (f < 0 || f > 1)) c.Err("Config", v.Row, key, "must be a chance in 0..1");
+        }
+        foreach (var (lo, hi, strict) in KeyPairs)
+        {
+            if (!ints.TryGetValue(lo, out var a) || !ints.TryGetValue(hi, out var b)) continue;
+            if (strict ? a >= b : a > b) c.Err("Config", first[hi].Row, hi, $"must be {(strict ? "above" : "at least")} {lo} ({a}), is {b}");
+        }
+        if (first.TryGetValue("RouletteAdCountList", out var rl))
+        {
+            if (rl.Value.Split(',').Any(p => !int.TryParse(p.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out _)))
+                c.Err("Config", rl.Row, "RouletteAdCountList", "must be comma-separated decimal integers: " + rl.Value);
+        }
+        else c.Err("Config", 0, "RouletteAdCountList", "missing key");
+        if (ints.TryGetValue("FreeEnergy", out var fe) && fe > 9999) c.Err("Config", first["FreeEnergy"].Row, "FreeEnergy", "must be 0..9999 (ten-thousandths)");
+        var hero = c.Rows<HeroConfig, HeroTbl>();
+        if (hero != null && ints.TryGetValue("MaxLv", out var maxLv) && maxLv != hero.Count)
+            c.Err("Config", first["MaxLv"].Row, "MaxLv", $"must equal the top hero level {hero.Count}, is {maxLv}");
+    }
+
+    private static void CheckSequences(Ctx c)
+    {
+        var adCoin = c.Rows<AdCoinConfig, AdCoinTbl>();
+        Rows(c, "AdCoin", adCoin, 1);
+        Sequence(c, "AdCoin", adCoin, "id", r => r.id);
+        if (adCoin != null)
+        {
+            for (var i = 0; i < adCoin.Count; i++)
+            {
+                var r = adCoin[i];
+                if (i == 0 && r.needNum != 0) c.Err("AdCoin", 1, "needNum", "the first advert level needs 0 adverts");
+                if (i > 0 && r.needNum <= adCoin[i - 1].needNum) c.Err("AdCoin", i + 1, "needNum", "must increase strictly");
+                if (r.getNumMin < 1 || r.getNumMin > r.getNumMax) c.Err("AdCoin", i + 1, "getNumMin", "needs 1 <= getNumMin <= getNumMax");
+            }
+        }
+        var bonus = c.Rows<BonusConfig, BonusTbl>();
+        Rows(c, "Bonus", bonus, 1);
+        Sequence(c, "Bonus", bonus, "day", r => r.day);
+
+        var levelUp = c.Rows<LevelUpConfig, LevelUpTbl>();
+        Rows(c, "LevelUp", levelUp, 1);
+        Sequence(c, "LevelUp", levelUp, "Level", r => r.Level);
+        AtLeast(c, "LevelUp", levelUp, "LevelUpExp", r => r.LevelUpExp, 1);
+
+        var online = c.Rows<OnlineRewardConfig, OnlineRewardTbl>();
+        Sequence(c, "OnlineReward", online, "id", r => r.id);
+        if (online != null)
+            for (var i = 1; i < online.Count; i++)
+                if (online[i].seconds <= online[i - 1].seconds) c.Err("OnlineReward", i + 1, "seconds", "must increase strictly");
+        AtLeast(c, "OnlineReward", online, "seconds", r => r.seconds, 1);
+
+        var pig = c.Rows<PigLevelConfig, PigLevelTbl>();
+        Rows(c, "PigLevel", pig, 1);
+        Sequence(c, "PigLevel", pig, "level", r => r.level);
+        AtLeast(c, "PigLevel", pig, "needAdCoin", r => r.needAdCoin, 1);
+        AtLeast(c, "PigLevel", pig, "costAdCoin", r => r.costAdCoin, 1);
+
+        var research = c.Rows<ResearchConfig, ResearchTbl>();
+        Rows(c, "Research", research, 1);
+        Sequence(c, "Research", research, "Level", r => r.Level);
+        var rv = c.Rows<ResearchValueConfig, ResearchValueTbl>();
+        if (rv != null && rv.Count != 1) c.Err("ResearchValue", 0, "-", $"needs exactly 1 row (only the first is read), has {rv.Count}");
+
+        var tech = c.Rows<TechnologyConfig, TechnologyTbl>();
+        Sequence(c, "Technology", tech, "TechID", r => r.TechID);
+        AtLeast(c, "Technology", tech, "PerNeedTime", r => r.PerNeedTime, 1);
+        var study = c.Rows<TheStudySkillConfig, TheStudySkillTbl>();
+        Sequence(c, "TheStudySkill", study, "TechID", r => r.TechID);
+        if (study != null && study.Count != 6) c.Err("TheStudySkill", 0, "-", $"needs exactly 6 rows (six study levels are stored), has {study.Count}");
+    }
+
+    private static void CheckHero(Ctx c)
+    {
+        var hero = c.Rows<HeroConfig, HeroTbl>();
+        Rows(c, "Hero", hero, 1);
+        Sequence(c, "Hero", hero, "Level", r => r.Level);
+        if (hero == null) return;
+        for (var i = 0; i < hero.Count; i++)
+        {
+            var h = hero[i];
+            var row = i + 1;
+            if (h.Attack < 1) c.Err("Hero", row, "Attack", "must be at least 1");
+            if (i > 0 && h.Attack <= hero[i - 1].Attack) c.Err("Hero", row, "Attack", "must increase with Level");
+            if (h.AttackSpeed <= 0) c.Err("Hero", row, "AttackSpeed", "must be above 0");
+            if (h.BulletSpeed <= 0) c.Err("Hero", row, "BulletSpeed", "must be above 0");
+            if (h.Critical is < 0 or > 100) c.Err("Hero", row, "Critical", "must be a percentage 0..100");
+            if (h.FireType is < 0 or > 2) c.Err("Hero", row, "FireType", "must be 0, 1 or 2");
+            if (h.BulletType is < 0 or > 2) c.Err("Hero", row, "BulletType", "must be 0, 1 or 2");
+            foreach (var (name, v) in new[] { ("BuyFSAdRate", h.BuyFSAdRate), ("MergeFSAdPro", h.MergeFSAdPro), ("MergeRedPocketPro", h.MergeRedPocketPro), ("LittleRedPocketPro", h.LittleRedPocketPro) })
+                if (v is < 0 or > 100) c.Err("Hero", row, name, "must be a percentage 0..100");
+            if (h.MergeRedPocketMin < 1 || h.MergeRedPocketMin > h.MergeRedPocketMax) c.Err("Hero", row, "MergeRedPocketMin", "needs 1 <= Min <= Max");
+            if (h.MergeFlyRedPocketMin < 1 || h.MergeFlyRedPocketMin > h.MergeFlyRedPocketMax) c.Err("Hero", row, "MergeFlyRedPocketMin", "needs 1 <= Min <= Max");
+            if (h.BuyLevelMin < 1 || h.BuyLevelMin > h.BuyLevelMax || h.BuyLevelMax > h.Level) c.Err("Hero", row, "BuyLevelMin", "needs 1 <= BuyLevelMin <= BuyLevelMax <= Level");
+            if (string.IsNullOrEmpty(h.Name)) c.Err("Hero", row, "Name", "must not be empty");
+        }
+        var up = c.Rows<HeroUpgradeConfig, HeroUpgradeTbl>();
+        Sequence(c, "HeroUpgrade", up, "id", r => r.id);
+        AtLeast(c, "HeroUpgrade", up, "cost", r => r.cost, 1);
+    }
+
+    private static void CheckLevels(Ctx c)
+    {
+        var enemy = c.Rows<EnemyConfig, EnemyTbl>();
+        var types = new HashSet<int>();
+        var bossTypes = new HashSet<int>();
+        if (enemy != null)
+        {
+            for (var i = 0; i < enemy.Count; i++)
+            {
+                var e = enemy[i];
+                if (!types.Add(e.type)) c.Err("Enemy", i + 1, "type", "duplicate type");
+                if (e.isBoss == 1) bossTypes.Add(e.type);
+                if (e.isBoss is not (0 or 1)) c.Err("Enemy", i + 1, "isBoss", "must be 0 or 1");
+                if (e.baseHealth <= 0) c.Err("Enemy", i + 1, "baseHealth", "must be above 0");
+                if (e.moveSpeed <= 0) c.Err("Enemy", i + 1, "moveSpeed", "must be above 0");
+                if (e.healthRadio < 1) c.Err("Enemy", i + 1, "healthRadio", "must be at least 1");
+            }
+            if (!enemy.Any(e => e.isBoss == 1) || !enemy.Any(e => e.isBoss == 0)) c.Err("Enemy", 0, "isBoss", "needs at least one normal and one boss enemy");
+        }
+        var level = c.Rows<LevelConfig, LevelTbl>();
+        if (level == null) return;
+        var ids = new HashSet<int>();
+        for (var i = 0; i < level.Count; i++)
+        {
+            var l = level[i];
+            var row = i + 1;
+            if (l.id is < 1 or > 50) c.Err("Level", row, "id", "must be a table level 1..50");
+            if (i > 0 && l.id != level[i - 1].id && ids.Contains(l.id)) c.Err("Level", row, "id", "rows of one id must be contiguous");
+            ids.Add(l.id);
+            if (enemy != null && !types.Contains(l.type)) c.Err("Level", row, "type", $"enemy type {l.type} is not in the Enemy table");
+            if (l.num < 1) c.Err("Level", row, "num", "must be at least 1");
+            if (l.redPocektPro is < 0 or > 1) c.Err("Level", row, "redPocektPro", "must be a chance 0..1");
+        }
+        for (var id = 1; id <= 50; id++)
+        {
+            if (!ids.Contains(id)) { c.Err("Level", 0, "id", $"table level {id} has no row (levels after 50 reuse 11..50)"); continue; }
+            var bosses = level.Count(l => l.id == id && bossTypes.Contains(l.type));
+            if (id % 5 == 0 && bosses != 1) c.Err("Level", 0, "type", $"block end {id} needs exactly one boss row, has {bosses}");
+            if (id % 5 != 0 && bosses != 0) c.Err("Level", 0, "type", $"level {id} is not a block end and must have no boss row");
+        }
+    }
+
+    private static void CheckEconomy(Ctx c)
+    {
+        var roulette = c.Rows<RouletteConfig, RouletteTbl>();
+        Rows(c, "Roulette", roulette, 8);
+        Sequence(c, "Roulette", roulette, "index", r => r.index, 0);
+        if (roulette != null)
+        {
+            AtLeast(c, "Roulette", roulette, "weight", r => r.weight, 0);
+            if (roulette.Sum(r => (long)Math.Max(0, r.weight)) <= 0) c.Err("Roulette", 0, "weight", "weights must add up to more than 0");
+            for (var i = 0; i < roulette.Count; i++)
+            {
+                if (roulette[i].rewardType is < 1 or > 3) c.Err("Roulette", i + 1, "rewardType", "must be 1 energy, 2 money or 3 gold");
+                if (roulette[i].ad is not (0 or 1)) c.Err("Roulette", i + 1, "ad", "must be 0 or 1");
+            }
+            AtLeast(c, "Roulette", roulette, "count", r => r.count, 1);
+        }
+        var zhanbu = c.Rows<ZhanBuConfig, ZhanBuTbl>();
+        if (zhanbu != null)
+        {
+            AtLeast(c, "ZhanBu", zhanbu, "weight", r => r.weight, 0);
+            if (zhanbu.Sum(r => (long)Math.Max(0, r.weight)) <= 0) c.Err("ZhanBu", 0, "weight", "weights must add up to more than 0");
+            for (var i = 0; i < zhanbu.Count; i++)
+            {
+                var a = zhanbu[i].rewardType.Split(',');
+                var b = zhanbu[i].count.Split(',');
+                if (a.Length != b.Length) c.Err("ZhanBu", i + 1, "count", "needs as many items as rewardType");
+                if (a.Concat(b).Any(p => !int.TryParse(p.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out _)))
+                    c.Err("ZhanBu", i + 1, "rewardType", "rewardType and count must be comma-separated integers");
+            }
+        }
+        var robot = c.Rows<RobotConfig, RobotTbl>();
+        if (robot != null)
+        {
+            var seen = new HashSet<int>();
+            for (var i = 0; i < robot.Count; i++)
+            {
+                if (!seen.Add(robot[i].id)) c.Err("Robot", i + 1, "id", "duplicate id");
+                if (string.IsNullOrEmpty(robot[i].nickName)) c.Err("Robot", i + 1, "nickName", "must not be empty");
+            }
+        }
+    }
+
+    private static void CheckActivities(Ctx c)
+    {
+        var seven = c.Rows<SevenGoalConfig, SevenGoalTbl>();
+        if (seven != null)
+        {
+            var pairs = new HashSet<(int, int)>();
+            for (var i = 0; i < seven.Count; i++)
+            {
+                var s = seven[i];
+                if (s.day is < 1 or > 7) c.Err("SevenGoal", i + 1, "day", "must be 1..7");
+                if (s.type is < 1 or > 5) c.Err("SevenGoal", i + 1, "type", "must be a goal type 1..5");
+                if (!pairs.Add((s.day, s.type))) c.Err("SevenGoal", i + 1, "type", "duplicate (day, type)");
+                if (s.maxProgress < 1) c.Err("SevenGoal", i + 1, "maxProgress", "must be at least 1");
+            }
+            for (var d = 1; d <= 7; d++)
+                if (!seven.Any(s => s.day == d)) c.Err("SevenGoal", 0, "day", $"day {d} has no goal");
+        }
+        var sevenItems = c.Rows<SevenGoalWithDrawItemConfig, SevenGoalWithDrawItemTbl>();
+        Rows(c, "SevenGoalWithDrawItem", sevenItems, 1);
+        AtLeast(c, "SevenGoalWithDrawItem", sevenItems, "maxProgress", r => r.maxProgress, 1);
+
+        var signOnline = c.Rows<SignOnlineRewardConfig, SignOnlineRewardTbl>();
+        Rows(c, "SignOnlineReward", signOnline, 4);
+        if (signOnline != null)
+        {
+            for (var i = 0; i < Math.Min(4, signOnline.Count); i++)
+            {
+                if (signOnline[i].min <= 0) c.Err("SignOnlineReward", i + 1, "min", "must be above 0");
+                if (i > 0 && signOnline[i].min <= signOnline[i - 1].min) c.Err("SignOnlineReward", i + 1, "min", "must increase strictly over the first four rows");
+            }
+        }
+        Rows(c, "Sign", c.Rows<SignConfig, SignTbl>(), 7);
+
+        var task = c.Rows<TaskConfig, TaskTbl>();
+        if (task != null)
+        {
+            var ids = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (var i = 0; i < task.Count; i++)
+            {
+                var t = task[i];
+                var row = i + 1;
+                if (string.IsNullOrEmpty(t.taskId)) c.Err("Task", row, "taskId", "must not be empty");
+                else if (ids.ContainsKey(t.taskId)) c.Err("Task", row, "taskId", "duplicate id (lookups find the first)");
+                if (!string.IsNullOrEmpty(t.preTaskId) && !ids.ContainsKey(t.preTaskId)) c.Err("Task", row, "preTaskId", "must name an earlier row: " + t.preTaskId);
+                if (t.tabType is < 1 or > 3) c.Err("Task", row, "tabType", "must be 1, 2 or 3");
+                if (t.taskType is < 1 or > 10) c.Err("Task", row, "taskType", "must be a counted event 1..10");
+                if (t.needCount < 1) c.Err("Task", row, "needCount", "must be at least 1");
+                if (t.rewardType is < 1 or > 3) c.Err("Task", row, "rewardType", "must be 1 money, 2 gold or 3 energy");
+                if (!string.IsNullOrEmpty(t.taskId)) ids.TryAdd(t.taskId, row);
+            }
+        }
+
+        var misc = c.Rows<WinPhoneMiscConfig, WinPhoneMiscTbl>();
+        Rows(c, "WinPhoneMisc", misc, 1);
+        if (misc is { Count: > 0 })
+        {
+            var m = misc[0];
+            var okStart = TimeUtils.TryParseDateTime(m.startTime, out var start);
+            var okEnd = TimeUtils.TryParseDateTime(m.endTime, out var end);
+            if (!okStart) c.Err("WinPhoneMisc", 1, "startTime", "must be yyyy-MM-dd HH:mm:ss");
+            if (!okEnd) c.Err("WinPhoneMisc", 1, "endTime", "must be yyyy-MM-dd HH:mm:ss");
+            if (okStart && okEnd && start >= end) c.Err("WinPhoneMisc", 1, "endTime", "must be after startTime");
+            if (string.IsNullOrEmpty(m.signPhoneChipStr) || m.signPhoneChipStr.Split(',').Any(p => !int.TryParse(p.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < 1))
+                c.Err("WinPhoneMisc", 1, "signPhoneChipStr", "must be comma-separated integers >= 1");
+        }
+        var notice = c.Rows<WinPhoneNoticeConfigConfig, WinPhoneNoticeConfigTbl>();
+        Rows(c, "WinPhoneNoticeConfig", notice, 1);
+        AtLeast(c, "WinPhoneNoticeConfig", notice, "prob", r => r.prob, 1);
+        if (notice != null)
+            for (var i = 0; i < notice.Count; i++)
+            {
+                var used = Placeholder.Matches(notice[i].desc).Select(x => x.Groups[1].Value).Distinct().ToList();
+                if (!(used.Count == 1 && used[0] == "0")) c.Err("WinPhoneNoticeConfig", i + 1, "desc", "must hold {0} (the winner's name) and no other placeholder");
+            }
+        Rows(c, "WinPhoneRobotConfig", c.Rows<WinPhoneRobotConfigConfig, WinPhoneRobotConfigTbl>(), 2);
+
+        var wheel = c.Rows<WinPhoneTurntableRewardsConfig, WinPhoneTurntableRewardsTbl>();
+        if (wheel != null)
+        {
+            var rounds = wheel.Select(w => w.round).Distinct().OrderBy(r => r).ToList();
+            if (rounds.Count < 3 || rounds[0] != 1 || rounds[^1] != rounds.Count) c.Err("WinPhoneTurntableRewards", 0, "round", "rounds must be 1..R with R >= 3");
+            foreach (var r in rounds)
+            {
+                var rs = wheel.Where(w => w.round == r).ToList();
+                if (rs.Count != 8 || rs.Select(x => x.rewardIndex).Where((x, i) => x != i).Any())
+                    c.Err("WinPhoneTurntableRewards", 0, "rewardIndex", $"round {r} must list 8 rows with rewardIndex 0..7");
+                if (!rs.Any(x => x.rewardType == 3 && x.maxDrawCount < 0))
+                    c.Err("WinPhoneTurntableRewards", 0, "maxDrawCount", $"round {r} needs an unlimited money prize (type 3, maxDrawCount < 0)");
+            }
+            AtLeast(c, "WinPhoneTurntableRewards", wheel, "weight", r => r.weight, 0);
+        }
+    }
+
+    private static void CheckWithDraw(Ctx c)
+    {
+        var wd = c.Rows<WithDrawConfig, WithDrawTbl>();
+        if (wd != null)
+        {
+            var ids = new HashSet<int>();
+            for (var i = 0; i < wd.Count; i++)
+            {
+                var w = wd[i];
+                var row = i + 1;
+                if (!ids.Add(w.id)) c.Err("WithDraw", row, "id", "duplicate id");
+                if (w.amount <= 0) c.Err("WithDraw", row, "amount", "must be above 0 yuan");
+                if (w.drawType is not (1 or 2)) c.Err("WithDraw", row, "drawType", "must be 1 (money) or 2 (advert-coin money)");
+                var noLimit = string.IsNullOrEmpty(w.limitType) || w.limitType == "0";
+                if (!noLimit)
+                {
+                    var ga = w.limitType.Split('*');
+                    var gb = (w.limitCount ?? "").Split('*');
+                    if (ga.Length != gb.Length) c.Err("WithDraw", row, "limitCount", "needs as many '*' groups as limitType");
+                    for (var g = 0; g < Math.Min(ga.Length, gb.Length); g++)
+                    {
+                        var ka = ga[g].Split(',');
+                        var kb = gb[g].Split(',');
+                        if (ka.Length != kb.Length) c.Err("WithDraw", row, "limitCount", $"group {g} needs as many items as limitType");
+                        foreach (var k in ka)
+                            if (!int.TryParse(k.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var kind) || kind is < 1 or > 3)
+                                c.Err("WithDraw", row, "limitType", $"group {g}: condition kind must be 1, 2 or 3: {k}");
+                        if (kb.Any(k => !int.TryParse(k.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out _)))
+                            c.Err("WithDraw", row, "limitCount", $"group {g}: values must be integers");
+                    }
+                    if (w.count >= 1 && ga.Length < w.count) c.Err("WithDraw", row, "limitType", $"needs at least {w.count} condition groups");
+                }
+                var coins = (w.needCoin ?? "").Split(',');
+                if (coins.Any(p => !int.TryParse(p.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out _)))
+                    c.Err("WithDraw", row, "needCoin", "must be comma-separated integers");
+                else if (w.count >= 1 && coins.Length != w.count) c.Err("WithDraw", row, "needCoin", $"needs exactly {w.count} item(s), one per use");
+                if (w.count == 0 || w.count < -1) c.Err("WithDraw", row, "count", "must be -1 (no limit) or at least 1");
+            }
+        }
+        var video = c.Rows<WithDrawVideoConfig, WithDrawVideoTbl>();
+        if (video != null)
+        {
+            var ids = new HashSet<int>();
+            for (var i = 0; i < video.Count; i++)
+            {
+                var v = video[i];
+                if (!ids.Add(v.id) || v.id < 1) c.Err("WithDrawVideo", i + 1, "id", "must be unique and at least 1");
+                if (v.amount <= 0) c.Err("WithDrawVideo", i + 1, "amount", "must be above 0 yuan");
+                if (!(v.randomRatioMin > 0 && v.randomRatioMin <= v.randomRatioMax && v.randomRatioMax <= 1))
+                    c.Err("WithDrawVideo", i + 1, "randomRatioMin", "needs 0 < min <= max <= 1");
+                if (v.number < 1) c.Err("WithDrawVideo", i + 1, "number", "must be at least 1");
+            }
+        }
+    }
+}
