@@ -10,13 +10,13 @@ namespace MergeLane.Game;
 public sealed class PlatformSettings
 {
     /// <summary>Base URL of the game server; request names are appended to it directly (ends with "/").</summary>
-    public string ServerUrl = "http://127.0.0.1:18080/";
+    public string ServerUrl = "http://127.0.0.1:18080/game/";
     /// <summary>Base URL of the real-name service; request paths are appended to it directly (ends with "/").</summary>
-    public string RealNameUrl = "http://127.0.0.1:18080/";
+    public string RealNameUrl = "http://127.0.0.1:18080/realname/";
     /// <summary>The IP-geolocation service: a GET answered with status, country and regionName of the caller.</summary>
-    public string IpUrl = "http://127.0.0.1:18080/json";
+    public string IpUrl = "http://127.0.0.1:18080/ip";
     /// <summary>URL of the version record, used when the host does not name one (empty answer to "getVersionURL").</summary>
-    public string VersionUrl = "http://127.0.0.1:18080/version.json";
+    public string VersionUrl = "http://127.0.0.1:18080/version";
     /// <summary>When set, the run starts with this audit flag instead of the stored flag and the host's audit date.</summary>
     public bool? Audit;
 

@@ -46,6 +46,7 @@ public partial class SDKManager : SingletonBehaviour<SDKManager>, IHostMessageSi
         if (Instance != this) return;
         activity = CurrentActivity ?? new MissingHostBridge();
         activity.SetMessageSink(this);
+        if (PlatformSettings.Current.Audit is bool forced) _inAudit = forced;
         BonusOpenTime = PlatformSettings.Current.BonusOpenTime;
     }
 

@@ -1,0 +1,162 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using MergeLane.Engine;
+
+namespace MergeLane.Game.Tests.Platform;
+
+/// <summary>A host that records calls, answers from a table and lets the test send its messages.</summary>
+public sealed class FakeHost : IHostBridge
+{
+    public readonly List<(string Method, object[] Args)> Calls = new();
+    public readonly Dictionary<string, object> Answers = new(StringComparer.Ordinal);
+    public IHostMessageSink? Sink;
+
+    public int Count(string method) => Calls.Count(c => c.Method == method);
+    public object[]? Last(string method) => Calls.LastOrDefault(c => c.Method == method).Args;
+
+    private T Answer<T>(string method, object[] args, T empty)
+    {
+        Calls.Add((method, args));
+        return Answers.TryGetValue(method, out var v) && v is T t ? t : empty;
+    }
+
+    public string CallString(string method, params object[] args) => Answer(method, args, "");
+    public int CallInt(string method, params object[] args) => Answer(method, args, 0);
+    public bool CallBool(string method, params object[] args) => Answer(method, args, false);
+    public void Call(string method, params object[] args) => Calls.Add((method, args));
+    public void SetMessageSink(IHostMessageSink? sink) => Sink = sink;
+
+    public void Message(string name, string arg) => Sink!.OnHostMessage(name, arg);
+}
+
+/// <summary>One request seen by <see cref="FakeWeb"/>.</summary>
+public sealed record SeenRequest(string Method, string Path, Dictionary<string, string> Headers, byte[] Body)
+{
+    public string Text => Encoding.UTF8.GetString(Body);
+    public string Header(string name) => Headers.TryGetValue(name.ToLowerInvariant(), out var v) ? v : "";
+}
+
+/// <summary>A tiny loopback web server: a handler maps each request to a status and a body (or to no answer at all).</summary>
+public sealed class FakeWeb : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly CancellationTokenSource _stop = new();
+    public readonly List<SeenRequest> Seen = new();
+    public Func<SeenRequest, (int Status, string Body)?> Handler = _ => (200, "");
+    public string BaseUrl { get; }
+
+    public FakeWeb()
+    {
+        var port = FreePort();
+        BaseUrl = $"http://127.0.0.1:{port}/";
+        _listener.Prefixes.Add(BaseUrl);
+        _listener.Start();
+        _ = Task.Run(Loop);
+    }
+
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    public int Count { get { lock (Seen) return Seen.Count; } }
+    public SeenRequest Get(int i) { lock (Seen) return Seen[i]; }
+
+    private async Task Loop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); }
+            catch { return; }
+            _ = Task.Run(() => Serve(ctx));
+        }
+    }
+
+    private void Serve(HttpListenerContext ctx)
+    {
+        try
+        {
+            using var ms = new MemoryStream();
+            ctx.Request.InputStream.CopyTo(ms);
+            var headers = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (string? k in ctx.Request.Headers.AllKeys)
+                if (k != null) headers[k.ToLowerInvariant()] = ctx.Request.Headers[k] ?? "";
+            var seen = new SeenRequest(ctx.Request.HttpMethod, ctx.Request.Url!.AbsolutePath, headers, ms.ToArray());
+            lock (Seen) Seen.Add(seen);
+            var answer = Handler(seen);
+            if (answer == null) return; // never answers
+            var bytes = Encoding.UTF8.GetBytes(answer.Value.Body);
+            ctx.Response.StatusCode = answer.Value.Status;
+            ctx.Response.ContentLength64 = bytes.Length;
+            ctx.Response.OutputStream.Write(bytes);
+            ctx.Response.Close();
+        }
+        catch (Exception) { /* the client went away */ }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
+    }
+}
+
+/// <summary>Shared set-up of the platform tests.</summary>
+public static class PlatformEnv
+{
+    /// <summary>Fresh engine, a fake host, the common layers (toast, mask) and the platform services.</summary>
+    public static FakeHost Start(PlatformSettings? settings = null, bool loadPlayer = true)
+    {
+        GameFixture.Reset();
+        PlatformSettings.Current = settings ?? new PlatformSettings();
+        var host = new FakeHost();
+        host.Answers[HostMethods.GetGameId] = "game-1";
+        host.Answers[HostMethods.GetAppID] = 7;
+        host.Answers[HostMethods.GetSubAppID] = 3;
+        host.Answers[HostMethods.GetVersion] = 1;
+        SDKManager.CurrentActivity = host;
+        LocalizationManager.Reset();
+        TableManager.Init();
+        SceneLayers.Build(_ => Array.Empty<UIBase>());
+        StartScene.EnsureServices();
+        if (loadPlayer) DataManager.Instance!.Init();
+        GameFixture.Frames(1);
+        return host;
+    }
+
+    /// <summary>Runs frames (real time passes for the background HTTP) until the condition holds.</summary>
+    public static bool Until(Func<bool> condition, float dt = 1f / 60f, int maxMs = 8000)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < maxMs)
+        {
+            App.Tick(dt);
+            if (condition()) return true;
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    public static string Envelope(string status, string msg, string? key) =>
+        Wrap(Json.ToJson(new Response { status = status, msg = msg }), key);
+
+    public static string Wrap(string plain, string? key) => key == null ? plain : Crypto.EncryptToBase64(plain, key);
+
+    public static string Toast => TipsView.Instance?.TipsText?.Value ?? "";
+}
+
+/// <summary>A device that records opened addresses and quits.</summary>
+public sealed class FakeDevice : IDevice
+{
+    public readonly List<string> Opened = new();
+    public int Quits;
+    public string DeviceId { get; set; } = "device-0001";
+    public void OpenUrl(string url) => Opened.Add(url);
+    public void Quit() => Quits++;
+}
