@@ -1,0 +1,84 @@
+using MergeLane.Engine;
+
+namespace MergeLane.Game;
+
+/// <summary>Values that set up a <see cref="Combat"/>.</summary>
+public partial class UnitConfig
+{
+    public long Attack;
+    public long Health;
+    public int Critical;
+}
+
+/// <summary>Result of one hit (the same object is reused for every hit of a combat).</summary>
+public partial class HitInfo
+{
+    public float Damage;
+    public bool IsCritical;
+}
+
+/// <summary>Health and attack of a hero or an enemy, and the damage rule with the player's research bonuses.</summary>
+public partial class Combat : Behaviour
+{
+    private long _attack;
+    private long _maxHealth;
+    private int _critical;
+    private long _health;
+    private HitInfo _hitInfo = new();
+
+    public long AttackValue => _attack;
+    public long MaxHealth => _maxHealth;
+    public long Health => _health;
+    public int CriticalValue => _critical;
+
+    /// <summary>Research bonuses 1 (attack), 2 (critical chance), 3 (critical damage) as fractions; the player record by default.</summary>
+    public static Func<int, float> ResearchBonus { get; set; } = DefaultResearch;
+
+    private static float DefaultResearch(int id) => DataManager.Instance is { HasPlayerData: true } dm ? dm.PlayerData.GetResearshInfoByID(id) : 0f;
+
+    static Combat()
+    {
+        App.Reseted += () => ResearchBonus = DefaultResearch;
+    }
+
+    public void Init(UnitConfig config)
+    {
+        Recover(config);
+        _hitInfo = new HitInfo();
+    }
+
+    public void Recover(UnitConfig config)
+    {
+        _attack = config.Attack;
+        _maxHealth = _health = config.Health;
+        _critical = config.Critical;
+    }
+
+    /// <summary>The attacker <paramref name="source"/> hits this combat.</summary>
+    public HitInfo Hit(Combat source)
+    {
+        var r1 = ResearchBonus(1);
+        var r3 = ResearchBonus(3);
+        var baseValue = (long)Math.Round((double)((r1 + 1f) * (float)source._attack), MidpointRounding.ToEven);
+        var critical = source.CheckCritical();
+        var m = critical ? r3 + 2f : 1f;
+        var damage = (long)Math.Ceiling((double)(m * (float)baseValue));
+        if (damage < 1) damage = 1;
+        _health -= damage;
+        _hitInfo.Damage = damage;
+        _hitInfo.IsCritical = critical;
+        return _hitInfo;
+    }
+
+    /// <summary>Critical roll: a draw from 1 to 100 at most the critical chance plus research bonus 2.</summary>
+    public bool CheckCritical()
+    {
+        var r = Services.Random.Next(1, 101);
+        return r <= _critical + ResearchBonus(2);
+    }
+
+    public float GetLife() => _maxHealth == 0 ? 0f : (float)_health / (float)_maxHealth;
+    public bool IsDead => _health <= 0;
+    public bool IsHurt => _health < _maxHealth;
+    public void SetDead() => _health = 0;
+}

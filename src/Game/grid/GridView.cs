@@ -1,0 +1,108 @@
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+/// <summary>
+/// Builds the merge grid in the lower half of the 720x1280 design plane: 15 cells in five columns and three rows
+/// (cell i in row i / 5, column i % 5, top row first; named "0".."14" and tagged "cell"), the buy button with the
+/// picture of the next buy's level, the sell area (tagged "sell", shown while dragging), the two hints and the
+/// drag image.
+/// </summary>
+public static class GridView
+{
+    public const int CellCount = 15;
+    public const int Columns = 5;
+    public const float CellSize = 116f;
+    public const float CellStep = 130f;
+    public static readonly float[] RowY = { -130, -260, -390 };
+    public static readonly Vector2 BuyButtonPosition = new(0, -540);
+    public static readonly Vector2 SellAreaPosition = new(240, -540);
+
+    public static Vector2 CellPosition(int index) =>
+        new((index % Columns - (Columns - 1) / 2f) * CellStep, RowY[Math.Clamp(index / Columns, 0, RowY.Length - 1)]);
+
+    /// <summary>Builds the grid under <paramref name="parent"/> and returns its controller (started on the next frame).</summary>
+    public static PackageGrid Build(Transform parent, int cellCount = CellCount)
+    {
+        var root = Ui.Stretch(parent, "Grid");
+        root.SetActive(false);
+        var t = root.Transform;
+        var panel = Ui.Image(t, "GridBg", "ui_panel_inner", 690, 420, 0, -260);
+        panel.RaycastTarget = false;
+
+        var cells = new List<PackageItem>(cellCount);
+        for (var i = 0; i < cellCount; i++) cells.Add(BuildCell(t, i));
+
+        var buy = Ui.Button(t, "BuyBtn", "ui_btn_buy", 230, 120, BuyButtonPosition.X, BuyButtonPosition.Y);
+        var icon = Ui.Image(buy.Transform, "ItemIcon", "1_3", 104, 104, -52, 6);
+        icon.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        Ui.Icon(buy.Transform, "EnergyIcon", "ui_icon_ft", 40, 10, 0.5f);
+        Ui.Label(buy.Transform, "Cost", "1", 30, Ui.TextWhite, 40, 40, 74, 10, outline: true);
+
+        var sell = Ui.Image(t, "SellObj", "ui_sell_area", 200, 110, SellAreaPosition.X, SellAreaPosition.Y, raycast: true);
+        sell.GameObject.Tag = "sell";
+        sell.GameObject.SetActive(false);
+
+        var buyGuide = Ui.Node(t, "BuyGuide", 84, 96, BuyButtonPosition.X + 40, BuyButtonPosition.Y - 40);
+        var tap = Ui.Image(buyGuide.Transform, "hand", "ui_hand", 84, 96);
+        var tapAnim = tap.GameObject.AddComponent<Animator>();
+        tapAnim.ControllerName = "guideHand";
+        buyGuide.SetActive(false);
+
+        var mergeGuide = Ui.Node(t, "MergeGuide", 84, 96);
+        Ui.Image(mergeGuide.Transform, "hand", "ui_hand", 84, 96, 20, -40);
+        mergeGuide.SetActive(false);
+
+        var drag = Ui.Node(t, "DragItem", 104, 104);
+        Ui.Image(drag.Transform, "Image", "1", 104, 104);
+        drag.SetActive(false);
+
+        var grid = root.AddComponent<PackageGrid>();
+        grid.Cells = cells;
+        grid.DragItem = drag;
+        grid.BuyBtn = buy;
+        grid.ItemIcon = icon;
+        grid.SellObj = sell.GameObject;
+        grid.BuyGuide = buyGuide;
+        grid.MergeGuide = mergeGuide;
+        root.SetActive(true);
+        return grid;
+    }
+
+    private static PackageItem BuildCell(Transform parent, int index)
+    {
+        var p = CellPosition(index);
+        var bg = Ui.Image(parent, index.ToString(System.Globalization.CultureInfo.InvariantCulture), "ui_cell_bg", CellSize, CellSize, p.X, p.Y, raycast: true);
+        bg.GameObject.Tag = "cell";
+        var cell = bg.GameObject.AddComponent<PackageItem>();
+        cell.CellImage = bg;
+
+        var outline = Ui.Image(bg.Transform, "OutLine", "ui_cell_outline", 120, 120);
+        outline.GameObject.SetActive(false);
+        cell.OutLine = outline.GameObject;
+
+        var top = Ui.Image(bg.Transform, "TopImage", "ui_icon_hb_1", 96, 96);
+        top.GameObject.SetActive(false);
+        cell.TopImage = top;
+
+        var badge = Ui.Image(bg.Transform, "LevelObj", "ui_level_badge", 52, 34, 0, 0);
+        badge.Type = ImageType.Sliced;
+        cell.LevelObj = badge.GameObject;
+        cell.LevelLabel = Ui.Label(badge.Transform, "LevelLabel", "", 30, Ui.TextWhite, 52, 34, 0, 0, outline: true);
+        badge.GameObject.SetActive(false);
+
+        var eff = Ui.Node(bg.Transform, "MergeEff", CellSize, CellSize);
+        Ui.Image(eff.Transform, "glow", "fx_glow", 160, 160);
+        cell.Image1 = Ui.Image(eff.Transform, "Image1", "", 96, 96);
+        cell.Image2 = Ui.Image(eff.Transform, "Image2", "", 96, 96);
+        Ui.Image(eff.Transform, "ring", "fx_ring", 140, 140);
+        Ui.Image(eff.Transform, "flash", "fx_flash", 120, 120);
+        for (var i = 1; i <= 4; i++) Ui.Image(eff.Transform, "star" + i, "fx_star", 32, 32);
+        var anim = eff.AddComponent<Animator>();
+        anim.ControllerName = "fx_ui_heti1";
+        eff.SetActive(false);
+        cell.MergeEff = anim;
+        return cell;
+    }
+}
