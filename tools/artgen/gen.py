@@ -135,6 +135,9 @@ def build(reg):
     add("road", "ui", "ui_road_h", ui.road_tile(False))
     add("road", "ui", "ui_road_v", ui.road_tile(True))
     add("road", "ui", "ui_road_corner", ui.road_tile(corner=True))
+    add("road", "ui", "ui_road_start", ui.portal())
+    add("road", "ui", "ui_road_end", ui.home_gate())
+    add("road", "ui", "ui_stripe", ui.stripe())
     add("backgrounds (drawn at half size; scale x2)", "ui", "ui_bg_battle", ui.bg_battle())
     add("backgrounds (drawn at half size; scale x2)", "ui", "ui_bg_main", ui.bg_main())
 

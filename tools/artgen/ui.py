@@ -1073,3 +1073,48 @@ def cairo_linear(x0, x1):
     g.add_color_stop_rgba(0.5, 0.78, 0.55, 0.3, 1)
     g.add_color_stop_rgba(1, 0.78, 0.55, 0.3, 0)
     return g
+
+
+def portal(size=120):
+    """Where enemies come from: a swirling purple portal."""
+    cv = Canvas(size, size)
+    c = cv.ctx
+    cx = cy = size / 2
+    fill_stroke(c, lambda ctx: ellipse(ctx, cx, cy, size / 2 - 6, size / 2 - 6), rgrad(cx, cy, size / 2, rgb("#2A1050"), rgb("#9A5AF0")), 4)
+    for k in range(3):
+        c.new_path()
+        for i in range(60):
+            a = i / 60.0 * 4.0 + k * 2.09
+            r = 4 + i * (size / 2 - 16) / 60.0
+            x, y = cx + r * math.cos(a), cy + r * math.sin(a)
+            if i == 0:
+                c.move_to(x, y)
+            else:
+                c.line_to(x, y)
+        c.set_source_rgba(0.85, 0.7, 1, 0.8); c.set_line_width(3.5); c.stroke()
+    for sx, sy in ((cx - 30, cy - 30), (cx + 34, cy + 20), (cx + 20, cy - 38)):
+        sparkle(c, sx, sy, 6)
+    return cv
+
+
+def home_gate(w=140, h=140):
+    """The end of the road the heroes defend: a little fortified gate with a flag."""
+    cv = Canvas(w, h)
+    c = cv.ctx
+    wall = vgrad(40, h, rgb("#F4E6CC"), rgb("#C8A880"))
+    fill_stroke(c, lambda ctx: rrect(ctx, 14, 50, w - 28, h - 56, 6), wall, 4)
+    for x in range(14, w - 20, 22):
+        fill_stroke(c, lambda ctx, x=x: rrect(ctx, x, 40, 16, 16, 3), wall, 3.5)
+    fill(c, lambda ctx: (ctx.move_to(w / 2 - 22, h - 6), ctx.line_to(w / 2 - 22, h - 44), ctx.curve_to(w / 2 - 22, h - 70, w / 2 + 22, h - 70,
+                                                                                                        w / 2 + 22, h - 44), ctx.line_to(w / 2 + 22, h - 6), ctx.close_path()), rgb("#6A3A1E"))
+    c.set_source_rgba(*OUTLINE); c.set_line_width(4); c.move_to(w / 2, 42); c.line_to(w / 2, 6); c.stroke()
+    fill_stroke(c, lambda ctx: poly(ctx, [(w / 2 + 2, 6), (w / 2 + 34, 14), (w / 2 + 2, 24)]), vgrad(6, 24, rgb("#FF8A7A"), rgb("#D8283A")), 3)
+    return cv
+
+
+def stripe(w=48, h=64):
+    """One stripe of the conveyor belt: a soft chevron."""
+    cv = Canvas(w, h)
+    fill_stroke(cv.ctx, lambda ctx: poly(ctx, [(6, 6), (26, 6), (42, 32), (26, 58), (6, 58), (22, 32)]),
+                vgrad(6, 58, (1, 1, 1, 0.9), (1, 0.9, 0.6, 0.9)), 3, (0.55, 0.35, 0.2, 0.8))
+    return cv
