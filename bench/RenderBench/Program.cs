@@ -86,6 +86,7 @@ public static class Program
         var engineTimes = new List<double>();
         var bareTimes = new List<double>();
         var presentE = 0.0; var presentB = 0.0;
+        double tickSum = 0, buildSum = 0, drawSum = 0, vertSum = 0, bareIssueSum = 0;
         var sw = new Stopwatch();
         var rounds = 6;
         var per = Math.Max(10, frames / rounds);
@@ -101,11 +102,13 @@ public static class Program
                 var tick = sw.Elapsed.TotalMilliseconds;
                 host.EndFrame();
                 engineTimes.Add(tick + host.LastBuildMs + host.LastDrawMs);
+                tickSum += tick; buildSum += host.LastBuildMs; drawSum += host.LastDrawMs; vertSum += host.LastVertexMs;
                 presentE += host.LastPresentMs;
             }
             for (var i = 0; i < per; i++)
             {
-                bareTimes.Add(bare.Frame(out var present));
+                bareTimes.Add(bare.Frame(out var present, out var issue));
+                bareIssueSum += issue;
                 presentB += present;
             }
         }
@@ -117,6 +120,9 @@ public static class Program
         Console.WriteLine($"frames measured: {engineTimes.Count} engine + {bareTimes.Count} bare, interleaved in {rounds} rounds");
         Console.WriteLine($"engine frame (App.Tick + draw list + raylib draw, CPU): median {me:0.000} ms, mean {Mean(engineTimes):0.000} ms");
         Console.WriteLine($"bare raylib loop ({quads} DrawTexturePro from one atlas + flush): median {mb:0.000} ms, mean {Mean(bareTimes):0.000} ms");
+        var n = engineTimes.Count;
+        Console.WriteLine($"  engine phases (mean): App.Tick {tickSum / n:0.000} ms, draw-list build {buildSum / n:0.000} ms, vertices {vertSum / n:0.000} ms, upload + draw calls {(drawSum - vertSum) / n:0.000} ms");
+        Console.WriteLine($"  bare phases (mean): DrawTexturePro calls {bareIssueSum / bareTimes.Count:0.000} ms, batch flush {(Mean(bareTimes) - bareIssueSum / bareTimes.Count):0.000} ms");
         Console.WriteLine($"ratio engine/bare: {me / mb:0.00} (goal <= 1.30)");
         Console.WriteLine($"texture switches per frame: {host.TextureSwitches}, draw calls: {host.DrawCalls}");
         Console.WriteLine($"buffer swap (not counted): engine {presentE / engineTimes.Count:0.000} ms, bare {presentB / bareTimes.Count:0.000} ms per frame");
@@ -149,10 +155,10 @@ internal sealed class BareLoop
         }
     }
 
-    public void Run(int frames) { for (var i = 0; i < frames; i++) Frame(out _); }
+    public void Run(int frames) { for (var i = 0; i < frames; i++) Frame(out _, out _); }
 
     /// <summary>One frame; returns the CPU time of the drawing (ms) and the swap time separately.</summary>
-    public double Frame(out double present)
+    public double Frame(out double present, out double issue)
     {
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
@@ -163,6 +169,7 @@ internal sealed class BareLoop
             _dst[i].X += 1; if (_dst[i].X > 1000) _dst[i].X = 0;
             RL.DrawTexturePro(_tex, _src[i], _dst[i], default, _rot[i], white);
         }
+        issue = _sw.Elapsed.TotalMilliseconds;
         Rlgl.DrawRenderBatchActive();
         var t = _sw.Elapsed.TotalMilliseconds;
         RL.EndDrawing();

@@ -10,6 +10,10 @@ internal static class Native
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void rlDrawVertexArray(int offset, int count);
 
+    /// <summary>glDrawElements(GL_TRIANGLES, count, GL_UNSIGNED_SHORT, offset) on the bound element buffer.</summary>
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern unsafe void rlDrawVertexArrayElements(int offset, int count, void* buffer);
+
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void rlUnloadVertexArray(uint vaoId);
 

@@ -72,6 +72,8 @@ public sealed class RaylibHost : IPlatformHost
     public double LastBuildMs { get; private set; }
     /// <summary>CPU time of the last frame's vertex generation, upload and draw calls (ms), before the buffer swap.</summary>
     public double LastDrawMs { get; private set; }
+    /// <summary>Part of <see cref="LastDrawMs"/> spent turning commands into vertices (before any GL call).</summary>
+    public double LastVertexMs { get; private set; }
     /// <summary>CPU time of the buffer swap and input poll (ms).</summary>
     public double LastPresentMs { get; private set; }
 
@@ -223,6 +225,7 @@ public sealed class RaylibHost : IPlatformHost
         _list.Build();
         var t1 = _sw.Elapsed.TotalMilliseconds;
         r.Build(_list);
+        LastVertexMs = _sw.Elapsed.TotalMilliseconds - t1;
         r.Draw();
         var t2 = _sw.Elapsed.TotalMilliseconds;
         RL.EndDrawing();

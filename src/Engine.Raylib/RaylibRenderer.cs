@@ -25,13 +25,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public int Shader;
         public bool Clip;
         public int Sx, Sy, Sw, Sh;
+        /// <summary>First vertex and number of quads.</summary>
         public int Start, Count;
     }
 
     private const int RlFloat = 0x1406, RlUnsignedByte = 0x1401;
     private const int ShaderNormal = 0, ShaderGray = 1;
 
-    private Vertex[] _verts = new Vertex[6 * 4096];
+    private Vertex[] _verts = new Vertex[4 * 4096];
+    /// <summary>Quads one indexed draw can address (16-bit indices).</summary>
+    private const int MaxQuadsPerDraw = 16384;
+    private uint _ebo;
     private int _vcount;
     private Batch[] _batches = new Batch[256];
     private int _bcount;
@@ -52,7 +56,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Texture binds in the last frame (the first bind counts).</summary>
     public int TextureSwitches { get; private set; }
     public int DrawCalls { get; private set; }
-    public int Quads => _vcount / 6;
+    public int Quads => _vcount / 4;
 
     private const string VertexShader = @"#version 330
 in vec3 vertexPosition;
@@ -112,10 +116,21 @@ void main()
 
     private void CreateBuffers(int vertices)
     {
-        if (_vao != 0) { Native.rlUnloadVertexBuffer(_vbo); Native.rlUnloadVertexArray(_vao); }
+        if (_vao != 0) { Native.rlUnloadVertexBuffer(_vbo); Native.rlUnloadVertexBuffer(_ebo); Native.rlUnloadVertexArray(_vao); }
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
         _vbo = Rlgl.LoadVertexBuffer(null, vertices * sizeof(Vertex), true);
+        {
+            // two triangles per quad: 0-1-2, 0-2-3; the same indices serve every run (attributes are re-based)
+            var idx = new ushort[MaxQuadsPerDraw * 6];
+            for (int q = 0, v = 0; q < MaxQuadsPerDraw; q++, v += 4)
+            {
+                var o = q * 6;
+                idx[o] = (ushort)v; idx[o + 1] = (ushort)(v + 1); idx[o + 2] = (ushort)(v + 2);
+                idx[o + 3] = (ushort)v; idx[o + 4] = (ushort)(v + 2); idx[o + 5] = (ushort)(v + 3);
+            }
+            fixed (ushort* p = idx) _ebo = Rlgl.LoadVertexBufferElement(p, idx.Length * sizeof(ushort), false);
+        }
         var stride = sizeof(Vertex);
         Rlgl.SetVertexAttribute(0, 2, RlFloat, false, stride, 0);
         Rlgl.EnableVertexAttribute(0);
@@ -166,7 +181,7 @@ void main()
                 {
                     var tex = c.Atlas == null ? _white : TextureOf(c.Atlas);
                     Use(tex, c.Gray ? ShaderGray : ShaderNormal);
-                    EnsureRoom(6);
+                    EnsureRoom(4);
                     var col = Pack(c.Color);
                     Put(c.P0, c.T0, c.P1, c.T1, c.P2, c.T2, c.P3, c.T3, col);
                     break;
@@ -239,12 +254,10 @@ void main()
             v[0] = new Vertex { X = p0.X, Y = p0.Y, U = t0.X, V = t0.Y, Rgba = col };
             v[1] = new Vertex { X = p1.X, Y = p1.Y, U = t1.X, V = t1.Y, Rgba = col };
             v[2] = new Vertex { X = p2.X, Y = p2.Y, U = t2.X, V = t2.Y, Rgba = col };
-            v[3] = v[0];
-            v[4] = v[2];
-            v[5] = new Vertex { X = p3.X, Y = p3.Y, U = t3.X, V = t3.Y, Rgba = col };
+            v[3] = new Vertex { X = p3.X, Y = p3.Y, U = t3.X, V = t3.Y, Rgba = col };
         }
-        _vcount += 6;
-        _batches[_bcount - 1].Count += 6;
+        _vcount += 4;
+        _batches[_bcount - 1].Count++;
     }
 
     private void EmitText(DrawList list, in DrawCommand c)
@@ -302,7 +315,7 @@ void main()
                 var h = (g.SrcH + 2 * pad) / gs * scale;
                 float u0 = (g.SrcX - pad) / tw, v0 = (g.SrcY - pad) / th;
                 float u1 = (g.SrcX + g.SrcW + pad) / tw, v1 = (g.SrcY + g.SrcH + pad) / th;
-                EnsureRoom(6);
+                EnsureRoom(4);
                 Put(Vector2.Transform(new Vector2(x0, y1 - h), m), new Vector2(u0, v1),
                     Vector2.Transform(new Vector2(x0, y1), m), new Vector2(u0, v0),
                     Vector2.Transform(new Vector2(x0 + w, y1), m), new Vector2(u1, v0),
@@ -362,8 +375,17 @@ void main()
                 if (clip) { Rlgl.EnableScissorTest(); Rlgl.Scissor(b.Sx, b.Sy, b.Sw, b.Sh); csx = b.Sx; csy = b.Sy; csw = b.Sw; csh = b.Sh; }
                 else Rlgl.DisableScissorTest();
             }
-            Native.rlDrawVertexArray(b.Start, b.Count);
-            DrawCalls++;
+            Rlgl.EnableVertexBuffer(_vbo);
+            for (var done = 0; done < b.Count; done += MaxQuadsPerDraw)
+            {
+                var n = Math.Min(MaxQuadsPerDraw, b.Count - done);
+                var first = (b.Start + done * 4) * sizeof(Vertex);
+                Rlgl.SetVertexAttribute(0, 2, RlFloat, false, sizeof(Vertex), first);
+                Rlgl.SetVertexAttribute(1, 2, RlFloat, false, sizeof(Vertex), first + 8);
+                Rlgl.SetVertexAttribute(3, 4, RlUnsignedByte, true, sizeof(Vertex), first + 16);
+                Native.rlDrawVertexArrayElements(0, n * 6, null);
+                DrawCalls++;
+            }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableScissorTest();
@@ -375,7 +397,7 @@ void main()
 
     public void Dispose()
     {
-        if (_vao != 0) { Native.rlUnloadVertexBuffer(_vbo); Native.rlUnloadVertexArray(_vao); _vao = 0; }
+        if (_vao != 0) { Native.rlUnloadVertexBuffer(_vbo); Native.rlUnloadVertexBuffer(_ebo); Native.rlUnloadVertexArray(_vao); _vao = 0; }
         foreach (var s in _shaders) if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(s);
     }
 }

@@ -84,9 +84,6 @@ public sealed class DrawList
     /// <summary>Reorder by texture (default on). Off keeps the plain scene order in <see cref="Order"/>.</summary>
     public bool Batching { get; set; } = true;
 
-    /// <summary>How many batches back a command may move to join one of its texture.</summary>
-    public int BatchLookback { get; set; } = 48;
-
     /// <summary>Skip commands wholly outside the design canvas and the current mask.</summary>
     public bool Cull { get; set; } = true;
 
@@ -515,7 +512,6 @@ public sealed class DrawList
     private int[] _next = new int[1024];
     private object?[] _bKey = new object?[256];
     private bool[] _bGray = new bool[256];
-    private Rect[] _bBounds = new Rect[256];
     private int[] _bFirst = new int[256], _bLast = new int[256];
 
     /// <summary>Texture key of a drawable command (what a host binds to draw it).</summary>
@@ -554,39 +550,84 @@ public sealed class DrawList
         }
     }
 
+    // Coarse occupancy grid over the design canvas: for each cell the highest batch that draws there.
+    private const int CellSize = 32;
+    private const int GridW = (int)(Transform.DesignWidth / CellSize) + 1, GridH = (int)(Transform.DesignHeight / CellSize) + 1;
+    private readonly int[] _top = new int[GridW * GridH];
+    private object?[] _keys = new object?[16];
+    private List<int>[] _keyBatches = new List<int>[32];
+    private int _keyCount;
+
+    private int KeySlot(object key, bool gray)
+    {
+        // grey variants get their own slot: slot = 2 * key index + grey
+        for (var k = 0; k < _keyCount; k++) if (ReferenceEquals(_keys[k], key)) return k * 2 + (gray ? 1 : 0);
+        if (_keyCount == _keys.Length)
+        {
+            Array.Resize(ref _keys, _keyCount * 2);
+            Array.Resize(ref _keyBatches, _keyCount * 4);
+        }
+        _keys[_keyCount] = key;
+        return _keyCount++ * 2 + (gray ? 1 : 0);
+    }
+
+    private void CellRange(in Rect b, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = Math.Clamp((int)((b.XMin + HalfW) / CellSize), 0, GridW - 1);
+        x1 = Math.Clamp((int)((b.XMax + HalfW) / CellSize), 0, GridW - 1);
+        y0 = Math.Clamp((int)((b.YMin + HalfH) / CellSize), 0, GridH - 1);
+        y1 = Math.Clamp((int)((b.YMax + HalfH) / CellSize), 0, GridH - 1);
+    }
+
+    /// <summary>
+    /// Groups the commands of one clip segment: a command joins the earliest batch of its texture that comes after
+    /// every batch holding something under it (so the picture stays the same), otherwise starts a new batch.
+    /// </summary>
     private void SortSegment(int from, int to)
     {
+        if (from >= to) return;
+        Array.Fill(_top, -1);
+        for (var k = 0; k < _keyBatches.Length; k++) _keyBatches[k]?.Clear();
         var nb = 0;
         for (var i = from; i < to; i++)
         {
             ref readonly var c = ref _cmds[i];
-            var key = KeyOf(c);
-            var gray = c.Gray;
+            var slot = KeySlot(KeyOf(c), c.Gray);
             _next[i] = -1;
-            var target = -1;
-            var stop = Math.Max(0, nb - BatchLookback);
-            for (var b = nb - 1; b >= stop; b--)
+            CellRange(c.Bounds, out var x0, out var y0, out var x1, out var y1);
+            var below = -1;
+            for (var y = y0; y <= y1; y++)
             {
-                if (_bKey[b] == key && _bGray[b] == gray) { target = b; break; }
-                if (Overlaps(_bBounds[b], c.Bounds)) break;
+                var row = y * GridW;
+                for (var x = x0; x <= x1; x++) if (_top[row + x] > below) below = _top[row + x];
             }
-            if (target >= 0)
+            var list = _keyBatches[slot] ??= new List<int>(16);
+            var target = -1;
+            // earliest batch of this texture at or above "below" (the list is ascending)
+            var lo = 0; var hi = list.Count;
+            while (lo < hi) { var mid = (lo + hi) >> 1; if (list[mid] < below) lo = mid + 1; else hi = mid; }
+            if (lo < list.Count) target = list[lo];
+            if (target < 0)
+            {
+                if (nb == _bKey.Length)
+                {
+                    Array.Resize(ref _bKey, nb * 2); Array.Resize(ref _bGray, nb * 2);
+                    Array.Resize(ref _bFirst, nb * 2); Array.Resize(ref _bLast, nb * 2);
+                }
+                target = nb++;
+                _bKey[target] = KeyOf(c); _bGray[target] = c.Gray; _bFirst[target] = i; _bLast[target] = i;
+                list.Add(target);
+            }
+            else
             {
                 _next[_bLast[target]] = i;
                 _bLast[target] = i;
-                var bb = _bBounds[target];
-                var x0 = MathF.Min(bb.XMin, c.Bounds.XMin); var y0 = MathF.Min(bb.YMin, c.Bounds.YMin);
-                var x1 = MathF.Max(bb.XMax, c.Bounds.XMax); var y1 = MathF.Max(bb.YMax, c.Bounds.YMax);
-                _bBounds[target] = new Rect(x0, y0, x1 - x0, y1 - y0);
-                continue;
             }
-            if (nb == _bKey.Length)
+            for (var y = y0; y <= y1; y++)
             {
-                Array.Resize(ref _bKey, nb * 2); Array.Resize(ref _bGray, nb * 2); Array.Resize(ref _bBounds, nb * 2);
-                Array.Resize(ref _bFirst, nb * 2); Array.Resize(ref _bLast, nb * 2);
+                var row = y * GridW;
+                for (var x = x0; x <= x1; x++) if (_top[row + x] < target) _top[row + x] = target;
             }
-            _bKey[nb] = key; _bGray[nb] = gray; _bBounds[nb] = c.Bounds; _bFirst[nb] = i; _bLast[nb] = i;
-            nb++;
         }
         // consecutive batches with the same key (possible after a barrier-free run) count once
         object? lastKey = null; var lastGray = false;
