@@ -148,7 +148,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private void SetText(string value, bool notify)
     {
         value = Filter(value);
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (CharacterLimit > 0 && value.Length > CharacterLimit)
+        {
+            var cut = CharacterLimit;
+            if (char.IsHighSurrogate(value[cut - 1])) cut--; // never split a character in two
+            value = value[..cut];
+        }
         if (value == _text) { Refresh(); return; }
         _text = value;
         Refresh();
@@ -187,22 +192,25 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>Applies queued keyboard input (called by the event system for the focused field).</summary>
     internal void ApplyInput()
     {
-        while (Input.TextQueue.Count > 0) SetText(_text + Input.TextQueue.Dequeue(), true);
-        while (Input.KeyQueue.Count > 0)
+        while (Input.Typed.Count > 0)
         {
-            switch (Input.KeyQueue.Dequeue())
+            var (typed, key) = Input.Typed.Dequeue();
+            if (typed != null) { SetText(_text + typed, true); continue; }
+            switch (key)
             {
                 case Key.Backspace:
                     if (_text.Length > 0) SetText(_text[..^(char.IsLowSurrogate(_text[^1]) && _text.Length > 1 ? 2 : 1)], true);
                     break;
                 case Key.Paste:
-                    var clip = Input.ClipboardReader();
+                    string? clip = null;
+                    try { clip = Input.ClipboardReader(); } catch (Exception e) { Log.Warning($"clipboard could not be read: {e.Message}"); }
                     if (!string.IsNullOrEmpty(clip)) SetText(_text + clip, true);
                     break;
                 case Key.Enter:
                 case Key.Escape:
                 case Key.Tab:
                     Unfocus();
+                    Input.Typed.Clear();
                     return;
             }
         }

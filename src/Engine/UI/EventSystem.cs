@@ -33,7 +33,7 @@ public sealed class EventSystem : IFrameSystem
         _lastPos = pos;
         _wasHeld = held;
         InputField.Focused?.ApplyInput();
-        if (InputField.Focused == null) { Input.TextQueue.Clear(); Input.KeyQueue.Clear(); }
+        if (InputField.Focused == null) Input.Typed.Clear();
     }
 
     private void Press(Vector2 pos)

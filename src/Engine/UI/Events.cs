@@ -50,8 +50,8 @@ public static class Input
     public static Vector2 PointerScreenPosition { get; private set; }
     public static bool PointerHeld { get; private set; }
     public static bool MultiTouchEnabled { get; set; }
-    internal static readonly Queue<string> TextQueue = new();
-    internal static readonly Queue<Key> KeyQueue = new();
+    /// <summary>Typed text and keys in the order they came (text has Key.None).</summary>
+    internal static readonly Queue<(string? text, Key key)> Typed = new();
 
     /// <summary>Reads the system clipboard (set by the host).</summary>
     public static Func<string?> ClipboardReader { get; set; } = () => null;
@@ -65,12 +65,12 @@ public static class Input
     }
 
     /// <summary>Queues typed text for the focused input field.</summary>
-    public static void TypeText(string text) { if (!string.IsNullOrEmpty(text)) TextQueue.Enqueue(text); }
+    public static void TypeText(string text) { if (!string.IsNullOrEmpty(text)) Typed.Enqueue((text, Key.None)); }
 
-    public static void PressKey(Key key) => KeyQueue.Enqueue(key);
+    public static void PressKey(Key key) { if (key != Key.None) Typed.Enqueue((null, key)); }
 
     internal static void Reset()
     {
-        PointerPosition = default; PointerHeld = false; TextQueue.Clear(); KeyQueue.Clear();
+        PointerPosition = default; PointerScreenPosition = default; PointerHeld = false; Typed.Clear();
     }
 }
