@@ -92,7 +92,7 @@ public static partial class TableChecker
                 errors.Add($"{file}, 0, -: no table type {name}Tbl (the game skips this file)");
                 continue;
             }
-            CheckRecordShape(file, res.ReadText(file) ?? "", TableManager.TableRecordType(type)!, errors);
+            CheckRecordShape(file + ".json", res.ReadText(file) ?? "", TableManager.TableRecordType(type)!, errors);
         }
 
         // load exactly as the game does, collecting every error it logs

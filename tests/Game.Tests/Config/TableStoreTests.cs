@@ -177,7 +177,7 @@ public class TableStoreTests
             File.Delete(Path.Combine(folder, "Config_Audit", "Robot.json"));
             var errors = TableChecker.Check(folder);
             Assert.Contains("Config/LevelUp.json, 1, LevelUpExp: must be at least 1, is 0", errors);
-            Assert.Contains(errors, e => e.StartsWith("Config/LevelUp, 1, Extra: key matches no field", StringComparison.Ordinal));
+            Assert.Contains(errors, e => e.StartsWith("Config/LevelUp.json, 1, Extra: key matches no field", StringComparison.Ordinal));
             Assert.Contains("Config_Audit/AdCoin.json, 1, id: must be 1 (values run 1..n in file order), is 2", errors);
             Assert.Contains("Config_Audit/Robot, 0, -: table missing (absent in this mode)", errors);
         }
