@@ -69,8 +69,7 @@ public sealed class AdOverlay : Behaviour
         _interaction.SetActive(false);
 
         _fullScreen = Ui.Stretch(root, "StandInFullScreen");
-        Ui.Rect(_fullScreen.Transform, "Bg", Ui.Hex("#101820"), 0, 0, raycast: true).Transform.AnchorMax = Vector2.One;
-        Ui.Fill(_fullScreen.Transform.Find("Bg")!);
+        Ui.Fill(Ui.Rect(_fullScreen.Transform, "Bg", Ui.Hex("#101820"), 0, 0, raycast: true).Transform);
         Ui.Label(_fullScreen.Transform, "Title", "全屏视频广告", 44, Color.White, 680, 100, 0, 100);
         _fullCountDown = Ui.Label(_fullScreen.Transform, "CountDown", "", 32, Color.White, 200, 60, 240, 580);
         _fullSkip = Ui.Button(_fullScreen.Transform, "SkipBtn", "ui_btn_grey", 160, 64, -240, 580, "跳过", 26);
