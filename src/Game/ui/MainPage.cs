@@ -64,13 +64,22 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
         _firstShown = true;
         SDKManager.Instance?.GameEntrance();
         Init();
-        if (InAudit) LocalizationManager.UseAuditTexts();
+        if (InAudit) LocalizationManager.SwitchAudit();
     }
 
     public void Init()
     {
-        _player = DataManager.Instance?.PlayerData;
-        _maxEnergy = Config.Get<int>("MaxEnergy");
+        var dm = DataManager.Instance;
+        _player = dm != null && dm.HasPlayerData ? dm.PlayerData : null;
+        if (_player == null) Log.Error("MainPage.Init: the player record is not loaded");
+        try
+        {
+            _maxEnergy = Config.Get<int>("MaxEnergy");
+        }
+        catch (KeyNotFoundException)
+        {
+            _maxEnergy = 0; // logged by the lookup
+        }
         SetStageText();
         if (_player != null) SDKManager.Instance?.SDKLogin(_player.GUID);
     }
@@ -103,7 +112,8 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
         if (Gold != null) Gold.Value = _player.Gold.ToString(CultureInfo.InvariantCulture);
         if (RMB != null)
         {
-            var bonus = DataManager.Instance?.PublicData?.BonusData;
+            var dm = DataManager.Instance;
+            var bonus = dm != null && dm.HasPublicData ? dm.PublicData.BonusData : null;
             RMB.Value = LocalizationManager.GetStringFormat("money_rule", (bonus?.OneBuildingYesterdayIncome ?? 0f).ToString(CultureInfo.InvariantCulture));
         }
 
@@ -128,7 +138,7 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
         if (_player == null) return;
         if (!InAudit)
         {
-            SevenRed?.SetActive(_player.SevenGoalDatas.Any(g => g.Status == 1));
+            SevenRed?.SetActive(_player.SevenGoalDatas.Goals.Any(g => g.Status == 1));
             WinPhoneRed?.SetActive(_player.WinPhoneData.HasRedPoint(_player.Level));
         }
         TaskRed?.SetActive(_player.TaskData.ShowRedPoint());
@@ -144,7 +154,7 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
 
     private void ClickSevenGoal()
     {
-        if (SevenGoalData.NowDay() == -1)
+        if (_player != null && _player.SevenGoalDatas.NowDay() == -1)
         {
             DataManager.Instance?.SavePlayerData();
             TipsView.ShowByKey("seven_end");
@@ -166,12 +176,13 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
 
     private void ClickFly()
     {
-        if (_player == null) return;
+        // one collection per appearance, however often it is clicked before it hides
+        if (_player == null || FlyReward == null || FlyReward.CurrentState == flyReward.state.end) return;
         FlyReward?.Hide();
         var amount = Utils.RandomRange(Config.Get("FlyRedPocketMoneyMin", 100), Config.Get("FlyRedPocketMoneyMax", 200));
         _player.FlyRedPocketDailyCount += 1;
         _player.FlyRedPocketTime = 0;
-        SevenGoalData.AddTaskProgress(SevenGoalType.DropRedPocket, 1);
+        _player.SevenGoalDatas.AddTaskProgress(SevenGoalType.DropRedPocket, 1);
         DataManager.Instance?.SavePlayerData();
         UIManager.Instance?.ShowUI("ui_getmoney", amount, EGetMoneyType.FlyRed);
     }
@@ -328,7 +339,9 @@ public sealed class JumpMoney : Behaviour
 /// <summary>The floating red pocket that cycles through its points until tapped or hidden.</summary>
 public sealed class flyReward : Behaviour
 {
+#pragma warning disable CS8981 // the state names are part of the page's vocabulary
     public enum state { start = 0, loop = 1, end = 2 }
+#pragma warning restore CS8981
 
     public Vector3[] Points = Array.Empty<Vector3>();
     public float Speed = 120f;

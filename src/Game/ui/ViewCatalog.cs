@@ -36,6 +36,13 @@ public static class ViewCatalog
     public static readonly Dictionary<string, Func<Transform, UIBase>> Builders = new(StringComparer.Ordinal)
     {
         ["ui_tipsView"] = TipsPage.Build,
+        ["ui_getmoney"] = GetMoneyView.Build,
+        ["ui_reward"] = RewardView.Build,
+        ["ui_adreward"] = AdRewardView.Build,
+        ["ui_getbossmoney"] = BossGetMoneyView.Build,
+        ["ui_getFreeEnergy"] = GetFreeEnergyView.Build,
+        ["ui_getFreeGold"] = GetFreeGold.Build,
+        [GetItemList.ViewName] = GetItemList.Build,
     };
 
     /// <summary>Builds every view (hidden) under <paramref name="viewsRoot"/>, in table order.</summary>

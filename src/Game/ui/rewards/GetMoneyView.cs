@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using MergeLane.Engine;
 using MergeLane.Engine.UI;
 
@@ -44,12 +45,13 @@ public sealed class GetMoneyView : UIBase
         _player = RewardRules.Player;
         _money = Param(obj, 0, 0);
         _type = Param(obj, 1, EGetMoneyType.Board);
-        _onClose = Param<Action?>(obj, 2, null);
-        _onGet = Param<Action?>(obj, 3, null);
-        _onAdGet = Param<Action?>(obj, 4, null);
+        _onClose = obj.Length > 2 ? obj[2] as Action : null;
+        _onGet = obj.Length > 3 ? obj[3] as Action : null;
+        _onAdGet = obj.Length > 4 ? obj[4] as Action : null;
+        if (obj.Length < 2) Log.Error($"ui_getmoney needs an amount and a kind, got {obj.Length} parameters");
         _adMoneyLimit = Config.Get("AdGetMoneyLimit", 500);
         BindValue();
-        SDKManager.Instance?.PlayFeedAd(() => { }, () => { });
+        SDKManager.Instance?.PlayFeedAd();
         if (!RewardRules.InAudit) return;
         // review mode: nothing to choose; the amount is paid at once
         if (_onGet != null) _onGet();
@@ -66,18 +68,26 @@ public sealed class GetMoneyView : UIBase
 
     public override void OnAfterShow()
     {
-        if (RewardRules.InAudit) return;
+        if (RewardRules.InAudit || !IsActiveAndEnabled) return;
         if (_delay != null) StopCoroutine(_delay);
         _delay = StartCoroutine(RevealAfterDelay());
     }
 
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _guard.Revoke();
+        _delay = null;
+    }
+
     private void BindValue()
     {
-        if (MoneyCount != null) MoneyCount.Value = _money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (MoneyCount != null) MoneyCount.Value = _money.ToString(CultureInfo.InvariantCulture);
         switch (_type)
         {
             case EGetMoneyType.Sell:
-                _ad = false; _doubleAd = false;
+                _ad = false;
+                _doubleAd = false;
                 break;
             case EGetMoneyType.Board:
                 _doubleAd = false;
@@ -89,11 +99,15 @@ public sealed class GetMoneyView : UIBase
                 break;
         }
         HideAll();
-        if (_ad) Extension.Show(AdGetBtn);
+        if (_ad)
+        {
+            Extension.Show(AdGetBtn);
+        }
         else if (_doubleAd)
         {
             Extension.Show(AdDoubleGetBtn);
-            if (AdDoubleGetCount != null) AdDoubleGetCount.Value = (_money * 2L).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (AdDoubleGetCount != null)
+                AdDoubleGetCount.Value = (_money * 2L).ToString(CultureInfo.InvariantCulture);
         }
         else
         {
@@ -104,8 +118,11 @@ public sealed class GetMoneyView : UIBase
 
     private void HideAll()
     {
-        Extension.Hide(CloseBtn); Extension.Hide(GetBtn); Extension.Hide(AdGetBtn);
-        Extension.Hide(AdDoubleGetBtn); Extension.Hide(SmallGetBtn);
+        Extension.Hide(CloseBtn);
+        Extension.Hide(GetBtn);
+        Extension.Hide(AdGetBtn);
+        Extension.Hide(AdDoubleGetBtn);
+        Extension.Hide(SmallGetBtn);
     }
 
     private IEnumerator RevealAfterDelay()
@@ -120,54 +137,67 @@ public sealed class GetMoneyView : UIBase
 
     private void ClickClose()
     {
+        if (!RewardRules.IsCurrent(this)) return;
+        _guard.Revoke();
+        var onClose = _onClose;
         RewardRules.Close();
-        _onClose?.Invoke();
+        onClose?.Invoke();
     }
 
     private void ClickGet()
     {
-        if (_player == null) return;
+        if (_player == null || !RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        var onGet = _onGet;
+        var ad = false;
         if (_type == EGetMoneyType.Board && !_ad)
         {
             var hero = TableManager.GetTable<HeroTbl>()?.GetConfig(_player.Level);
-            if (hero != null && Utils.RandomResult(hero.LittleRedPocketPro))
+            if (hero == null) Log.Error("没有找到id为" + _player.Level + "的" + nameof(HeroConfig) + "数据");
+            else if (Utils.RandomResult(hero.LittleRedPocketPro))
             {
                 SDKManager.Instance?.PlayInteractionAd();
-                if (!GetMoney(_money, true)) return;
-                _onGet?.Invoke();
-                return;
+                ad = true;
             }
         }
-        if (!GetMoney(_money, false)) return;
-        _onGet?.Invoke();
+        if (!GetMoney(_money, ad, _guard.Ticket)) return;
+        onGet?.Invoke();
     }
 
     private void ClickAdGet()
     {
+        if (!RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        var ticket = _guard.Ticket;
+        var money = _money;
+        var onAdGet = _onAdGet;
         SDKManager.Instance?.PlayVideoAd(AdType.ADMoney, () =>
         {
-            if (!GetMoney(_money, true)) return;
-            _onAdGet?.Invoke();
+            if (!GetMoney(money, true, ticket)) return;
+            onAdGet?.Invoke();
         });
     }
 
     private void ClickAdDoubleGet()
     {
+        if (!RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        var ticket = _guard.Ticket;
+        var money = _money * 2L;
+        var onAdGet = _onAdGet;
         SDKManager.Instance?.PlayVideoAd(AdType.DoubleMoney, () =>
         {
-            if (!GetMoney(_money * 2, true)) return;
-            _onAdGet?.Invoke();
+            if (!GetMoney(money, true, ticket)) return;
+            onAdGet?.Invoke();
         });
     }
 
-    /// <summary>Pays once per opening; false when this opening has already paid.</summary>
-    private bool GetMoney(int money, bool ad)
+    /// <summary>Pays once per opening, for a press of this opening; false when it may not pay (any more).</summary>
+    private bool GetMoney(long money, bool ad, int ticket)
     {
-        if (_player == null || !_guard.TryTake()) return false;
-        _player.AddExp(ELevelUpExpType.GetMoney);
-        _player.AddMoney(money, _type);
+        var player = _player;
+        if (player == null || !_guard.TryTake(ticket)) return false;
+        player.AddExp(ELevelUpExpType.GetMoney);
+        player.AddMoney(money, _type);
         RewardRules.Close();
-        RewardRules.Show("ui_reward", ERewardType.Money, money, ad);
+        RewardRules.Show("ui_reward", ERewardType.Money, RewardRules.ToShown(money), ad);
         RewardRules.Save();
         return true;
     }

@@ -35,25 +35,70 @@ internal static class RewardRules
         sdk.PlayFeedAd(Before, After);
     }
 
-    public static PlayerData? Player => DataManager.Instance?.PlayerData;
+    /// <summary>The loaded player record, or none before the data manager has loaded it.</summary>
+    public static PlayerData? Player
+    {
+        get
+        {
+            var dm = DataManager.Instance;
+            return dm != null && dm.HasPlayerData ? dm.PlayerData : null;
+        }
+    }
 
     public static void Save() => DataManager.Instance?.SavePlayerData();
 
     public static void Close() => UIManager.Instance?.CloseUI(null);
 
     public static void Show(string view, params object[] parms) => UIManager.Instance?.ShowUI(view, parms);
+
+    /// <summary>
+    /// The view is shown and is the one the view manager holds as current; a second click in the same frame, after
+    /// the first one closed the view, finds it no longer current and does nothing.
+    /// </summary>
+    public static bool IsCurrent(UIBase view)
+    {
+        if (!view.IsActiveAndEnabled) return false;
+        var ui = UIManager.Instance;
+        return ui == null || ui.CurrentUI == view;
+    }
+
+    /// <summary>A reward amount shown by "ui_reward" (an int parameter), clamped.</summary>
+    public static int ToShown(long amount) => (int)Math.Clamp(amount, int.MinValue, int.MaxValue);
 }
 
-/// <summary>Guards a payout so that one press pays once, however often the player clicks or the host answers.</summary>
+/// <summary>
+/// Guards the payout of one opening of a pop-up: it pays at most once, only while the pop-up is still open, and
+/// only for a press made during this opening (an advert answer that arrives after the pop-up was closed, or
+/// after it was opened again, pays nothing).
+/// </summary>
 internal sealed class PayGuard
 {
-    private bool _paid;
-    public void Arm() => _paid = false;
-    /// <summary>True the first time it is asked after <see cref="Arm"/>.</summary>
-    public bool TryTake()
+    private int _opening;
+    private bool _open;
+
+    /// <summary>A new opening: one payout is allowed.</summary>
+    public void Arm()
     {
-        if (_paid) return false;
-        _paid = true;
+        _opening++;
+        _open = true;
+    }
+
+    /// <summary>The pop-up was closed: nothing of this opening may pay any more.</summary>
+    public void Revoke() => _open = false;
+
+    /// <summary>The opening a press belongs to; hand it to <see cref="TryTake(int)"/> when the answer comes.</summary>
+    public int Ticket => _opening;
+
+    public bool CanPay => _open;
+
+    /// <summary>True once per opening, while it is open.</summary>
+    public bool TryTake() => TryTake(_opening);
+
+    /// <summary>True once per opening, while it is open, for a press made during it.</summary>
+    public bool TryTake(int ticket)
+    {
+        if (!_open || ticket != _opening) return false;
+        _open = false;
         return true;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using MergeLane.Engine;
 using MergeLane.Engine.UI;
 
@@ -32,6 +33,7 @@ public sealed class RewardView : UIBase
         _type = Param(obj, 0, ERewardType.Energy);
         _num = Param(obj, 1, 0);
         _ad = Param(obj, 2, false);
+        _closing = false;
         Extension.Hide(Mes);
         var audit = RewardRules.InAudit;
         string? sprite = null;
@@ -45,17 +47,19 @@ public sealed class RewardView : UIBase
             case ERewardType.WinPhone_MoneyChip: sprite = _moneyChipSp; key = "message_des_moneyChip"; break;
             case ERewardType.Gold: sprite = _goldSp; key = "message_des_gold"; break;
             case >= ERewardType.LZ_1 and <= ERewardType.LZ_7:
-                sprite = _lzSp + "_" + ((int)_type - (int)ERewardType.LZ_1 + 1);
+                sprite = _lzSp + "_" + PieceId(_type).ToString(CultureInfo.InvariantCulture);
                 key = "message_des_lz";
                 break;
         }
-        if (sprite != null && Num != null) Num.Value = _num.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (_type is >= ERewardType.LZ_1 and <= ERewardType.LZ_7) PayPiece((int)_type - (int)ERewardType.LZ_1);
-        if (Des != null) Des.Value = key.Length > 0 ? LocalizationManager.GetString(key) : "";
+        if (sprite != null && Num != null) Num.Value = _num.ToString(CultureInfo.InvariantCulture);
+        if (_type is >= ERewardType.LZ_1 and <= ERewardType.LZ_7) PayPiece(PieceId(_type));
+        // an unknown kind looks up the empty key, which logs the missing text
+        if (Des != null) Des.Value = LocalizationManager.GetString(key);
         if (sprite != null && ItemIcon != null)
         {
-            ItemIcon.Sprite = AtlasManager.Instance?.GetSprite(sprite);
+            ItemIcon.Sprite = AtlasManager.Instance?.GetSprite(sprite) ?? Assets.GetSprite(sprite);
             ItemIcon.SetNativeSize();
+            FitIcon(ItemIcon);
         }
         RewardRules.FeedAdWithLock(SureButton, CloseBtn);
         InterstitialPending = false;
@@ -66,18 +70,36 @@ public sealed class RewardView : UIBase
             InterstitialPending = true;
             DelayRun(() =>
             {
+                if (!InterstitialPending) return;
                 InterstitialPending = false;
                 SDKManager.Instance?.PlayInteractionAd();
             }, Config.Get("RewardViewInteractionAdDelaySeconds", 0f));
         }
     }
 
-    private void PayPiece(int index)
+    /// <summary>The piece number 1..7 of a piece kind.</summary>
+    private static int PieceId(ERewardType type) => (int)type - (int)ERewardType.LZ_1 + 1;
+
+    /// <summary>Icons are drawn at their pixel size, up to the room the panel leaves for them.</summary>
+    internal static void FitIcon(Image icon, float max = 200f)
+    {
+        var size = icon.Transform.SizeDelta;
+        var scale = size.X > 0 && size.Y > 0 ? MathF.Min(max / size.X, max / size.Y) : 1f;
+        icon.Transform.SizeDelta = size * scale;
+    }
+
+    private void PayPiece(int id)
     {
         var player = RewardRules.Player;
         var list = player?.WinPhoneData?.LZList;
-        if (player == null || list == null || index < 0 || index >= list.Count) return;
-        if (list[index].isget)
+        if (player == null || list == null) return;
+        var entry = list.FirstOrDefault(e => e != null && e.id == id);
+        if (entry == null)
+        {
+            Log.Error("no piece " + id + " in the win-a-phone piece list");
+            return;
+        }
+        if (entry.isget)
         {
             if (Mes != null)
             {
@@ -86,12 +108,16 @@ public sealed class RewardView : UIBase
             }
             player.AddMoney(1000, EGetMoneyType.WinPhone);
         }
-        list[index].isget = true;
+        entry.isget = true;
         RewardRules.Save();
     }
 
+    private bool _closing;
+
     private void OnClickSureBtn()
     {
+        if (_closing || !RewardRules.IsCurrent(this)) return;
+        _closing = true;
         InterstitialPending = false;
         RewardRules.Close();
         if (_type != ERewardType.Money) return;
@@ -130,6 +156,8 @@ public sealed class AdRewardView : UIBase
     public Image? ItemIcon;
     private int _num;
     private ERewardType _type;
+    private const string _energySp = "ui_icon_ft", _redpacketSp = "ui_icon_hb_1", _moneyChipSp = "ui_icon_hb_1",
+        _phoneChipSp = "ui_icon_s", _zuanshiSp = "ui_icon1_zuanshi";
     private readonly PayGuard _guard = new();
 
     public override void Init()
@@ -146,29 +174,50 @@ public sealed class AdRewardView : UIBase
         var key = "";
         if (_type == ERewardType.Energy)
         {
-            if (Num != null) Num.Value = _num.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (ItemIcon != null) { ItemIcon.Sprite = AtlasManager.Instance?.GetSprite("ui_icon_ft"); ItemIcon.SetNativeSize(); }
+            if (Num != null) Num.Value = _num.ToString(CultureInfo.InvariantCulture);
+            if (ItemIcon != null)
+            {
+                ItemIcon.Sprite = AtlasManager.Instance?.GetSprite(_energySp) ?? Assets.GetSprite(_energySp);
+                ItemIcon.SetNativeSize();
+                RewardView.FitIcon(ItemIcon);
+            }
             key = "message_des_energy";
         }
-        if (Des != null) Des.Value = key.Length > 0 ? LocalizationManager.GetString(key) : "";
+        // any other kind looks up the empty key, which logs the missing text
+        if (Des != null) Des.Value = LocalizationManager.GetString(key);
         RewardRules.FeedAdWithLock(AdSureButton, CloseBtn);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _guard.Revoke();
     }
 
     private void OnClickSureBtn()
     {
+        if (!RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        var ticket = _guard.Ticket;
+        var type = _type;
+        var num = _num;
         SDKManager.Instance?.PlayVideoAd(AdType.ADReward, () =>
         {
             var player = RewardRules.Player;
-            if (player == null || !_guard.TryTake()) return;
-            if (_type == ERewardType.Gold) player.AddGold(_num);
-            else if (_type == ERewardType.Energy) player.AddEnergy(_num);
+            if (player == null || !_guard.TryTake(ticket)) return;
+            if (type == ERewardType.Gold) player.AddGold(num);
+            else if (type == ERewardType.Energy) player.AddEnergy(num);
             RewardRules.Save();
             RewardRules.Close();
-            RewardRules.Show("ui_reward", _type, _num, true);
+            RewardRules.Show("ui_reward", type, num, true);
         });
     }
 
-    private void OnClickClose() => RewardRules.Close();
+    private void OnClickClose()
+    {
+        if (!RewardRules.IsCurrent(this)) return;
+        _guard.Revoke();
+        RewardRules.Close();
+    }
 
     public static AdRewardView Build(Transform viewsRoot)
     {

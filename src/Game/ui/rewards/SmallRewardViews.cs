@@ -1,3 +1,4 @@
+using System.Globalization;
 using MergeLane.Engine;
 using MergeLane.Engine.UI;
 
@@ -21,11 +22,17 @@ public sealed class BossGetMoneyView : UIBase
     {
         _guard.Arm();
         _player = RewardRules.Player;
-        SDKManager.Instance?.PlayFeedAd(() => { }, () => { });
+        SDKManager.Instance?.PlayFeedAd();
         Extension.Hide(CloseButton);
         if (Num != null)
             Num.Value = _player != null && _player.BossRedPocketList.Count > 0
-                ? _player.BossRedPocketList[0].ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+                ? _player.BossRedPocketList[0].ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _guard.Revoke();
     }
 
     public override void OnAfterShow()
@@ -36,20 +43,29 @@ public sealed class BossGetMoneyView : UIBase
 
     private void OnClickGet()
     {
-        if (_player == null || _player.BossRedPocketList.Count == 0) return;
-        var amount = _player.BossRedPocketList[0];
+        var player = _player;
+        if (player == null || player.BossRedPocketList.Count == 0 || !RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        var ticket = _guard.Ticket;
         SDKManager.Instance?.PlayVideoAd(AdType.Boss, () =>
         {
-            if (_player.BossRedPocketList.Count == 0 || !_guard.TryTake()) return;
+            // the first pending entry is the one paid, and it is removed in the same step
+            if (player.BossRedPocketList.Count == 0 || !_guard.TryTake(ticket)) return;
+            var amount = player.BossRedPocketList[0];
             RewardRules.Close();
-            _player.AddMoney(amount, EGetMoneyType.MapUp);
+            player.AddMoney(amount, EGetMoneyType.MapUp);
             RewardRules.Show("ui_reward", ERewardType.Money, amount);
-            _player.BossRedPocketList.RemoveAt(0);
+            player.BossRedPocketList.RemoveAt(0);
             RewardRules.Save();
         });
     }
 
-    private void OnClickBack() => RewardRules.Close();
+    /// <summary>Closes without paying; the boss red pocket stays pending.</summary>
+    private void OnClickBack()
+    {
+        if (!RewardRules.IsCurrent(this)) return;
+        _guard.Revoke();
+        RewardRules.Close();
+    }
 
     public static BossGetMoneyView Build(Transform viewsRoot)
     {
@@ -92,38 +108,59 @@ public sealed class GetFreeEnergyView : UIBase
             _isTech = Param(obj, 0, false);
             energyCount = Param(obj, 1, 0);
             _iswatchAd = Param(obj, 2, true);
-            _onGet = Param<Action?>(obj, 3, null);
+            _onGet = obj[3] as Action;
         }
         else
         {
             if (Des != null) Des.Value = LocalizationManager.GetString("getfree_energy");
-            energyCount = Config.Get<int>("FreeEnergyCount");
+            energyCount = ReadFreeEnergyCount();
             _isTech = false;
             _iswatchAd = true;
             _onGet = null;
         }
-        if (Count != null) Count.Value = energyCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Count != null) Count.Value = energyCount.ToString(CultureInfo.InvariantCulture);
         RewardRules.FeedAdWithLock(SureBtn, CloseBtn);
+    }
+
+    /// <summary>"FreeEnergyCount" has no default: a missing key is logged by the lookup and gives nothing.</summary>
+    private static int ReadFreeEnergyCount()
+    {
+        try { return Config.Get<int>("FreeEnergyCount"); }
+        catch (KeyNotFoundException) { return 0; }
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _guard.Revoke();
     }
 
     private void OnClickSure()
     {
-        if (_iswatchAd) SDKManager.Instance?.PlayVideoAd(AdType.FreeEnergy, Payout);
-        else Payout();
+        if (!RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        var ticket = _guard.Ticket;
+        if (_iswatchAd) SDKManager.Instance?.PlayVideoAd(AdType.FreeEnergy, () => Payout(ticket));
+        else Payout(ticket);
     }
 
-    private void Payout()
+    private void Payout(int ticket)
     {
         var player = RewardRules.Player;
-        if (player == null || !_guard.TryTake()) return;
-        if (_iswatchAd) TaskData.AddTaskCount(ETaskType.EnergyByAd, 1);
+        if (player == null || !_guard.TryTake(ticket)) return;
+        var onGet = _onGet;
+        if (_iswatchAd) player.TaskData.AddTaskCount(ETaskType.EnergyByAd, 1);
         player.AddEnergy(energyCount);
         RewardRules.Save();
-        if (_isTech) _onGet?.Invoke();
+        if (_isTech) onGet?.Invoke();
         RewardRules.Close();
     }
 
-    private void OnClickClose() => RewardRules.Close();
+    private void OnClickClose()
+    {
+        if (!RewardRules.IsCurrent(this)) return;
+        _guard.Revoke();
+        RewardRules.Close();
+    }
 
     public static GetFreeEnergyView Build(Transform viewsRoot)
     {
@@ -155,23 +192,40 @@ public sealed class GetFreeGold : UIBase
     public override void OnEnter(object[] obj)
     {
         _guard.Arm();
-        if (Count != null) Count.Value = Config.Get("FreeGold", 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Count != null) Count.Value = Config.Get("FreeGold", 0).ToString(CultureInfo.InvariantCulture);
         RewardRules.FeedAdWithLock(SureBtn, CloseBtn);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _guard.Revoke();
     }
 
     private void OnClickSure()
     {
+        if (!RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        var ticket = _guard.Ticket;
         SDKManager.Instance?.PlayVideoAd(AdType.FreeGold, () =>
         {
             var player = RewardRules.Player;
-            if (player == null || !_guard.TryTake()) return;
-            player.AddGold(Config.Get<int>("FreeGold"));
+            if (player == null || !_guard.TryTake(ticket)) return;
+            int gold;
+            // "FreeGold" has no default: a missing key is logged by the lookup and pays nothing
+            try { gold = Config.Get<int>("FreeGold"); }
+            catch (KeyNotFoundException) { gold = 0; }
+            player.AddGold(gold);
             RewardRules.Save();
             RewardRules.Close();
         });
     }
 
-    private void OnClickClose() => RewardRules.Close();
+    private void OnClickClose()
+    {
+        if (!RewardRules.IsCurrent(this)) return;
+        _guard.Revoke();
+        RewardRules.Close();
+    }
 
     public static GetFreeGold Build(Transform viewsRoot)
     {
@@ -222,18 +276,14 @@ public sealed class GetItemList : UIBase
         _guard.Arm();
         foreach (var row in objlist) GameObject.Destroy(row);
         objlist.Clear();
-        if (obj.Length < 7)
-        {
-            Log.Error($"GetItemList needs 7 parameters, got {obj.Length}");
-            list = new List<Item>();
-        }
+        if (obj.Length < 7) Log.Error($"GetItemList needs 7 parameters, got {obj.Length}");
         var titleSprite = Param(obj, 0, "");
-        list = Param<List<Item>?>(obj, 1, null) ?? new List<Item>();
+        list = obj.Length > 1 && obj[1] is IEnumerable<Item> items ? items.Where(i => i != null).ToList() : new List<Item>();
         ad = Param(obj, 2, 0);
-        back = Param<Action?>(obj, 5, null);
+        back = obj.Length > 5 ? obj[5] as Action : null;
         var showClose = Param(obj, 6, true);
         RewardRules.FeedAdWithLock(SureButton, CloseBtn, () => showClose);
-        if (Title != null) { Title.Sprite = AtlasManager.Instance?.GetSprite(titleSprite); Title.SetNativeSize(); }
+        if (Title != null) { Title.Sprite = Sprite(titleSprite); Title.SetNativeSize(); }
         if (titleSprite is "ui_text_dj" or "ui_text_dx")
         {
             var pro = Config.Get("ComInteractionAdPro", 0f);
@@ -249,7 +299,7 @@ public sealed class GetItemList : UIBase
                 if (icon != null)
                 {
                     var sprite = RewardRules.InAudit && it.id == 3 ? "ui_icon_zs" : it.icon;
-                    icon.Sprite = AtlasManager.Instance?.GetSprite(sprite);
+                    icon.Sprite = Sprite(sprite);
                     icon.SetNativeSize();
                 }
                 var num = row.Transform.Find("num")?.GameObject.GetComponent<Text>();
@@ -260,7 +310,7 @@ public sealed class GetItemList : UIBase
         if (SureButton != null)
         {
             var img = SureButton.GetComponent<Image>();
-            if (img != null) img.Sprite = AtlasManager.Instance?.GetSprite(ad == 1 ? "ui_btn_qr_2" : "ui_btn_qr_1");
+            if (img != null) img.Sprite = Sprite(ad == 1 ? "ui_btn_qr_2" : "ui_btn_qr_1");
         }
         if (Desc != null) Desc.Value = Param(obj, 3, "");
         if (Desc1 != null) Desc1.Value = Param(obj, 4, "");
@@ -268,20 +318,31 @@ public sealed class GetItemList : UIBase
 
     public int RowCount => objlist.Count;
 
+    private static Sprite? Sprite(string name) => AtlasManager.Instance?.GetSprite(name) ?? Assets.GetSprite(name);
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _guard.Revoke();
+    }
+
     private void OnClickSureBtn()
     {
+        if (!RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        var ticket = _guard.Ticket;
         switch (ad)
         {
-            case 1: SDKManager.Instance?.PlayVideoAd(AdType.ADReward, Pay); break;
-            case 2: SDKManager.Instance?.PlayInteractionAd(); Pay(); break;
-            default: Pay(); break;
+            case 1: SDKManager.Instance?.PlayVideoAd(AdType.ADReward, () => Pay(ticket)); break;
+            case 2: SDKManager.Instance?.PlayInteractionAd(); Pay(ticket); break;
+            default: Pay(ticket); break;
         }
     }
 
-    private void Pay()
+    private void Pay(int ticket)
     {
         var player = RewardRules.Player;
-        if (player == null || !_guard.TryTake()) return;
+        if (player == null || !_guard.TryTake(ticket)) return;
+        var onBack = back;
         foreach (var it in list)
         {
             switch (it.id)
@@ -293,13 +354,16 @@ public sealed class GetItemList : UIBase
         }
         RewardRules.Save();
         RewardRules.Close();
-        back?.Invoke();
+        onBack?.Invoke();
     }
 
     private void OnClickClose()
     {
+        if (!RewardRules.IsCurrent(this)) return;
+        _guard.Revoke();
+        var onBack = back;
         RewardRules.Close();
-        back?.Invoke();
+        onBack?.Invoke();
     }
 
     public static GetItemList Build(Transform viewsRoot)
