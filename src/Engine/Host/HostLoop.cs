@@ -28,6 +28,9 @@ public static class HostLoop
     /// <summary>Frames run by the last <see cref="Run(IPlatformHost, HostOptions, Action?)"/>.</summary>
     public static int FramesRun { get; private set; }
 
+    /// <summary>The script player of the last run (its <see cref="ScriptPlayer.FailureMessage"/> tells why it failed).</summary>
+    public static ScriptPlayer? LastScript { get; private set; }
+
     public static int Run(IPlatformHost host, HostOptions options) => Run(host, options, null);
 
     /// <summary>Runs the loop; <paramref name="started"/> runs once after the host has started and before the first
@@ -35,6 +38,7 @@ public static class HostLoop
     public static int Run(IPlatformHost host, HostOptions options, Action? started)
     {
         FramesRun = 0;
+        LastScript = null;
         Script? script = null;
         if (!string.IsNullOrEmpty(options.ScriptPath))
         {
@@ -53,6 +57,8 @@ public static class HostLoop
         if (Services.Clock is ManualClock mc) App.AddSystem(mc);
 
         var player = script != null ? new ScriptPlayer(script, host) : null;
+        if (player != null && options.ScriptOutput != null) player.Output = options.ScriptOutput;
+        LastScript = player;
         var exit = HostExitCode.Ok;
         try
         {
@@ -86,7 +92,8 @@ public static class HostLoop
                 host.EndFrame();
                 player?.AfterFrame();
                 FramesRun++;
-                if (fixedDt <= 0 || !host.IsHeadless) WaitForFrameRate(clock, frameStart, fixedDt);
+                // a headless run keeps pace with real time too (its servers answer in real time), unless --fast
+                if (!options.Fast) WaitForFrameRate(clock, frameStart, host.IsHeadless ? fixedDt : 0);
             }
             if (!string.IsNullOrEmpty(options.ScreenshotPath)) Screenshot(host, options.ScreenshotPath);
         }
@@ -108,9 +115,15 @@ public static class HostLoop
 
     private static void WaitForFrameRate(Stopwatch clock, double frameStart, float fixedDt)
     {
-        var fps = App.TargetFrameRate;
-        if (fps <= 0) return;
-        var target = 1.0 / fps;
+        // a fixed frame time is paced at its own rate; a window at the frame-rate target
+        double target;
+        if (fixedDt > 0) target = fixedDt;
+        else
+        {
+            var fps = App.TargetFrameRate;
+            if (fps <= 0) return;
+            target = 1.0 / fps;
+        }
         while (true)
         {
             var left = target - (clock.Elapsed.TotalSeconds - frameStart);

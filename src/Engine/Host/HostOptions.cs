@@ -19,8 +19,14 @@ public sealed class HostOptions
     public string ScreenshotPath = "";
     /// <summary>Fixed frame time in seconds (--fixed-dt S). 0 = the headless default (1/60 s) or, in a window, the real frame time.</summary>
     public float FixedDt;
+    /// <summary>Headless runs as fast as the machine allows instead of keeping pace with real time (--fast).
+    /// Only for runs that wait on nothing outside the process: HTTP replies arrive in real time.</summary>
+    public bool Fast;
     /// <summary>Seed of <see cref="Services.Random"/> (--seed N).</summary>
     public int? Seed;
+
+    /// <summary>Where script dumps are printed (not a command-line option; standard output when none).</summary>
+    public TextWriter? ScriptOutput;
 
     public const float DefaultHeadlessDt = 1f / 60f;
 
@@ -71,6 +77,7 @@ public sealed class HostOptions
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--resources": o.ResourcesDir = Value(); break;
                 case "--headless": o.Headless = true; break;
+                case "--fast": o.Fast = true; break;
                 case "--frames":
                 {
                     var v = Value();
