@@ -378,6 +378,7 @@ public class HeroTests
         hero.Init(1, false);
         GameFixture.Frames(3);
         Assert.Equal(HeroState.Attack, hero.State);
+        typeof(BattleManager).GetField("_generateEnemy", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(w.Battle, false);
         foreach (var e in w.Battle.Enemies) e.RecoverState();
         foreach (var a in w.Battle.AttackAudios) a.Stop();
         var sawIdle = false;
