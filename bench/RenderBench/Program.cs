@@ -11,16 +11,19 @@ namespace MergeLane.RenderBench;
 /// <summary>
 /// Render benchmark and screenshot tool for the window host.
 ///   RenderBench [--data DIR] bench [--frames N] [--shot FILE]   battle screen vs a bare raylib loop
-///   RenderBench [--data DIR] shots DIR                          screenshots of the test scenes
+///   RenderBench [--data DIR] [--size WxH] shots DIR             screenshots of the test scenes
+///   RenderBench loop [host options: --script FILE --frames N --screenshot FILE ...]   the showcase through HostLoop
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         var data = FindData();
+        if (args.Length > 0 && args[0] == "loop") return Loop(data, args[1..]);
         var mode = "bench";
         var frames = 600;
         string? shot = null, shotDir = null;
+        int width = 0, height = 0;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -28,16 +31,38 @@ public static class Program
                 case "--data": data = args[++i]; break;
                 case "--frames": frames = int.Parse(args[++i]); break;
                 case "--shot": shot = args[++i]; break;
+                case "--size":
+                {
+                    var wh = args[++i].Split('x');
+                    width = int.Parse(wh[0]); height = int.Parse(wh[1]);
+                    break;
+                }
                 case "bench": mode = "bench"; break;
                 case "shots": mode = "shots"; if (i + 1 < args.Length) shotDir = args[++i]; break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
             }
         }
         Services.Random = new GameRandom(1);
-        using var host = new RaylibHost(data, new RaylibHostOptions { Title = "MergeLane render bench", Audio = mode != "bench" });
+        using var host = new RaylibHost(data, new RaylibHostOptions { Title = "MergeLane render bench", Audio = mode != "bench", Width = width, Height = height });
         host.Start(new HostOptions());
         App.TargetFrameRate = 0;
         return mode == "shots" ? Shots(host, shotDir ?? "shots") : Bench(host, frames, shot);
+    }
+
+    /// <summary>The showcase through <see cref="HostLoop"/> with the host options of the command line (--script, --frames, --screenshot ...).</summary>
+    private static int Loop(string data, string[] args)
+    {
+        var options = HostOptions.Parse(args, out var extra);
+        if (extra.Count > 0) { Console.Error.WriteLine($"unknown arguments: {string.Join(' ', extra)}"); return 2; }
+        using var host = new RaylibHost(data);
+        SceneManager.Register("showcase", Scenes.Showcase);
+        return HostLoop.Run(host, options, () =>
+        {
+            SceneManager.LoadSceneNow("showcase");
+            var title = GameObject.Find("Canvas/Panel/Title/Text")!.GetComponent<Text>()!;
+            var green = GameObject.Find("Green")!;
+            green.AddComponent<Button>().OnClick.AddListener(() => title.Value = "Clicked 已点击");
+        });
     }
 
     private static string FindData()
