@@ -9,7 +9,12 @@ namespace MergeLane.Game;
 public static class MainScene
 {
     /// <summary>Extra builders run after the common layers, in order (the game field, the main page ...).</summary>
-    public static readonly List<Action<SceneLayers>> Parts = new();
+    public static readonly List<Action<SceneLayers>> Parts = new()
+    {
+        l => BattleField.Build(l.Game),
+        l => GridView.Build(l.Game),
+        l => MainPage.Build(l.Hud),
+    };
 
     public static void Register() => SceneManager.Register(SceneLoader.MAIN, () => Build());
 
