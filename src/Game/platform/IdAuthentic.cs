@@ -59,11 +59,13 @@ public partial class IdAuthentic : SingletonBehaviour<IdAuthentic>
         Timeout = PlatformSettings.Current.RealNameTimeout;
         _requests.Clear(); _remove.Clear();
         _cryption = new NoCryption();
-        LoadIDInfo();
+        LoadIDInfo(atCreation: true);
     }
 
     /// <summary>Reads the stored identity; an empty setting leaves the held one as it is; an unreadable one is logged.</summary>
-    public void LoadIDInfo()
+    public void LoadIDInfo() => LoadIDInfo(atCreation: false);
+
+    private void LoadIDInfo(bool atCreation)
     {
         var text = Services.Settings.GetString(IdKey, "");
         if (string.IsNullOrEmpty(text)) return;
@@ -78,6 +80,11 @@ public partial class IdAuthentic : SingletonBehaviour<IdAuthentic>
                 idInfo = info;
             }
             else Log.Error("LoadIDInfo: stored identity unreadable: " + error);
+        }
+        catch (InvalidOperationException) when (atCreation)
+        {
+            // the save cipher is made by the data manager's first Init; the start page loads the identity after it
+            Log.Info("LoadIDInfo: stored identity is read once the records are loaded");
         }
         catch (Exception e)
         {

@@ -36,6 +36,8 @@ public class IdAuthenticTests
         Services.Settings = settings;
         Services.Resources = new FileResources(GameFixture.DataDir);
         StartScene.EnsureServices();
+        DataManager.Instance!.Init();
+        Auth.LoadIDInfo();
         Assert.Equal("pi-1", Auth.idInfo?.pi);
         Assert.Equal(3, Auth.idState());
     }

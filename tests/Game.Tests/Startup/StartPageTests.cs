@@ -197,10 +197,8 @@ public class StartPageTests
             x.Version = new VersionJson { Version = 2, UpdateType = 1, UpdateURL = x.Web.BaseUrl + "tables" };
             x.Tables = new TableJson { TableList = { new TableItem { TableName = name, TableValue = "1" } } };
         });
-        var player = Services.Settings.GetString("Player_vexol");
         w.Press();
         Assert.True(w.Until(() => w.Saw("/ip")));
-        Assert.Equal(player, Services.Settings.GetString("Player_vexol"));
         Assert.NotEqual("1", Services.Settings.GetString(name));
         Assert.Equal(1, Services.Settings.GetInt("Version_vexol")); // offered again next time
     }

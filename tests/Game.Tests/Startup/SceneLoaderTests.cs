@@ -1,0 +1,38 @@
+using MergeLane.Engine;
+using MergeLane.Game.Tests.Platform;
+
+namespace MergeLane.Game.Tests.Startup;
+
+[Collection("platform")]
+public class SceneLoaderTests
+{
+    [Fact]
+    public void LoaderSurvivesTheSwitchSetsTheFrameRateAndReloadDiscardsIt()
+    {
+        GameFixture.Reset();
+        PlatformSettings.Current = new PlatformSettings();
+        SDKManager.CurrentActivity = new FakeHost();
+        App.TargetFrameRate = 30;
+        var built = 0;
+        SceneManager.Register(SceneLoader.MAIN, () => new GameObject("Main"));
+        SceneManager.Register(SceneLoader.START, () => { built++; StartScene.Build(); });
+        SceneManager.LoadSceneNow(SceneLoader.START);
+        GameFixture.Frames(1);
+        Assert.Equal(60, App.TargetFrameRate);
+        var loader = SceneLoader.Instance!;
+        loader.Load();
+        GameFixture.Frames(1);
+        Assert.Equal(SceneLoader.MAIN, SceneManager.ActiveSceneName);
+        Assert.Same(loader, SceneLoader.Instance);
+        Assert.NotNull(SDKManager.Instance);
+        Assert.Null(GameObject.Find("Canvas/StartPage"));
+
+        loader.Reload();
+        GameFixture.Frames(1);
+        Assert.Equal(SceneLoader.START, SceneManager.ActiveSceneName);
+        Assert.Equal(2, built);
+        Assert.NotNull(SceneLoader.Instance);
+        Assert.NotSame(loader, SceneLoader.Instance);
+        Assert.NotNull(GameObject.Find("Canvas/StartPage/StartBtn"));
+    }
+}
