@@ -43,11 +43,13 @@ public static partial class Assets
 {
     private static readonly Dictionary<string, SpriteAtlas> Atlases = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+    // missing sprites are reported once each, not every frame they are asked for
+    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
 
     public static IReadOnlyDictionary<string, SpriteAtlas> AllAtlases => Atlases;
     public static IReadOnlyDictionary<string, AudioClip> AllClips => Clips;
 
-    public static void AddAtlas(SpriteAtlas atlas) => Atlases[atlas.Name] = atlas;
+    public static void AddAtlas(SpriteAtlas atlas) { Atlases[atlas.Name] = atlas; Reported.Clear(); }
     public static SpriteAtlas? GetAtlas(string name) => Atlases.TryGetValue(name, out var a) ? a : null;
 
     /// <summary>A sprite from any atlas; none (with a log line) for an empty or unknown name.</summary>
@@ -56,7 +58,7 @@ public static partial class Assets
         if (string.IsNullOrEmpty(name)) { Log.Warning("sprite name is empty"); return null; }
         foreach (var a in Atlases.Values)
             if (a.Sprites.TryGetValue(name, out var s)) return s;
-        Log.Warning($"sprite not found: {name}");
+        if (Reported.Add(name)) Log.Warning($"sprite not found: {name}");
         return null;
     }
 
@@ -65,14 +67,20 @@ public static partial class Assets
     {
         if (string.IsNullOrEmpty(name)) { Log.Warning($"sprite name is empty (atlas {atlas})"); return null; }
         var s = GetAtlas(atlas)?.GetSprite(name);
-        if (s == null) Log.Warning($"sprite not found: {atlas}/{name}");
+        if (s == null && Reported.Add(atlas + "/" + name)) Log.Warning($"sprite not found: {atlas}/{name}");
         return s;
     }
 
     public static void AddClip(AudioClip clip) => Clips[clip.Name] = clip;
-    public static AudioClip? GetClip(string name) => Clips.TryGetValue(name, out var c) ? c : null;
+    /// <summary>A sound clip by name; none (reported once per name) when it is not loaded.</summary>
+    public static AudioClip? GetClip(string name)
+    {
+        if (Clips.TryGetValue(name ?? "", out var c)) return c;
+        if (Reported.Add("clip:" + name)) Log.Warning($"sound clip not found: {name}");
+        return null;
+    }
 
-    internal static void ResetAll() { Atlases.Clear(); Clips.Clear(); }
+    internal static void ResetAll() { Atlases.Clear(); Clips.Clear(); Reported.Clear(); }
 }
 
 /// <summary>Plays sound on the host's audio device (the headless host only tracks play state).</summary>

@@ -5,7 +5,14 @@ public static class Time
 {
     public static float deltaTime { get; internal set; }
     public static float unscaledDeltaTime { get; internal set; }
-    public static float timeScale { get; set; } = 1f;
+    private static float _timeScale = 1f;
+
+    /// <summary>Speed of game time (0 pauses it); negative or invalid values are taken as 0.</summary>
+    public static float timeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0 ? value : 0;
+    }
     public static float time => (float)timeAsDouble;
     public static double timeAsDouble { get; internal set; }
     public static float unscaledTime => (float)unscaledTimeAsDouble;
@@ -16,7 +23,7 @@ public static class Time
 
     internal static void Reset()
     {
-        deltaTime = unscaledDeltaTime = 0; timeScale = 1; timeAsDouble = unscaledTimeAsDouble = 0; frameCount = 0;
+        deltaTime = unscaledDeltaTime = 0; _timeScale = 1; timeAsDouble = unscaledTimeAsDouble = 0; frameCount = 0;
     }
 
     internal static void Advance(float unscaledDt)

@@ -14,12 +14,22 @@ public static class Log
     /// <summary>Every line also goes to these listeners (tests collect lines here).</summary>
     public static event Action<LogLevel, string>? Written;
 
+    /// <summary>A log file larger than this is renamed to "NAME.1" (replacing an older one) when opened.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
     public static void OpenFile(string path)
     {
         lock (Gate)
         {
             _file?.Dispose();
+            _file = null;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            try
+            {
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
+            }
+            catch (IOException) { /* keep appending to the big file */ }
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
     }
@@ -43,6 +53,11 @@ public static class Log
             }
             _file?.WriteLine(line);
         }
-        Written?.Invoke(level, message);
+        var listeners = Written;
+        if (listeners == null) return;
+        foreach (Action<LogLevel, string> l in listeners.GetInvocationList())
+        {
+            try { l(level, message); } catch (Exception) { /* a failing listener must not break the caller */ }
+        }
     }
 }

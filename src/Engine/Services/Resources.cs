@@ -21,8 +21,8 @@ public sealed class FileResources : IResources
 
     public IReadOnlyList<string> ListText(string folder)
     {
-        var dir = Path.Combine(Root, folder);
-        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        var dir = Inside(folder ?? "");
+        if (dir == null || !Directory.Exists(dir)) return Array.Empty<string>();
         var names = new List<string>();
         foreach (var f in Directory.GetFiles(dir))
             if (TextExtensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase))
@@ -39,12 +39,25 @@ public sealed class FileResources : IResources
 
     public bool Exists(string path) => Locate(path) != null;
 
-    public string FullPath(string relativePath) => Path.Combine(Root, relativePath);
+    /// <summary>The full path of a file below the data folder; a path that would leave it gives the folder's own
+    /// name joined with nothing usable (callers then find no file).</summary>
+    public string FullPath(string relativePath) => Inside(relativePath) ?? Path.Combine(Root, "\0invalid");
+
+    /// <summary>The full path for a relative one, or none when it is rooted or climbs out of the data folder.</summary>
+    private string? Inside(string relative)
+    {
+        if (relative.Length == 0) return Root;
+        if (Path.IsPathRooted(relative) || relative.Contains('\0')) return null;
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        var root = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        return full == Root || full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+    }
 
     private string? Locate(string path)
     {
         if (string.IsNullOrEmpty(path) || path.Contains("..")) return null;
-        var basePath = Path.Combine(Root, path);
+        var basePath = Inside(path);
+        if (basePath == null) return null;
         if (File.Exists(basePath) && TextExtensions.Contains(Path.GetExtension(basePath), StringComparer.OrdinalIgnoreCase)) return basePath;
         foreach (var ext in TextExtensions)
             if (File.Exists(basePath + ext)) return basePath + ext;

@@ -87,7 +87,13 @@ public sealed class DesktopDevice : IDevice
                 }
                 Directory.CreateDirectory(_dir);
                 _id = Convert.ToHexString(Crypto.RandomBytes(16)).ToLowerInvariant();
-                File.WriteAllText(path, _id);
+                var temp = path + ".tmp";
+                using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write))
+                {
+                    fs.Write(System.Text.Encoding.ASCII.GetBytes(_id));
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(temp, path, overwrite: true);
             }
             catch (Exception e)
             {
