@@ -319,8 +319,12 @@ public sealed class JumpMoney : Behaviour
     protected override void Update()
     {
         if (!_playing) return;
-        var t = JumpAnimator?.CurrentState.NormalizedTime ?? 1.1f;
-        if (t <= 1f) return;
+        // a label without a playable state (no animator or no clip) ends at once rather than never
+        if (JumpAnimator != null)
+        {
+            var state = JumpAnimator.CurrentState;
+            if (state.Name.Length > 0 && state.NormalizedTime <= 1f) return;
+        }
         if (_addMoney) Pay();
         _playing = false;
         GameObject.SetActive(false);

@@ -73,15 +73,18 @@ public sealed partial class MainPage
         fx.Left = new Vector3(-480, top - 190, 0);
         fx.Right = new Vector3(480, top - 190, 0);
 
-        // the floating red pocket
-        var fly = MergeLane.Game.Ui.Image(t, "FlyReward", "ui_icon_hongbao", 96, 96, -200, 200, raycast: true);
-        var flyBtn = fly.GameObject.AddComponent<Button>();
-        flyBtn.TargetGraphic = fly;
-        fly.GameObject.Name = "FlyButton";
+        // the floating red pocket: the button follows the path, its picture bobs and glows inside it
+        var flyHit = MergeLane.Game.Ui.Rect(t, "FlyButton", new Color(1, 1, 1, 0), 110, 120, -200, 200, raycast: true);
+        var flyBtn = flyHit.GameObject.AddComponent<Button>();
+        flyBtn.TargetGraphic = flyHit;
         page.FlyButton = flyBtn;
-        var flyAnim = fly.GameObject.AddComponent<Animator>();
+        var flyVisual = MergeLane.Game.Ui.Node(flyHit.Transform, "Visual", 110, 120);
+        var flyGlow = MergeLane.Game.Ui.Image(flyVisual.Transform, "glow", "fx_glow", 170, 170);
+        flyGlow.Color = new Color(1, 0.85f, 0.4f, 0.8f);
+        MergeLane.Game.Ui.Image(flyVisual.Transform, "icon", "ui_icon_hongbao", 96, 96).GameObject.AddComponent<AuditImage>();
+        var flyAnim = flyVisual.AddComponent<Animator>();
         flyAnim.ControllerName = "flyReward";
-        page.FlyReward = fly.GameObject.AddComponent<flyReward>();
+        page.FlyReward = flyHit.GameObject.AddComponent<flyReward>();
         page.FlyReward.Points = new[]
         {
             new Vector3(-380, 420, 0), new Vector3(-150, 340, 0), new Vector3(150, 400, 0), new Vector3(200, 180, 0),
@@ -97,11 +100,14 @@ public sealed partial class MainPage
         flyTemplate.GameObject.SetActive(false);
         page.FlyRedObj = flyTemplate.GameObject;
 
-        var flyRed2 = MergeLane.Game.Ui.Image(moneyIcon.Transform, "FlyRed2", "fx_glow_red", 120, 120);
-        var fr2 = flyRed2.GameObject.AddComponent<Animator>();
+        var flyRed2 = MergeLane.Game.Ui.Node(moneyIcon.Transform, "FlyRed2", 120, 120);
+        var ring = MergeLane.Game.Ui.Image(flyRed2.Transform, "ring", "fx_ring", 120, 120);
+        ring.Color = new Color(1, 0.8f, 0.3f, 1);
+        MergeLane.Game.Ui.Image(flyRed2.Transform, "glow", "fx_glow_red", 130, 130);
+        var fr2 = flyRed2.AddComponent<Animator>();
         fr2.ControllerName = "flyRed2";
-        flyRed2.GameObject.SetActive(false);
-        page.FlyRed2 = flyRed2.GameObject;
+        flyRed2.SetActive(false);
+        page.FlyRed2 = flyRed2;
 
         var jumpHolder = MergeLane.Game.Ui.Node(t, "JumpMoneyHolder", 10, 10, -130, top - 110);
         var jump = MergeLane.Game.Ui.Node(jumpHolder.Transform, "JumpMoney", 200, 60);

@@ -146,7 +146,7 @@ public sealed class GetMoneyView : UIBase
 
     private void ClickGet()
     {
-        if (_player == null || !RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        if (_player == null || !RewardRules.IsCurrent(this) || !_guard.NewPress()) return;
         var onGet = _onGet;
         var ad = false;
         if (_type == EGetMoneyType.Board && !_ad)
@@ -165,7 +165,7 @@ public sealed class GetMoneyView : UIBase
 
     private void ClickAdGet()
     {
-        if (!RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        if (!RewardRules.IsCurrent(this) || !_guard.NewPress()) return;
         var ticket = _guard.Ticket;
         var money = _money;
         var onAdGet = _onAdGet;
@@ -178,7 +178,7 @@ public sealed class GetMoneyView : UIBase
 
     private void ClickAdDoubleGet()
     {
-        if (!RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        if (!RewardRules.IsCurrent(this) || !_guard.NewPress()) return;
         var ticket = _guard.Ticket;
         var money = _money * 2L;
         var onAdGet = _onAdGet;

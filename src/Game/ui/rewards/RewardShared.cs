@@ -75,6 +75,18 @@ internal sealed class PayGuard
 {
     private int _opening;
     private bool _open;
+    private int _pressFrame = -1;
+
+    /// <summary>
+    /// A press that may start an advert: false for a second press in the same frame (the input mask that covers a
+    /// pending video only takes effect from the next frame).
+    /// </summary>
+    public bool NewPress()
+    {
+        if (!_open || Time.frameCount == _pressFrame) return false;
+        _pressFrame = Time.frameCount;
+        return true;
+    }
 
     /// <summary>A new opening: one payout is allowed.</summary>
     public void Arm()

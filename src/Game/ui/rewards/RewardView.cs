@@ -196,7 +196,7 @@ public sealed class AdRewardView : UIBase
 
     private void OnClickSureBtn()
     {
-        if (!RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        if (!RewardRules.IsCurrent(this) || !_guard.NewPress()) return;
         var ticket = _guard.Ticket;
         var type = _type;
         var num = _num;

@@ -44,7 +44,7 @@ public sealed class BossGetMoneyView : UIBase
     private void OnClickGet()
     {
         var player = _player;
-        if (player == null || player.BossRedPocketList.Count == 0 || !RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        if (player == null || player.BossRedPocketList.Count == 0 || !RewardRules.IsCurrent(this) || !_guard.NewPress()) return;
         var ticket = _guard.Ticket;
         SDKManager.Instance?.PlayVideoAd(AdType.Boss, () =>
         {
@@ -137,7 +137,7 @@ public sealed class GetFreeEnergyView : UIBase
 
     private void OnClickSure()
     {
-        if (!RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        if (!RewardRules.IsCurrent(this) || !_guard.NewPress()) return;
         var ticket = _guard.Ticket;
         if (_iswatchAd) SDKManager.Instance?.PlayVideoAd(AdType.FreeEnergy, () => Payout(ticket));
         else Payout(ticket);
@@ -204,7 +204,7 @@ public sealed class GetFreeGold : UIBase
 
     private void OnClickSure()
     {
-        if (!RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        if (!RewardRules.IsCurrent(this) || !_guard.NewPress()) return;
         var ticket = _guard.Ticket;
         SDKManager.Instance?.PlayVideoAd(AdType.FreeGold, () =>
         {
@@ -328,7 +328,7 @@ public sealed class GetItemList : UIBase
 
     private void OnClickSureBtn()
     {
-        if (!RewardRules.IsCurrent(this) || !_guard.CanPay) return;
+        if (!RewardRules.IsCurrent(this) || !_guard.NewPress()) return;
         var ticket = _guard.Ticket;
         switch (ad)
         {

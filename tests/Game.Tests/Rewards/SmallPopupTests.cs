@@ -1,0 +1,164 @@
+using MergeLane.Engine;
+
+namespace MergeLane.Game.Tests.Rewards;
+
+public class SmallPopupTests
+{
+    [Fact]
+    public void TheBossRedPocketStaysPendingWhenClosed()
+    {
+        var env = PopupEnv.Start(prepare: p => p.BossRedPocketList.AddRange(new[] { 321, 50 }));
+        env.Ui.ShowUI("ui_getbossmoney");
+        var view = env.View<BossGetMoneyView>("ui_getbossmoney");
+        Assert.False(PopupEnv.Shown(view.CloseButton));
+        GameFixture.Seconds(2.1f);
+        Assert.True(PopupEnv.Shown(view.CloseButton));
+        view.CloseButton!.SimulateClick();
+        Assert.Null(env.Ui.CurrentUI);
+        Assert.Equal(0, env.Player.Money);
+        Assert.Equal(new[] { 321, 50 }, env.Player.BossRedPocketList);
+    }
+
+    [Fact]
+    public void TheBossRedPocketPaysTheFirstEntryAfterAVideo()
+    {
+        var env = PopupEnv.Start(prepare: p => p.BossRedPocketList.AddRange(new[] { 321, 50 }));
+        env.Ui.ShowUI("ui_getbossmoney");
+        var view = env.View<BossGetMoneyView>("ui_getbossmoney");
+        view.GetMoneyButton!.SimulateClick();
+        Assert.Equal((int)AdType.Boss, env.Host.Calls.Last(c => c.Method == HostMethods.PlayVideoAd).Args[0]);
+        env.Host.VideoFailed();
+        Assert.Equal(new[] { 321, 50 }, env.Player.BossRedPocketList);
+        PopupEnv.CoolDown();
+        view.GetMoneyButton!.SimulateClick();
+        env.Host.VideoWatched();
+        env.Host.VideoWatched();
+        Assert.Equal(321, env.Player.Money);
+        Assert.Equal(new[] { 50 }, env.Player.BossRedPocketList);
+        Assert.Equal("ui_reward", env.Ui.CurrentUI?.GameObject.Name);
+    }
+
+    [Fact]
+    public void TheBossButtonDoesNothingWithoutAPendingRedPocket()
+    {
+        var env = PopupEnv.Start();
+        env.Ui.ShowUI("ui_getbossmoney");
+        env.View<BossGetMoneyView>("ui_getbossmoney").GetMoneyButton!.SimulateClick();
+        Assert.Equal(0, env.Host.Count(HostMethods.PlayVideoAd));
+    }
+
+    [Fact]
+    public void FreeEnergyByVideoPaysTheConfiguredAmountAndCountsTheTask()
+    {
+        var env = PopupEnv.Start();
+        var energy = env.Player.Energy;
+        env.Ui.ShowUI("ui_getFreeEnergy");
+        var view = env.View<GetFreeEnergyView>("ui_getFreeEnergy");
+        Assert.Equal(MergeLane.Game.Config.Get<int>("FreeEnergyCount").ToString(), view.Count!.Value);
+        GameFixture.Seconds(2.6f);
+        view.SureBtn!.SimulateClick();
+        Assert.Equal((int)AdType.FreeEnergy, env.Host.Calls.Last(c => c.Method == HostMethods.PlayVideoAd).Args[0]);
+        env.Host.VideoWatched();
+        Assert.Equal(energy + MergeLane.Game.Config.Get<int>("FreeEnergyCount"), env.Player.Energy);
+        Assert.Null(env.Ui.CurrentUI);
+    }
+
+    [Fact]
+    public void FreeEnergyWithFourValuesPaysAtOnceAndRunsTheTechAction()
+    {
+        var env = PopupEnv.Start();
+        var energy = env.Player.Energy;
+        var got = 0;
+        env.Ui.ShowUI("ui_getFreeEnergy", true, 7, false, (Action)(() => got++));
+        var view = env.View<GetFreeEnergyView>("ui_getFreeEnergy");
+        Assert.Equal("恭喜获得能量", view.Des!.Value);
+        GameFixture.Seconds(2.6f);
+        view.SureBtn!.SimulateClick();
+        view.SureBtn!.SimulateClick();
+        Assert.Equal(energy + 7, env.Player.Energy);
+        Assert.Equal(1, got);
+        Assert.Equal(0, env.Host.Count(HostMethods.PlayVideoAd));
+    }
+
+    [Fact]
+    public void FreeGoldPaysAfterTheVideoOnly()
+    {
+        var env = PopupEnv.Start();
+        var gold = env.Player.Gold;
+        env.Ui.ShowUI("ui_getFreeGold");
+        var view = env.View<GetFreeGold>("ui_getFreeGold");
+        GameFixture.Seconds(2.6f);
+        view.SureBtn!.SimulateClick();
+        env.Host.VideoFailed();
+        Assert.Equal(gold, env.Player.Gold);
+        Assert.Same(view, env.Ui.CurrentUI);
+        PopupEnv.CoolDown();
+        view.SureBtn!.SimulateClick();
+        env.Host.VideoWatched();
+        Assert.Equal(gold + MergeLane.Game.Config.Get<int>("FreeGold"), env.Player.Gold);
+    }
+
+    [Fact]
+    public void AdvertRewardPaysEnergyAndOpensTheRewardView()
+    {
+        var env = PopupEnv.Start();
+        var energy = env.Player.Energy;
+        env.Ui.ShowUI("ui_adreward", ERewardType.Energy, 9, "ignored");
+        var view = env.View<AdRewardView>("ui_adreward");
+        GameFixture.Seconds(2.6f);
+        view.AdSureButton!.SimulateClick();
+        env.Host.VideoWatched();
+        Assert.Equal(energy + 9, env.Player.Energy);
+        var reward = env.View<RewardView>("ui_reward");
+        Assert.Same(reward, env.Ui.CurrentUI);
+        Assert.Equal(9, reward.Amount);
+        // an advert was just watched: no interstitial is rolled
+        Assert.False(reward.InterstitialPending);
+    }
+
+    public static IEnumerable<object[]> ItemLists()
+    {
+        yield return new object[] { 0, 0, 0 };
+        yield return new object[] { 2, 0, 1 };
+        yield return new object[] { 1, 1, 0 };
+    }
+
+    [Theory]
+    [MemberData(nameof(ItemLists))]
+    public void ItemListPaysEveryRowOnceAndRunsTheBackAction(int mode, int videos, int interstitials)
+    {
+        var env = PopupEnv.Start();
+        var (gold, energy) = (env.Player.Gold, env.Player.Energy);
+        var backs = 0;
+        var items = new List<Item>
+        {
+            new() { id = 1, num = 5, icon = "ui_icon_spb" },
+            new() { id = 2, num = 6, icon = "ui_icon_ft" },
+            new() { id = 3, num = 700, icon = "ui_icon_hb_1" },
+        };
+        env.Ui.ShowUI(GetItemList.ViewName, "ui_text_gxhd", items, mode, "a", "b", (Action)(() => backs++), true);
+        var view = env.View<GetItemList>(GetItemList.ViewName);
+        Assert.Equal(3, view.RowCount);
+        GameFixture.Seconds(2.6f);
+        view.SureButton!.SimulateClick();
+        view.SureButton!.SimulateClick();
+        if (videos > 0) env.Host.VideoWatched();
+        Assert.Equal(videos, env.Host.Count(HostMethods.PlayVideoAd));
+        Assert.Equal(interstitials, env.Host.Count(HostMethods.ShowInteractionAd));
+        Assert.Equal(gold + 5, env.Player.Gold);
+        Assert.Equal(energy + 6, env.Player.Energy);
+        Assert.Equal(700, env.Player.Money);
+        Assert.Equal(1, backs);
+    }
+
+    [Fact]
+    public void ItemListWithoutCloseFlagKeepsTheCloseButtonHidden()
+    {
+        var env = PopupEnv.Start();
+        env.Ui.ShowUI(GetItemList.ViewName, "ui_text_gxhd", new List<Item>(), 0, "", "", null!, false);
+        var view = env.View<GetItemList>(GetItemList.ViewName);
+        GameFixture.Seconds(2.6f);
+        Assert.True(view.SureButton!.Interactable);
+        Assert.False(PopupEnv.Shown(view.CloseBtn));
+    }
+}
