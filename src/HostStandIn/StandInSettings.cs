@@ -64,7 +64,7 @@ public sealed class StandInSettings
     }
 
     /// <summary>
-    /// "--host-settings FILE" first, then the single switches: --host-version N, --host-app-id N, --host-sub-app-id N,
+    /// "--host-settings FILE" (or "--standin FILE") first, then the single switches: --host-version N, --host-app-id N, --host-sub-app-id N,
     /// --host-game-id TEXT, --host-version-url URL, --host-check-audit on|off, --host-audit-date yyyy-MM-dd,
     /// --host-check-update on|off, --host-login-cheat N, --host-withdraw-cheat N, --host-wechat OPENID:USERID (or
     /// "none"), --host-always-succeed [on|off], --host-video-seconds S, --host-fullscreen-seconds S.
@@ -75,7 +75,7 @@ public sealed class StandInSettings
         var pairs = Split(args);
         var s = defaults?.Clone() ?? new StandInSettings();
         foreach (var (name, value) in pairs)
-            if (name == "host-settings" && value != null) s = FromFile(value, s);
+            if ((name == "host-settings" || name == "standin") && value != null) s = FromFile(value, s);
         foreach (var (name, value) in pairs)
         {
             switch (name)
@@ -117,7 +117,7 @@ public sealed class StandInSettings
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            if (!a.StartsWith("--host-", StringComparison.Ordinal)) continue;
+            if (!a.StartsWith("--host-", StringComparison.Ordinal) && a != "--standin" && !a.StartsWith("--standin=", StringComparison.Ordinal)) continue;
             var eq = a.IndexOf('=');
             if (eq > 0) { list.Add((a[2..eq], a[(eq + 1)..])); continue; }
             if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) { list.Add((a[2..], args[i + 1])); i++; }

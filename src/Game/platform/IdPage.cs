@@ -64,6 +64,7 @@ public sealed class IdPage : Behaviour
         page.txtName = Input(panel, "txtName", StartTexts.Get("lbl_realname_name"), 120, ContentType.Standard, 20);
         page.txtId = Input(panel, "txtId", StartTexts.Get("lbl_realname_id"), 10, ContentType.Alphanumeric, 18);
         page.btnXieyi = Ui.Button(panel, "btnXieyi", "", 420, 50, 0, -80, StartTexts.Get("realname_agreement_btn", "lbl_realname_title"), 24);
+        page.btnXieyi.GetComponent<Image>()!.Color = Color.Clear; // a text link, the image only catches the click
         page.btnXieyi.GetComponentInChildren<Text>(true)!.Color = Ui.TextBrown;
         page.btnXieyi.GetComponentInChildren<Text>(true)!.OutlineColor = Color.Clear;
         page.btnSure = Ui.Button(panel, "btnSure", "ui_btn_green", 300, 96, 0, -200, StartTexts.Get("lbl_submit"));
