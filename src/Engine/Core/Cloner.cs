@@ -94,7 +94,8 @@ internal static class Cloner
             var v = fi.GetValue(dst);
             if (v == null) continue;
             if (map.TryGetValue(v, out var mapped)) { fi.SetValue(dst, mapped); continue; }
-            if (v is Delegate) { fi.SetValue(dst, null); continue; }
+            // handlers, running coroutines and tweens belong to the original
+            if (v is Delegate or Coroutine or Tween or System.Collections.IEnumerator) { fi.SetValue(dst, null); continue; }
             var vt = v.GetType();
             if (vt.IsGenericType && (vt.GetGenericTypeDefinition() == typeof(UI.UIEvent<>)) || vt == typeof(UI.UIEvent))
             {

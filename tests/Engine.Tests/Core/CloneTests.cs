@@ -90,3 +90,30 @@ public class CloneTests : EngineTest
         Assert.Equal("T(Clone)", copy.GameObject.Name);
     }
 }
+
+public sealed class TimerView : Behaviour
+{
+    public Coroutine? Running;
+    public Tween? Pulse;
+    public int Ticks;
+    protected override void OnEnable() { Running = DelayCall(0.5f, () => Ticks++); }
+}
+
+public class CloneStateTests : EngineTest
+{
+    [Fact]
+    public void RunningWorkOfTheOriginalIsNotHandedToTheCopy()
+    {
+        var tpl = new GameObject("V");
+        var view = tpl.AddComponent<TimerView>();
+        view.Pulse = Tweens.Scale(tpl.Transform, 2f, 1f);
+        var first = view.Running;
+        var copy = GameObject.Instantiate(tpl).GetComponent<TimerView>()!;
+        Assert.Null(copy.Pulse);
+        Assert.NotSame(first, copy.Running); // its own timer from its own OnEnable
+        copy.StopCoroutine(copy.Running);
+        for (var i = 0; i < 40; i++) App.Tick(1f / 60f);
+        Assert.Equal(1, view.Ticks);
+        Assert.Equal(0, copy.Ticks);
+    }
+}
