@@ -31,8 +31,17 @@ public sealed class FileSettings : ISettingsStore
     public FileSettings(string? dataDir = null)
     {
         Folder = Path.Combine(Path.GetFullPath(string.IsNullOrEmpty(dataDir) ? HostOptions.DefaultDataDir : dataDir), "settings");
-        Directory.CreateDirectory(Folder);
-        Load();
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            Load();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // keep running; every write below reports its own failure
+            LastError = $"stored settings folder {Folder} cannot be used: {e.Message}";
+            Log.Error(LastError);
+        }
     }
 
     public bool HasKey(string key) { lock (_gate) return _values.ContainsKey(key ?? ""); }
