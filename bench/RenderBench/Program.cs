@@ -62,6 +62,14 @@ public static class Program
             var title = GameObject.Find("Canvas/Panel/Title/Text")!.GetComponent<Text>()!;
             var green = GameObject.Find("Green")!;
             green.AddComponent<Button>().OnClick.AddListener(() => title.Value = "Clicked 已点击");
+            // a text field for keyboard checks
+            var box = Scenes.Img("NameInput", GameObject.Find("Canvas")!.Transform, "ui_panel_item", 0, -180, 400, 64);
+            box.Type = ImageType.Sliced;
+            var field = box.GameObject.AddComponent<InputField>();
+            field.TextComponent = Scenes.Label("Text", box.Transform, "", 30, 0, 0, 370, 56, new MergeLane.Engine.Color(0.2f, 0.1f, 0, 1), null, TextAnchor.MiddleLeft);
+            field.Placeholder = Scenes.Label("Placeholder", box.Transform, "type here…", 30, 0, 0, 370, 56, new MergeLane.Engine.Color(0.5f, 0.4f, 0.3f, 1), null, TextAnchor.MiddleLeft);
+            App.AddSystem(new PointerLog());
+            field.OnEndEdit.AddListener(v => Log.Info($"input ended: \"{v}\""));
         });
     }
 
@@ -106,6 +114,18 @@ public static class Program
                           $"{host.DrawCalls} draw calls, {switches} texture switches per frame");
         if (shot != null) Console.WriteLine(host.TakeScreenshot(shot) ? $"screenshot {shot}" : "screenshot failed");
 
+        {
+            // where the draw-list time goes: the scene walk alone and with the texture grouping
+            var probe = new MergeLane.Engine.Rendering.DrawList();
+            foreach (var batching in new[] { false, true })
+            {
+                probe.Batching = batching;
+                for (var i = 0; i < 200; i++) probe.Build();
+                var t = Stopwatch.StartNew();
+                for (var i = 0; i < 2000; i++) probe.Build();
+                Console.WriteLine($"  draw-list build {(batching ? "with" : "without")} texture grouping: {t.Elapsed.TotalMilliseconds / 2000:0.000} ms");
+            }
+        }
         var bare = new BareLoop(Assets.GetAtlas("role")!, quads);
         bare.Run(60);
         var engineTimes = new List<double>();

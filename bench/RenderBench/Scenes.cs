@@ -246,3 +246,16 @@ public static class Scenes
         Label("Caption", canvas, "The list above is clipped by a RectMask", 24, 0, -600, 700, 40, Color.White, Color.Black);
     }
 }
+
+/// <summary>Logs pointer presses and releases (for checking the window's input mapping).</summary>
+public sealed class PointerLog : IFrameSystem
+{
+    private bool _held;
+    public int Order => -150;
+    public void Tick()
+    {
+        if (Input.PointerHeld == _held) return;
+        _held = Input.PointerHeld;
+        Log.Info($"pointer {(_held ? "down" : "up")} at design {Input.PointerPosition}, window {Input.PointerScreenPosition}");
+    }
+}

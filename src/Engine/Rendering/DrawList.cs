@@ -126,7 +126,7 @@ public sealed class DrawList
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var comps = go.Components;
+        var comps = go._components;
         RectMask? mask = null;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -140,7 +140,7 @@ public sealed class DrawList
         var size = t.SizeDelta + (t.AnchorMax - t.AnchorMin) * parentSize;
         var anchorRef = -parentPivot * parentSize + (t.AnchorMin + (t.AnchorMax - t.AnchorMin) * t.Pivot) * parentSize;
         var lp = anchorRef + t.AnchoredPosition;
-        var sx = t.LocalScale.X * (t.Mirrored ? -1f : 1f);
+        var sx = t.LocalScale.X * (t.LocalEulerAngles.Y != 0f && t.Mirrored ? -1f : 1f);
         var rot = t.LocalEulerAngles.Z;
         Matrix3x2 local;
         if (rot == 0f) local = new Matrix3x2(sx, 0, 0, t.LocalScale.Y, lp.X, lp.Y);
