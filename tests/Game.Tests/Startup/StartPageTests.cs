@@ -402,4 +402,30 @@ public class StartPageTests
         }
         Assert.NotEqual("", Services.Settings.GetString("ID_vexol"));
     }
+
+    [Fact]
+    public void AuditFlagOfTheVersionRecordReloadsTablesBeforeTheUpdateIsApplied()
+    {
+        using var w = new World();
+        w.Boot(x =>
+        {
+            Services.Settings.SetInt("Version_vexol", 1);
+            x.Version = new VersionJson { Version = 2, UpdateType = 1, Audit = 1, UpdateURL = x.Web.BaseUrl + "tables" };
+            x.Tables = new TableJson { TableList = { new TableItem { TableName = "zhhans", TableValue = "lbl_start=出发" } } };
+        });
+        w.Press();
+        Assert.True(w.Until(() => w.Saw("/game/checkaudit")));
+        Assert.True(SDKManager.Instance!.InAudit);
+        Assert.Equal("出发", LocalizationManager.GetString("lbl_start"));
+        Assert.Equal(2, Services.Settings.GetInt("Version_vexol"));
+        Assert.DoesNotContain("/ip", w.Paths);
+    }
+
+    [Fact]
+    public void AgeButtonShowsAtOnceWhenTheStoredFlagIsOff()
+    {
+        using var w = new World();
+        w.Boot(_ => Services.Settings.SetInt("InAudit_vexol", 0));
+        Assert.True(w.Page.BtnAge!.GameObject.ActiveSelf);
+    }
 }
