@@ -102,9 +102,11 @@ public sealed class Transform : Component
     {
         get
         {
-            var lp = LocalPosition;
-            var sx = LocalScale.X * (Mirrored ? -1 : 1);
-            return Matrix3x2.CreateScale(sx, LocalScale.Y) * Matrix3x2.CreateRotation(Rotation * Mathf.Deg2Rad) *
+            var lp = AnchorReference + _anchoredPosition;
+            var sx = LocalScale.X * (LocalEulerAngles.Y != 0 && Mirrored ? -1 : 1);
+            var rot = LocalEulerAngles.Z;
+            if (rot == 0f) return new Matrix3x2(sx, 0, 0, LocalScale.Y, lp.X, lp.Y);
+            return Matrix3x2.CreateScale(sx, LocalScale.Y) * Matrix3x2.CreateRotation(rot * Mathf.Deg2Rad) *
                    Matrix3x2.CreateTranslation(lp.X, lp.Y);
         }
     }
