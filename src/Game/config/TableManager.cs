@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.Json;
 using MergeLane.Engine;
 
 namespace MergeLane.Game;
@@ -28,13 +29,7 @@ public static partial class TableManager
     private static Dictionary<string, Type> BuildRegistry()
     {
         var map = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var t in typeof(TableManager).Assembly.GetTypes())
-        {
-            if (t.IsAbstract || t.IsGenericTypeDefinition || !t.Name.EndsWith("Tbl", StringComparison.Ordinal)) continue;
-            if (TableRecordType(t) == null) continue;
-            if (t.GetConstructor(Type.EmptyTypes) == null) continue;
-            map[t.Name] = t;
-        }
+        foreach (var t in TableJsonReader.TableTypes) map[t.Name] = t;
         return map;
     }
 
@@ -113,9 +108,9 @@ public static partial class TableManager
         var error = "";
         try
         {
-            table = Json.FromJson(Wrap(text), type);
+            table = TableJsonReader.Read(Wrap(text), type, TableRecordType(type)!);
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
             error = e.Message;
         }

@@ -34,6 +34,9 @@ public sealed class Cryption : ICryption, IDisposable
     public string ConductEncryption(string input) =>
         Convert.ToBase64String(_aes.EncryptEcb(Utf8.GetBytes(input ?? ""), PaddingMode.PKCS7));
 
+    /// <summary>UTF-8 bytes enciphered and written as Base64.</summary>
+    public string EncryptToBase64(byte[] utf8) => Convert.ToBase64String(_aes.EncryptEcb(utf8, PaddingMode.PKCS7));
+
     public string ConductDecrypt(string input) =>
         Utf8.GetString(_aes.DecryptEcb(Convert.FromBase64String(input ?? ""), PaddingMode.PKCS7));
 

@@ -57,6 +57,16 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         return _rijndaelManaged.ConductEncryption(toEncrypt);
     }
 
+    /// <summary>The record's JSON (fields in save order) enciphered with the save cipher, as Base64.</summary>
+    private string EncryptRecord<T>(T record, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
+    {
+        if (_rijndaelManaged is not Cryption cipher) throw new InvalidOperationException("no usable save cipher");
+        return cipher.EncryptToBase64(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(record, info));
+    }
+
+    /// <summary>The JSON text a record is saved as.</summary>
+    public static string RecordJson(PlayerData record) => System.Text.Json.JsonSerializer.Serialize(record, PlayerJsonContext.Writer.PlayerData);
+
     public string decrypt(string toDecrypt)
     {
         if (_rijndaelManaged == null) throw new InvalidOperationException("no usable save cipher");
@@ -160,8 +170,7 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         try
         {
             _playerData.EndTime = Services.Clock.Now.Ticks;
-            var text = encrypt(Json.ToJson(_playerData));
-            Services.Settings.SetString(PlayerKey, text);
+            Services.Settings.SetString(PlayerKey, EncryptRecord(_playerData, PlayerJsonContext.Writer.PlayerData));
         }
         catch (Exception e)
         {
@@ -203,7 +212,7 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         }
         try
         {
-            Services.Settings.SetString(PublicKey, encrypt(Json.ToJson(_publicData)));
+            Services.Settings.SetString(PublicKey, EncryptRecord(_publicData, PlayerJsonContext.Writer.PublicData));
         }
         catch (Exception e)
         {

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using MergeLane.Engine;
+using MergeLane.Game;
+
+// Loads all tables of the shipped data and saves a large player record; prints the figures and whether they
+// meet the goals (tables: at most 30 ms; one save including the write: at most 1 ms median).
+// Usage: GameDataBench [DATA_DIR] [--runs N]
+
+var inv = CultureInfo.InvariantCulture;
+var dataDir = "";
+var runs = 200;
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], inv);
+    else dataDir = args[i];
+}
+if (dataDir.Length == 0) dataDir = FindData();
+Log.ConsoleLevel = LogLevel.Error;
+Services.Resources = new FileResources(dataDir);
+Services.Settings = new MemorySettings();
+Services.Clock = new ManualClock(new DateTime(2026, 12, 25, 10, 0, 0));
+Services.Random = new GameRandom(1);
+
+Console.WriteLine($"data: {Path.GetFullPath(dataDir)}");
+var ok = true;
+
+// ---- tables ----
+var sw = Stopwatch.StartNew();
+TableManager.Init();
+var cold = sw.Elapsed.TotalMilliseconds;
+var tableCount = TableManager.allDics.Count;
+var rows = TableManager.allDics.Values.Sum(t => ((System.Collections.IList)t.GetType().GetField("list")!.GetValue(t)!).Count);
+var warm = Measure(50, () => TableManager.Init());
+var sdk = new GameObject("SDKManager").AddComponent<SDKManager>();
+sdk.SetInAudit(true);
+var audit = Measure(50, () => TableManager.Init());
+sdk.SetInAudit(false);
+TableManager.Init();
+Console.WriteLine($"tables: {tableCount} tables, {rows} rows");
+Console.WriteLine($"  first load (cold, includes JIT and serializer set-up): {cold:F2} ms");
+Console.WriteLine($"  reload normal folder: median {warm.Median:F2} ms, max {warm.Max:F2} ms");
+Console.WriteLine($"  reload audit folder:  median {audit.Median:F2} ms, max {audit.Max:F2} ms");
+var tablesOk = cold <= 30 && warm.Max <= 30 && audit.Max <= 30;
+Console.WriteLine($"  goal <= 30 ms: {(tablesOk ? "met" : "NOT met")}");
+ok &= tablesOk;
+
+// ---- save ----
+var dir = Path.Combine(Path.GetTempPath(), "mergelane-bench-" + Guid.NewGuid().ToString("N"));
+try
+{
+    var dm = new GameObject("DataManager").AddComponent<DataManager>();
+    foreach (var (name, store) in new (string, Func<ISettingsStore>)[] { ("FileSettings", () => new FileSettings(dir)), ("MemorySettings", () => new MemorySettings()) })
+    {
+        Services.Settings = store();
+        dm.Init();
+        Fill(dm.PlayerData);
+        dm.SavePlayerData();
+        var size = Services.Settings.GetString(DataManager.PlayerKey).Length;
+        var save = Measure(runs, () => dm.SavePlayerData());
+        var cpu = Measure(runs, () => dm.encrypt(DataManager.RecordJson(dm.PlayerData)));
+        Console.WriteLine($"save ({name}): stored text {size} chars; {runs} saves");
+        Console.WriteLine($"  SavePlayerData: median {save.Median:F3} ms, p90 {save.P90:F3} ms, max {save.Max:F3} ms");
+        Console.WriteLine($"  of which JSON + cipher (as text): median {cpu.Median:F3} ms");
+        if (name == "FileSettings")
+        {
+            var met = save.Median <= 1.0;
+            Console.WriteLine($"  goal median <= 1 ms including the write: {(met ? "met" : "NOT met")}");
+            ok &= met;
+        }
+    }
+}
+finally
+{
+    try { Directory.Delete(dir, true); } catch (IOException) { }
+}
+Console.WriteLine(ok ? "all goals met" : "some goals NOT met");
+return ok ? 0 : 1;
+
+static (double Median, double P90, double Max) Measure(int n, Action a)
+{
+    a();
+    var t = new double[n];
+    var sw = new Stopwatch();
+    for (var i = 0; i < n; i++)
+    {
+        sw.Restart();
+        a();
+        t[i] = sw.Elapsed.TotalMilliseconds;
+    }
+    Array.Sort(t);
+    return (t[n / 2], t[(int)(n * 0.9)], t[^1]);
+}
+
+// A player deep into the game: every grid cell filled, long histories and lists.
+static void Fill(PlayerData p)
+{
+    p.ItemDatas.Clear();
+    for (var i = 0; i < 12; i++)
+        p.ItemDatas.Add(new PackageData { index = i, itemData = new ItemData { Index = i, ItemType = 1, Level = 30 + i, SubType = 0 } });
+    for (var i = 0; i < 50; i++) p.WithDrawData.AddRedPocketRecord(1234 + i, 2);
+    for (var i = 0; i < 300; i++) p.WithDrawData.WithDrawList.Add(101 + i % 6);
+    foreach (var t in TableManager.GetTable<TaskTbl>()!.list) p.TaskData.GetTask(t.taskId).Count = 3;
+    for (var i = 0; i < 40; i++) p.BossRedPocketList.Add(100 + i);
+    for (var i = 0; i < 30; i++) p.RoleUpgradeList.Add(i);
+    for (var i = 1; i <= 6; i++) p.ResearshList.Add(new ResearchData { ID = i, Level = 20 });
+    for (var i = 1; i <= 12; i++) p.TechData.Datas.Add(new TechonologyItemData { Id = i, StudyState = 1, StartTime = 638000000000000000 });
+    for (var i = 1; i <= 6; i++) p.StudySkillData.Datas.Add(new TheStudySkillItemData { Id = i, StudyState = 2 });
+    for (var i = 1; i <= 8; i++) p.WinPhoneData.DrawCountList.Add(new WinPhoneDrawCount { Id = i, Count = 3 });
+    for (var i = 1; i <= 6; i++) p.WithDrawVideoDataList.Add(new WithDrawVideoData { Id = i, Progress = 0.5f, LeaveCount = 3 });
+    for (var i = 1; i <= 60; i++) p.LevelUpRewardData.RewardRecords.Add(i);
+    p.Money = 123456789; p.Yuanbao = 98765432; p.TotalADCount = 5000; p.PlayerLevel = 60; p.Level = 41; p.GameLevel = 400;
+}
+
+static string FindData()
+{
+    var dir = new DirectoryInfo(AppContext.BaseDirectory);
+    while (dir != null && !File.Exists(Path.Combine(dir.FullName, "MergeLane.slnx"))) dir = dir.Parent;
+    return dir == null ? "data" : Path.Combine(dir.FullName, "data");
+}
