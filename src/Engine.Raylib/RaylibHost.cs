@@ -161,7 +161,10 @@ public sealed class RaylibHost : IPlatformHost
     private void StartAudio()
     {
         if (!_opt.Audio) { AudioSource.Backend = new SilentAudio(); Log.Info("audio: off; running silent"); return; }
+        AlsaQuiet.Install();
+        RL.SetTraceLogLevel(TraceLogLevel.Error); // the missing device is reported below, once
         RL.InitAudioDevice();
+        RL.SetTraceLogLevel(_opt.RaylibLogLevel);
         if (!RL.IsAudioDeviceReady())
         {
             AudioSource.Backend = new SilentAudio();
