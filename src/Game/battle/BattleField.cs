@@ -177,12 +177,13 @@ public static class BattleField
         var go = Ui.Node(parent, name, 160, 50, 0, 0);
         var num = go.AddComponent<T>();
         var anim = Ui.Node(go.Transform, "Anim", 160, 50, 0, 0);
-        anim.AddComponent<CanvasGroup>();
+        anim.AddComponent<CanvasGroup>().Alpha = 0f;
         if (critical) Ui.Image(anim.Transform, "burst", "fx_crit_burst", 120, 120, 0, 0);
         num.HurtText = Ui.Label(anim.Transform, "HurtText", "", critical ? 34 : 28,
             critical ? Ui.TextRed : Ui.TextWhite, 160, 50, 0, 0, outline: true);
         var animator = anim.AddComponent<Animator>();
         animator.ControllerName = "hurtNum";
+        animator.Enabled = false;
         num.HurtAnimation = animator;
         go.SetActive(false);
         return num;
@@ -196,7 +197,7 @@ public static class BattleField
         b.Speed = 1f;
         b.BulletObj = Ui.Icon(go.Transform, "BulletObj", "bullet_" + type).GameObject;
         var hit = Ui.Icon(go.Transform, "Hit", "fx_hit_" + type);
-        hit.GameObject.SetActive(false);
+        hit.Enabled = false;
         b.Hit = hit.GameObject;
         go.SetActive(false);
         return b;

@@ -25,6 +25,9 @@ public partial class Bullet : Behaviour
     private BulletState _state = BulletState.Init;
     private float _explodeTime;
     private DateTime _overDateTime;
+    // A bullet that ended keeps its object active with its pictures switched off: pooled bullets are shown and
+    // hidden many times a second, and switching pictures costs nothing.
+    private bool _hidden;
 
     public bool IsOver => _state == BulletState.Over;
     public int BulletType => Type;
@@ -47,9 +50,10 @@ public partial class Bullet : Behaviour
         _transform.Rotation = fire != null ? WorldRotation(fire.Transform) : 0f;
         _target = enemy;
         _hero = hero;
-        BulletObj?.SetActive(true);
-        Hit?.SetActive(false);
-        GameObject.SetActive(true);
+        BattleVisuals.Show(BulletObj, true);
+        BattleVisuals.Show(Hit, false);
+        _hidden = false;
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }
 
     private static float WorldRotation(Transform t)
@@ -80,19 +84,27 @@ public partial class Bullet : Behaviour
                 if (_explodeTime >= 1f)
                 {
                     _target?.HitFinish();
-                    Hit?.SetActive(false);
-                    GameObject.SetActive(false);
                     _state = BulletState.Over;
                     _explodeTime = 0;
-                    _overDateTime = Services.Clock.Now;
+                    HideBullet();
                 }
                 break;
             case BulletState.Over:
-                _overDateTime = Services.Clock.Now;
-                GameObject.SetActive(false);
+                if (!_hidden) HideBullet();
                 break;
         }
     }
+
+    private void HideBullet()
+    {
+        BattleVisuals.Show(Hit, false);
+        BattleVisuals.Show(BulletObj, false);
+        _overDateTime = Services.Clock.Now;
+        _hidden = true;
+    }
+
+    /// <summary>True while the bullet's pictures are shown.</summary>
+    public bool IsShown => GameObject.ActiveSelf && !_hidden;
 
     private void Fly(float dt)
     {
@@ -121,8 +133,8 @@ public partial class Bullet : Behaviour
         if (shooter == null) { _state = BulletState.Over; return; }
         var info = target.EnemyCombat.Hit(shooter);
         target.CreateHurtNum((long)info.Damage, hitPoint.LocalPosition, info.IsCritical);
-        BulletObj?.SetActive(false);
-        if (target.Hit()) Hit?.SetActive(true);
+        BattleVisuals.Show(BulletObj, false);
+        if (target.Hit()) BattleVisuals.Show(Hit, true);
         _state = BulletState.Explode;
     }
 }
@@ -201,5 +213,31 @@ public partial class BulletPool : SingletonBehaviour<BulletPool>
     public void StopAllBullet()
     {
         foreach (var b in _bullets) b.SetBulletOver();
+    }
+}
+
+/// <summary>
+/// Showing and hiding of the small battle pictures. A picture without children is switched through its graphic, which
+/// costs nothing per switch; anything else is shown and hidden as an object.
+/// </summary>
+public static class BattleVisuals
+{
+    public static void Show(GameObject? go, bool on)
+    {
+        if (go == null) return;
+        var g = go.Transform.ChildCount == 0 ? go.GetComponent<MergeLane.Engine.UI.Graphic>() : null;
+        if (g != null)
+        {
+            if (!go.ActiveSelf) go.SetActive(true);
+            g.Enabled = on;
+        }
+        else go.SetActive(on);
+    }
+
+    public static bool IsShown(GameObject? go)
+    {
+        if (go == null || !go.ActiveSelf) return false;
+        var g = go.Transform.ChildCount == 0 ? go.GetComponent<MergeLane.Engine.UI.Graphic>() : null;
+        return g == null || g.Enabled;
     }
 }

@@ -98,7 +98,8 @@ public partial class Enemy : Behaviour
     private static HurtNum MakeNumber(HurtNum template, Transform parent)
     {
         var n = GameObject.Instantiate(template, parent);
-        n.GameObject.SetActive(false);
+        n.GameObject.SetActive(true);
+        n.Hide();
         return n;
     }
 
@@ -259,8 +260,8 @@ public partial class Enemy : Behaviour
     {
         GameObject.SetActive(false);
         EnemyCombat.SetDead();
-        if (_hurtNums != null) foreach (var n in _hurtNums) n.GameObject.SetActive(false);
-        if (_criHurtNums != null) foreach (var n in _criHurtNums) n.GameObject.SetActive(false);
+        if (_hurtNums != null) foreach (var n in _hurtNums) n.Hide();
+        if (_criHurtNums != null) foreach (var n in _criHurtNums) n.Hide();
         var bm = Battle;
         if (bm != null && bm.Roads.Count > 0) (_transform ?? Transform).LocalPosition = bm.Roads[0];
         _positionIndex = 1;
@@ -298,7 +299,7 @@ public partial class Enemy : Behaviour
         q.Enqueue(n);
         n.Transform.LocalPosition = position + new Vector3(0, 50, 0);
         n.SetHurtText(hurt);
-        n.GameObject.SetActive(true);
+        n.Show();
         n.Transform.SetAsLastSibling();
         n.PlayAnimation();
     }
@@ -326,15 +327,38 @@ public partial class HurtNum : Behaviour
     public Animator? HurtAnimation;
     private static readonly string[] States = { "hurtNum1", "hurtNum2" };
 
+    private CanvasGroup? _group;
+    private bool _subscribed;
+
     /// <summary>Shown text of the last number (the same text object is reused).</summary>
     public string Shown => HurtText?.Value ?? "";
+    /// <summary>True while the number plays.</summary>
+    public bool IsShown => HurtAnimation != null && HurtAnimation.Enabled;
 
-    protected override void Awake()
+    // numbers stay active and are hidden by stopping their animation and clearing their alpha, which costs
+    // nothing per hit (they appear many times a second)
+    public void Show()
     {
-        if (HurtAnimation != null) HurtAnimation.StateFinished += OnFinished;
+        Subscribe();
+        if (HurtAnimation != null) HurtAnimation.Enabled = true;
     }
 
-    private void OnFinished(string _) => GameObject.SetActive(false);
+    public void Hide()
+    {
+        Subscribe();
+        if (HurtAnimation != null) HurtAnimation.Enabled = false;
+        _group ??= HurtAnimation?.GetComponent<CanvasGroup>();
+        if (_group != null) _group.Alpha = 0f;
+    }
+
+    private void Subscribe()
+    {
+        if (_subscribed || HurtAnimation == null) return;
+        _subscribed = true;
+        HurtAnimation.StateFinished += OnFinished;
+    }
+
+    private void OnFinished(string _) => Hide();
 
     public virtual void SetHurtText(long hurt)
     {
