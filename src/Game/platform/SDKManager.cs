@@ -15,6 +15,12 @@ public delegate void StateCallBack(int code);
 /// </summary>
 public partial class SDKManager : SingletonBehaviour<SDKManager>, IHostMessageSink
 {
+    static SDKManager()
+    {
+        // a reset of the engine (between tests) forgets the host as well
+        App.Reseted += () => { CurrentActivity = null; activity = new MissingHostBridge(); };
+    }
+
     /// <summary>The host's current activity; the program sets it before the start scene is built.</summary>
     public static IHostBridge? CurrentActivity { get; set; }
 
