@@ -99,7 +99,7 @@ public sealed class RaylibHost : IPlatformHost
         _font.Load();
         Log.Info($"font {fontPath}: {_font.GlyphCount} characters at {_font.BaseSize} px ({_font.TextureWidth}x{_font.TextureHeight})");
         TextLayout.Metrics = _font;
-        _renderer = new RaylibRenderer(_font);
+        _renderer = new RaylibRenderer(_font) { TextureLoader = LoadTexture };
 
         Input.ClipboardReader = () => RL.GetClipboardText_();
         StartAudio();
@@ -139,23 +139,37 @@ public sealed class RaylibHost : IPlatformHost
         return shipped;
     }
 
-    /// <summary>Creates the textures of atlases that have none yet (call again after adding atlases).</summary>
+    /// <summary>Creates the textures of atlases that have none yet (atlases added later are loaded when first drawn).</summary>
     public void LoadTextures()
     {
-        foreach (var atlas in Assets.AllAtlases.Values)
-        {
-            if (atlas.Texture != null) continue;
-            if (!File.Exists(atlas.TexturePath)) { Log.Error($"atlas {atlas.Name}: texture missing: {atlas.TexturePath}"); continue; }
-            var tex = RL.LoadTexture(atlas.TexturePath);
-            if (tex.Id == 0) { Log.Error($"atlas {atlas.Name}: texture could not be loaded: {atlas.TexturePath}"); continue; }
-            if (tex.Width != atlas.Width || tex.Height != atlas.Height)
-                Log.Warning($"atlas {atlas.Name}: texture is {tex.Width}x{tex.Height} but the index says {atlas.Width}x{atlas.Height}");
-            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-            RL.SetTextureWrap(tex, TextureWrap.Clamp);
-            atlas.Texture = tex;
-            _textures.Add(tex);
-        }
+        foreach (var atlas in Assets.AllAtlases.Values) LoadTexture(atlas);
         _renderer?.ResetTextureCache();
+    }
+
+    private readonly HashSet<SpriteAtlas> _textureFailed = new(ReferenceEqualityComparer.Instance);
+
+    private void LoadTexture(SpriteAtlas atlas)
+    {
+        if (atlas.Texture != null || _textureFailed.Contains(atlas)) return;
+        if (!File.Exists(atlas.TexturePath))
+        {
+            Log.Error($"atlas {atlas.Name}: texture missing: {atlas.TexturePath}");
+            _textureFailed.Add(atlas);
+            return;
+        }
+        var tex = RL.LoadTexture(atlas.TexturePath);
+        if (tex.Id == 0)
+        {
+            Log.Error($"atlas {atlas.Name}: texture could not be loaded: {atlas.TexturePath}");
+            _textureFailed.Add(atlas);
+            return;
+        }
+        if (tex.Width != atlas.Width || tex.Height != atlas.Height)
+            Log.Warning($"atlas {atlas.Name}: texture is {tex.Width}x{tex.Height} but the index says {atlas.Width}x{atlas.Height}");
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        atlas.Texture = tex;
+        _textures.Add(tex);
     }
 
     private void StartAudio()

@@ -197,9 +197,13 @@ void main()
     {
         if (ReferenceEquals(atlas, _lastAtlas)) return _lastAtlasTex;
         _lastAtlas = atlas;
+        if (atlas.Texture is not Texture2D && TextureLoader != null) TextureLoader(atlas);
         _lastAtlasTex = atlas.Texture is Texture2D t ? t.Id : _white;
         return _lastAtlasTex;
     }
+
+    /// <summary>Called for an atlas that has no texture yet (atlases added after start).</summary>
+    public Action<SpriteAtlas>? TextureLoader { get; set; }
 
     /// <summary>Forgets the cached texture of the last atlas (after textures were loaded or replaced).</summary>
     public void ResetTextureCache() { _lastAtlas = null; }
