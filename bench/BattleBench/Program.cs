@@ -23,7 +23,7 @@ public static class Program
         var frames = IntArg(args, "--frames", 3000);
         var minutes = IntArg(args, "--minutes", 30);
         var seed = IntArg(args, "--seed", 7);
-        Log.ConsoleLevel = LogLevel.Error;
+        Log.ConsoleLevel = args.Contains("--warn") ? LogLevel.Warning : LogLevel.Error;
         return mode switch
         {
             "bench" => Bench(frames),
