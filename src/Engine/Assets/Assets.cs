@@ -125,7 +125,20 @@ public sealed class AudioSource : Behaviour
         _voice = -1;
     }
 
+    /// <summary>Plays a clip once beside the current one (not tracked by <see cref="IsPlaying"/> or <see cref="Stop"/>).</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null || Mute) return;
+        try { Backend.Play(clip, Mathf.Clamp01(_volume * volumeScale), false); }
+        catch (Exception e) { Log.Warning($"sound {clip.Name} could not be played: {e.Message}"); }
+    }
+
+    /// <summary>A hidden or disabled player goes quiet.</summary>
+    protected override void OnDisable() => Stop();
+
     protected override void OnDestroy() => Stop();
+
+    protected internal override void OnCloned(Component original) { _voice = -1; }
 }
 
 /// <summary>Audio backend without a device: voices "play" for the clip's length in real time.</summary>

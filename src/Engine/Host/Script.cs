@@ -6,7 +6,7 @@ namespace MergeLane.Engine;
 public enum ScriptOp
 {
     WaitFrames, WaitSeconds, WaitFor, Click, Drag, Press, Release, Move, Type, Key, ClockSet, ClockAdvance,
-    DumpSettings, DumpObject, Screenshot, Expect, Quit,
+    DumpSettings, DumpObject, DumpTree, Screenshot, Expect, Quit,
 }
 
 /// <summary>One parsed line of an input script.</summary>
@@ -209,7 +209,8 @@ public sealed class Script
             case "dump":
                 if (n >= 2 && t[1] == "settings" && n <= 3) { s.Op = ScriptOp.DumpSettings; s.A = n == 3 ? t[2] : ""; }
                 else if (n == 3 && t[1] == "object") { s.Op = ScriptOp.DumpObject; s.A = t[2]; }
-                else { why = "expected: dump settings [KEY] | dump object PATH"; return false; }
+                else if (n is 2 or 3 && t[1] == "tree") { s.Op = ScriptOp.DumpTree; s.A = n == 3 ? t[2] : ""; }
+                else { why = "expected: dump settings [KEY] | dump object PATH | dump tree [PATH]"; return false; }
                 break;
             case "screenshot":
                 if (n != 2) { why = "expected: screenshot FILE"; return false; }

@@ -202,6 +202,21 @@ public sealed class ScriptPlayer
                 Output.Flush();
                 return StepResult.Next;
             }
+            case ScriptOp.DumpTree:
+            {
+                if (s.A.Length == 0)
+                {
+                    for (var i = 0; i < Scene.Current.RootCount; i++) Output.Write(Tree(Scene.Current.GetRoot(i)));
+                }
+                else
+                {
+                    var go = Scene.Current.FindIncludingInactive(s.A);
+                    if (go == null) return Fail(s, $"no object named or at path \"{s.A}\"");
+                    Output.Write(Tree(go));
+                }
+                Output.Flush();
+                return StepResult.Next;
+            }
             case ScriptOp.Screenshot:
                 _pendingShot = s.A;
                 return StepResult.Last;
@@ -238,6 +253,29 @@ public sealed class ScriptPlayer
 
     private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
     private static string V(Vector2 v) => $"({F(v.X)}, {F(v.Y)})";
+
+    /// <summary>The object and everything below it, one line each, indented by depth (used by "dump tree").</summary>
+    public static string Tree(GameObject go)
+    {
+        var sb = new StringBuilder();
+        void Walk(Transform t, int depth)
+        {
+            var g = t.GameObject;
+            if (g.IsDestroyed) return;
+            sb.Append(' ', depth * 2).Append(g.Name);
+            if (!g.ActiveSelf) sb.Append(" (hidden)");
+            foreach (var c in g.Components)
+            {
+                if (c is Transform || c.IsDestroyed) continue;
+                sb.Append(' ').Append('[').Append(c.GetType().Name).Append(']');
+            }
+            if (g.Tag != "Untagged") sb.Append(" tag=").Append(g.Tag);
+            sb.AppendLine();
+            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), depth + 1);
+        }
+        Walk(go.Transform, 0);
+        return sb.ToString();
+    }
 
     /// <summary>A readable description of an object, its components and its children (used by "dump object").</summary>
     public static string Describe(GameObject go)

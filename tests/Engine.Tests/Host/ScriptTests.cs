@@ -161,6 +161,7 @@ public class ScriptRunTests : EngineTest
             clock advance 3600
             dump object Canvas/Status
             dump settings
+            dump tree Canvas
             screenshot shot.png
             wait seconds 0.1
             """, out var output);
@@ -171,6 +172,8 @@ public class ScriptRunTests : EngineTest
         Assert.Contains("object Canvas/Status active=true", output);
         Assert.Contains("Text text=\"hell\"", output);
         Assert.Contains("setting sound=1", output);
+        Assert.Contains("\n  ui_reward [Image]\n", output.Replace("\r", ""));
+        Assert.Contains("  BuyBtn [Image] [Button]", output);
         var now = Services.Clock.Now;
         Assert.InRange(now, new DateTime(2024, 5, 1, 9, 0, 0), new DateTime(2024, 5, 1, 9, 0, 1));
         Assert.False(File.Exists(Path.Combine(_dir.Path, "shot.png")));
