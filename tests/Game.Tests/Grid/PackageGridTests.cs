@@ -367,3 +367,52 @@ public class PackageGridTests
         Assert.False(w.Grid.BuyGuide.ActiveSelf);
     }
 }
+
+public class GridPointerTests
+{
+    private static void PointerTo(Vector2 p, bool held)
+    {
+        MergeLane.Engine.UI.Input.SetPointer(p, held);
+        GameFixture.Frames(1);
+    }
+
+    private static Vector2 Centre(PackageItem c) => new(c.Transform.Position.X, c.Transform.Position.Y);
+
+    [Fact]
+    public void ARealPointerDragFromOneHeroOntoAnEqualOneMergesThem()
+    {
+        var w = GridWorld.Create();
+        App.AddSystem(MergeLane.Engine.UI.EventSystem.Instance);
+        w.Player.Level = 10;
+        w.Put(0, 2);
+        w.Put(6, 2);
+        var a = Centre(w.Cell(0));
+        var b = Centre(w.Cell(6));
+        PointerTo(a, true);
+        for (var i = 1; i <= 10; i++) PointerTo(Vector2.Lerp(a, b, i / 10f), true);
+        Assert.True(w.Grid.DragItem!.ActiveSelf);
+        Assert.True(w.Cell(6).OutLine!.ActiveSelf);
+        PointerTo(b, false);
+        GameFixture.Seconds(0.35f);
+        Assert.Equal(ItemType.Cell, w.Cell(0).CurrentType);
+        Assert.Equal(3, w.Cell(6).Level);
+        Assert.False(w.Grid.DragItem.ActiveSelf);
+        Assert.False(w.Cell(6).OutLine!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ARealPointerDropOnTheSellAreaOffersTheSale()
+    {
+        var w = GridWorld.Create();
+        App.AddSystem(MergeLane.Engine.UI.EventSystem.Instance);
+        w.Put(3, 4);
+        var a = Centre(w.Cell(3));
+        var s = new Vector2(GridView.SellAreaPosition.X, GridView.SellAreaPosition.Y);
+        PointerTo(a, true);
+        for (var i = 1; i <= 10; i++) PointerTo(Vector2.Lerp(a, s, i / 10f), true);
+        PointerTo(s, false);
+        var args = w.Opened("ui_getmoney").Single();
+        Assert.Equal(4, args[0]);
+        Assert.Equal(EGetMoneyType.Sell, args[1]);
+    }
+}
