@@ -282,7 +282,9 @@ public sealed class Coroutine : YieldInstruction
             var cur = top.Current;
             if (cur is IEnumerator nested) { _stack.Push(nested); continue; }
             _current = cur;
-            if (cur is YieldInstruction yi && cur is not WaitForEndOfFrame && !yi.KeepWaiting) continue;
+            // asking once starts a timed wait now; even a wait that is already over resumes on a later pass, so a
+            // loop of zero-length waits runs once per frame instead of freezing the frame
+            if (cur is YieldInstruction yi && cur is not WaitForEndOfFrame) _ = yi.KeepWaiting;
             return;
         }
         if (_stack.Count == 0) Finished = true;

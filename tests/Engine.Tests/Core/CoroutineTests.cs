@@ -152,3 +152,19 @@ public class CoroutineTests : EngineTest
         Assert.Equal(3, n);
     }
 }
+
+public class CoroutineLoopTests : EngineTest
+{
+    [Fact]
+    public void ZeroLengthWaitsRunOncePerFrame()
+    {
+        var host = new GameObject("v").AddComponent<Host>();
+        var n = 0; var m = 0;
+        host.Repeat(0, 0, () => n++);
+        System.Collections.IEnumerator Spin() { while (true) { m++; yield return new WaitUntil(() => true); } }
+        host.StartCoroutine(Spin());
+        Frames(5);
+        Assert.InRange(n, 5, 6);
+        Assert.Equal(6, m);
+    }
+}
