@@ -106,7 +106,8 @@ public static class BattleField
             img.RaycastTarget = false;
         }
         var end = RoadPoints[^1];
-        Ui.Image(road, "Gate", "ui_road_corner", 72, 96, end.X + 8, end.Y + 36).RaycastTarget = false;
+        var gate = Assets.AllAtlases.Values.Any(a => a.GetSprite("ui_road_gate") != null) ? "ui_road_gate" : "ui_road_corner";
+        Ui.Image(road, "Gate", gate, 72, 96, end.X + 8, end.Y + 36).RaycastTarget = false;
     }
 
     private static Fire BuildFire(Transform parent, int type)
