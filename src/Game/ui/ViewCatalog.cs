@@ -43,6 +43,9 @@ public static class ViewCatalog
         ["ui_getFreeEnergy"] = GetFreeEnergyView.Build,
         ["ui_getFreeGold"] = GetFreeGold.Build,
         [GetItemList.ViewName] = GetItemList.Build,
+        ["ui_sign"] = SignView.Build,
+        ["ui_sevengoal"] = SevenGoalView.Build,
+        ["ui_task"] = TaskView.Build,
     };
 
     /// <summary>Builds every view (hidden) under <paramref name="viewsRoot"/>, in table order.</summary>

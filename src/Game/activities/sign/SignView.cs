@@ -1,0 +1,398 @@
+using System.Globalization;
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+/// <summary>
+/// The sign-in screen "ui_sign": one reward per calendar day along a seven-day cycle, and four rewards for minutes
+/// of play today.
+/// </summary>
+public sealed class SignView : UIBase
+{
+    public Button? SignBtn, OnlineBtn, CloseBtn;
+    public List<SignDayItem> DayItems = new();
+    public Animator? Anim;
+    public OnlineProcessItem? Online;
+
+    private PlayerData? _player;
+    private bool _closing;
+
+    public PlayerData? Player => _player;
+
+    public override void Init()
+    {
+        Online ??= GameObject.GetComponent<OnlineProcessItem>();
+        CloseBtn?.OnClick.AddListener(ClickClose);
+        SignBtn?.OnClick.AddListener(ClickSign);
+        if (Online != null)
+        {
+            for (var i = 0; i < Online.Buttons.Count; i++)
+            {
+                var index = i;
+                Online.Buttons[i].OnClick.AddListener(() => ClickOnlineButton(index));
+            }
+        }
+        OnlineBtn?.OnClick.AddListener(ClickOnline);
+    }
+
+    public override void OnEnter(object[] obj)
+    {
+        _closing = false;
+        _player = SignRules.Player;
+        if (_player == null)
+        {
+            Log.Error("ui_sign opened before the player record was loaded");
+            return;
+        }
+        _player.SignData.Check();
+        BindValue();
+        Anim?.Play("popIn");
+        SDKManager.Instance?.PlayBannerAd();
+    }
+
+    /// <summary>Refreshes the day items, the online rewards and both buttons.</summary>
+    public void BindValue()
+    {
+        var player = _player;
+        if (player == null) return;
+        var rows = TableManager.GetTable<SignTbl>()?.list;
+        for (var i = 1; i <= DayItems.Count; i++)
+        {
+            if (rows == null || i - 1 >= rows.Count)
+            {
+                Log.Error("没有找到id为" + i + "的" + nameof(SignConfig) + "数据");
+                continue;
+            }
+            DayItems[i - 1].BindValue(rows[i - 1], player, i);
+        }
+        Online?.BindValue(player);
+        var signed = player.SignData.Signed;
+        Extension.SetEnable(SignBtn, !signed);
+        SignRules.SetLabel(SignBtn, signed ? "lbl_signed" : "lbl_sign");
+        var canOnline = false;
+        for (var i = 0; i < 4; i++) canOnline |= player.SignData.IsCanOnline(i);
+        Extension.SetEnable(OnlineBtn, canOnline);
+    }
+
+    /// <summary>The sign button: today's reward of the cycle.</summary>
+    public void ClickSign()
+    {
+        var player = _player;
+        if (player == null || _closing) return;
+        if (!player.SignData.IsCanSign(true, Services.Clock.Now, player)) return;
+        var day = player.SignData.GetCurDayNum();
+        var rows = TableManager.GetTable<SignTbl>()?.list;
+        if (rows == null || day - 1 >= rows.Count)
+        {
+            Log.Error("没有找到id为" + day + "的" + nameof(SignConfig) + "数据");
+            return;
+        }
+        var cfg = rows[day - 1];
+        if (cfg.rewardType == SignTbl.RewardType_Money)
+        {
+            Action back = ClickSignBack;
+            UIManager.Instance?.ShowUI("ui_getmoney", cfg.rewardCount, EGetMoneyType.Sign, null!, back, back);
+        }
+        else
+        {
+            ClickSignBack();
+        }
+    }
+
+    /// <summary>Today's reward was taken: mark the day signed.</summary>
+    public void ClickSignBack()
+    {
+        var player = _player;
+        if (player == null) return;
+        // one mark per day, even if a collect action should ever run twice
+        if (player.SignData.Signed)
+        {
+            BindValue();
+            return;
+        }
+        player.AddExp(ELevelUpExpType.Sign);
+        player.TaskData.AddTaskCount(ETaskType.Sign, 1);
+        player.SignData.SignTimeList.Add(TimeUtils.FormatDate(Services.Clock.Now));
+        SignRules.Save();
+        BindValue();
+    }
+
+    /// <summary>The online button: the first online reward that can be taken.</summary>
+    public void ClickOnline()
+    {
+        var player = _player;
+        if (player == null || _closing) return;
+        for (var i = 0; i < 4; i++)
+        {
+            if (!player.SignData.IsCanOnline(i)) continue;
+            ClickOnlineButton(i);
+            return;
+        }
+        TipsView.ShowByKey("online_timeNotEnough");
+    }
+
+    /// <summary>One of the four online-reward buttons.</summary>
+    public void ClickOnlineButton(int index)
+    {
+        var player = _player;
+        if (player == null || _closing) return;
+        if (!player.SignData.IsCanOnline(index)) return;
+        var rows = TableManager.GetTable<SignOnlineRewardTbl>()?.list;
+        if (rows == null || index >= rows.Count) return;
+        var cfg = rows[index];
+        if (cfg.rewardCount < 1 || cfg.rewardType != SignOnlineRewardTbl.RewardType_Money) return;
+        var min = cfg.min;
+        Action done = () => CallBack(min);
+        UIManager.Instance?.ShowUI("ui_getmoney", cfg.rewardCount, EGetMoneyType.Sign, null!, done, done);
+    }
+
+    /// <summary>An online reward was taken: mark it for today.</summary>
+    public void CallBack(int _OnlineRewardGet)
+    {
+        var player = _player;
+        if (player == null) return;
+        if (!player.SignData.OnlineRewardGet.Contains(_OnlineRewardGet))
+            player.SignData.OnlineRewardGet.Add(_OnlineRewardGet);
+        SignRules.Save();
+        BindValue();
+    }
+
+    public void ClickClose()
+    {
+        if (_closing || !IsActiveAndEnabled) return;
+        _closing = true;
+        Anim?.Play("popBack");
+        DelayRun(() => UIManager.Instance?.CloseUI(null), 0.5f);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _closing = false;
+    }
+
+    // ---- screen ----
+
+    public static SignView Build(Transform viewsRoot)
+    {
+        var view = Ui.View<SignView>(viewsRoot, "ui_sign");
+        var root = view.Transform;
+        Ui.Backdrop(root);
+        var panelImg = Ui.Panel(root, "Panel", 680, 1120, 0, 10, LocalizationManager.GetString("view_title_sign"));
+        var panel = panelImg.Transform;
+        panelImg.GameObject.AddComponent<CanvasGroup>();
+        view.Anim = panelImg.GameObject.AddComponent<Animator>();
+        view.Anim.ControllerName = "popView";
+
+        // seven days: four on top, three below with the big seventh day
+        Ui.KeyLabel(panel, "SignTips", "sign_tips", 26, Ui.TextBrown, 600, 40, 0, 440);
+        const float w = 146, h = 190;
+        for (var d = 1; d <= 7; d++)
+        {
+            var top = d <= 4;
+            var x = d == 7 ? 156f : -234f + ((top ? d : d - 4) - 1) * 156f;
+            view.DayItems.Add(SignDayItem.Build(panel, d, d == 7 ? 302 : w, h, x, top ? 310 : 100));
+        }
+
+        view.SignBtn = Ui.Button(panel, "SignBtn", "ui_btn_green", 320, 104, 0, -40, LocalizationManager.GetString("lbl_sign"), 40);
+
+        Ui.Image(panel, "Divider", "ui_divider", 600, 16, 0, -122);
+        view.Online = view.GameObject.AddComponent<OnlineProcessItem>();
+        OnlineProcessItem.Build(view.Online, panel);
+
+        view.OnlineBtn = Ui.Button(panel, "OnlineBtn", "ui_btn_yellow", 320, 100, 0, -468, LocalizationManager.GetString("online_get"), 36);
+        view.CloseBtn = Ui.CloseButton(panel);
+        return view;
+    }
+}
+
+/// <summary>One day of the sign-in cycle.</summary>
+public sealed class SignDayItem : UIItemBase
+{
+    public Text? DayNum, RewardCount, TodayRewardCount;
+    public GameObject? Today, Tick;
+    public Image? Icon, Bg;
+
+    public void BindValue(SignConfig config, PlayerData _player, int day)
+    {
+        Extension.Hide(Today);
+        if (DayNum != null) DayNum.Value = LocalizationManager.GetStringFormat("day", ConvertDayNum(day));
+        var count = config.rewardCount.ToString(CultureInfo.InvariantCulture);
+        if (RewardCount != null) RewardCount.Value = count;
+        if (TodayRewardCount != null) TodayRewardCount.Value = count;
+
+        var sign = _player.SignData;
+        var date = TimeUtils.FormatDate(sign.GetStartTime().Date.AddDays(day - 1));
+        if (sign.SignTimeList.Contains(date))
+        {
+            Extension.Show(Tick);
+            Extension.Hide(Today);
+            Extension.Show(Bg);
+            Extension.SetGary(Bg);
+            Extension.SetGary(Icon);
+            return;
+        }
+        Extension.SetNormal(Bg);
+        Extension.SetNormal(Icon);
+        Extension.Hide(Tick);
+        if (day == sign.GetCurDayNum())
+        {
+            Extension.Show(Today);
+            Extension.Hide(Bg);
+        }
+        else
+        {
+            Extension.Hide(Today);
+            Extension.Show(Bg);
+        }
+    }
+
+    /// <summary>The Chinese numeral of a cycle day ("一" for anything outside 2..7).</summary>
+    public static string ConvertDayNum(int num) => num switch
+    {
+        2 => "二",
+        3 => "三",
+        4 => "四",
+        5 => "五",
+        6 => "六",
+        7 => "七",
+        _ => "一",
+    };
+
+    internal static SignDayItem Build(Transform parent, int day, float w, float h, float x, float y)
+    {
+        var node = Ui.Node(parent, "Day" + day, w, h, x, y);
+        var item = node.AddComponent<SignDayItem>();
+        var t = node.Transform;
+        item.Bg = Ui.Image(t, "Bg", "ui_panel_item", w, h);
+        item.RewardCount = Ui.Label(item.Bg.Transform, "RewardCount", "0", 28, Ui.TextRed, w - 10, 36, 0, -h / 2 + 28);
+
+        var today = Ui.Image(t, "Today", "ui_slot_selected", w + 8, h + 8);
+        item.Today = today.GameObject;
+        Ui.Rect(today.Transform, "Glow", new Color(1f, 0.93f, 0.55f, 0.55f), w - 14, h - 14);
+        item.TodayRewardCount = Ui.Label(today.Transform, "TodayRewardCount", "0", 30, Ui.TextRed, w - 10, 36, 0, -h / 2 + 30);
+
+        item.DayNum = Ui.Label(t, "DayNum", "", 26, Ui.TextDark, w - 10, 34, 0, h / 2 - 24);
+        item.Icon = Ui.Image(t, "Icon", day == 7 ? "ui_icon_hongbao" : "ui_icon_hb_1", day == 7 ? 120 : 84, day == 7 ? 100 : 84, 0, 6);
+        item.Icon.PreserveAspect = true;
+        var tick = Ui.Image(t, "Tick", "ui_tick", 76, 64, w / 2 - 34, -h / 2 + 58);
+        item.Tick = tick.GameObject;
+        return item;
+    }
+}
+
+/// <summary>The online-time bar with its four rewards.</summary>
+public sealed class OnlineProcessItem : UIItemBase
+{
+    public static readonly float[] Anchors = { 0.27f, 0.51f, 0.75f, 1.0f };
+
+    public Image? Bar;
+    public Text? MinuteText;
+    public List<Button> Buttons = new();
+    public List<OnlineRewardItem> Items = new();
+
+    public void BindValue(PlayerData _playerData)
+    {
+        var sign = _playerData.SignData;
+        var rows = TableManager.GetTable<SignOnlineRewardTbl>()?.list;
+        if (rows == null || rows.Count < 4)
+        {
+            Log.Error("SignOnlineReward needs four rows, found " + (rows?.Count ?? 0));
+            return;
+        }
+        var m = sign.OnlineMinute;
+        for (var i = 0; i < 4 && i < Items.Count; i++)
+        {
+            var it = Items[i];
+            var r = rows[i];
+            if (it.MinuteText != null) it.MinuteText.Value = r.min.ToString(CultureInfo.InvariantCulture) + "分钟";
+            if (it.CountText != null) it.CountText.Value = r.rewardCount.ToString(CultureInfo.InvariantCulture);
+            if (sign.OnlineRewardGet.Contains(r.min))
+            {
+                Extension.Show(it.Tick);
+                Extension.SetGary(it.Icon);
+            }
+            else
+            {
+                Extension.Hide(it.Tick);
+                Extension.SetNormal(it.Icon);
+            }
+            // a reward that can be taken now glows
+            if (it.Ready != null) it.Ready.SetActive(sign.IsCanOnline(i));
+        }
+        if (Bar != null) Bar.FillAmount = FillOf(m, rows[0].min, rows[1].min, rows[2].min, rows[3].min);
+        if (MinuteText != null) MinuteText.Value = LocalizationManager.GetStringFormat("online_minutes", m);
+    }
+
+    /// <summary>Fill of the bar for <paramref name="m"/> minutes with the four reward marks.</summary>
+    public static float FillOf(long m, params int[] mins)
+    {
+        var k = -1;
+        for (var i = 0; i < 4; i++) if (m >= mins[i]) k = i;
+        if (k == 3) return 1f;
+        if (k == -1) return mins[0] <= 0 ? 0f : (float)m / mins[0] * Anchors[0];
+        var span = mins[k + 1] - mins[k];
+        if (span <= 0) return Anchors[k];
+        return Anchors[k] + (float)(m - mins[k]) / span * (Anchors[k + 1] - Anchors[k]);
+    }
+
+    internal static void Build(OnlineProcessItem item, Transform panel)
+    {
+        Ui.KeyLabel(panel, "OnlineTitle", "online_title", 34, Ui.TextDark, 400, 50, 0, -160);
+        item.MinuteText = Ui.Label(panel, "OnlineMinute", "", 26, Ui.TextBrown, 500, 36, 0, -200);
+        const float barW = 560, barX = -280;
+        var bg = Ui.Image(panel, "BarBg", "ui_bar_bg", barW, 26, 0, -250);
+        item.Bar = Ui.Image(bg.Transform, "Bar", "ui_bar_fill", barW - 8, 18);
+        item.Bar.Type = ImageType.Filled;
+        item.Bar.FillMethod = FillMethod.Horizontal;
+        item.Bar.FillAmount = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var x = barX + barW * Anchors[i];
+            if (i == 3) x -= 50;
+            var btn = Ui.Button(panel, "RewardBtn" + i, "ui_panel_item", 112, 132, x, -340);
+            var r = btn.GameObject.AddComponent<OnlineRewardItem>();
+            var bt = btn.Transform;
+            var ready = Ui.Image(bt, "Ready", "ui_slot_selected", 122, 142);
+            r.Ready = ready.GameObject;
+            r.Icon = Ui.Image(bt, "Icon", "ui_icon_hb_1", 64, 64, 0, 14);
+            r.Icon.PreserveAspect = true;
+            r.CountText = Ui.Label(bt, "Count", "0", 24, Ui.TextRed, 104, 30, 0, -40);
+            r.MinuteText = Ui.Label(panel, "Minute" + i, "", 22, Ui.TextBrown, 120, 30, x, -420);
+            r.Tick = Ui.Image(bt, "Tick", "ui_tick", 60, 50, 30, -16).GameObject;
+            Ui.Image(panel, "Mark" + i, "ui_star", 34, 34, barX + barW * Anchors[i] - (i == 3 ? 14 : 0), -250);
+            item.Buttons.Add(btn);
+            item.Items.Add(r);
+        }
+    }
+}
+
+/// <summary>One online-time reward.</summary>
+public sealed class OnlineRewardItem : UIItemBase
+{
+    public Image? Icon;
+    public Text? MinuteText, CountText;
+    public GameObject? Tick, Ready;
+}
+
+/// <summary>Shared pieces of the sign-in screen.</summary>
+internal static class SignRules
+{
+    public static PlayerData? Player
+    {
+        get
+        {
+            var dm = DataManager.Instance;
+            return dm != null && dm.HasPlayerData ? dm.PlayerData : null;
+        }
+    }
+
+    public static void Save() => DataManager.Instance?.SavePlayerData();
+
+    public static void SetLabel(Button? btn, string key)
+    {
+        var t = btn?.Transform.Find("Text")?.GetComponent<Text>();
+        if (t != null) t.Value = LocalizationManager.GetString(key);
+    }
+}

@@ -1,0 +1,436 @@
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+/// <summary>
+/// The task screen "ui_task": daily goals, achievements and bonus goals in tabs. Per tab and kind of event one goal
+/// of its chain is shown; a finished goal is claimed once, a goal in progress can send the player where it counts.
+/// </summary>
+public sealed class TaskView : UIBase
+{
+    public Button? CloseBtn;
+    public Transform? Grid;
+    public GameObject? TaskTemp;
+    public ScrollRect? Scroll;
+    public List<TaskTab> Tabs = new();
+
+    private readonly List<TaskGridItem> _taskList = new();
+    private List<TaskItemData>? _allList;
+    private readonly List<TaskItemData> _currentList = new();
+    private PlayerData? _player;
+    private ETaskTabType _tabType = ETaskTabType.DailyTask;
+
+    public ETaskTabType TabType => _tabType;
+    public IReadOnlyList<TaskItemData> CurrentList => _currentList;
+    public IReadOnlyList<TaskGridItem> Rows => _taskList;
+
+    public override void Init()
+    {
+        CloseBtn?.OnClick.AddListener(ClickClose);
+        foreach (var tab in Tabs)
+        {
+            var type = tab.TabType;
+            tab.Button?.OnClick.AddListener(() =>
+            {
+                switch (type)
+                {
+                    case ETaskTabType.DailyTask: ClickDaily(); break;
+                    case ETaskTabType.Archivement: ClickArchivement(); break;
+                    default: ClickBonus(); break;
+                }
+            });
+        }
+    }
+
+    public override void OnEnter(object[] obj)
+    {
+        _tabType = ETaskTabType.DailyTask;
+        _player = TaskRules.Player;
+        if (_player == null)
+        {
+            Log.Error("ui_task opened before the player record was loaded");
+            return;
+        }
+        if (_allList == null)
+        {
+            _allList = new List<TaskItemData>();
+            var table = TableManager.GetTable<TaskTbl>();
+            if (table != null)
+                foreach (var row in table.list) _allList.Add(_player.TaskData.GetTask(row.taskId));
+        }
+        if (Scroll != null) Scroll.Enabled = false;
+        DelayRun(SetIndex, 0.1f);
+        BindTab();
+        SDKManager.Instance?.PlayBannerAd();
+    }
+
+    /// <summary>Fills the list once the view has been laid out.</summary>
+    public void SetIndex()
+    {
+        if (Scroll != null) Scroll.Enabled = true;
+        InitGrid();
+        BindTab();
+        if (Grid != null) Grid.AnchoredPosition = new Vector2(Grid.AnchoredPosition.X, 0);
+    }
+
+    /// <summary>Refresh after a claim.</summary>
+    public void BindValue()
+    {
+        InitGrid();
+        BindTab();
+    }
+
+    public void InitGrid()
+    {
+        _currentList.Clear();
+        if (_allList == null) return;
+        SortAllList();
+        foreach (var g in _allList)
+        {
+            var cfg = g.Config;
+            if (cfg == null || cfg.tabType != (int)_tabType) continue;
+            if (_currentList.Any(c => c.Config?.taskType == cfg.taskType)) continue;
+            if (string.IsNullOrEmpty(cfg.preTaskId))
+            {
+                _currentList.Add(g);
+                continue;
+            }
+            var pre = _allList.FirstOrDefault(a => a.TaskId == cfg.preTaskId);
+            if (pre == null) Log.Error("没有找到id为" + cfg.preTaskId + "的" + nameof(TaskConfig) + "数据");
+            else if (pre.Finished && pre.Rewarded) _currentList.Add(g);
+        }
+        SortCurrentList();
+
+        for (var i = _taskList.Count - 1; i >= 0; i--) GameObject.Destroy(_taskList[i].GameObject);
+        _taskList.Clear();
+        if (TaskTemp == null || Grid == null) return;
+        foreach (var goal in _currentList)
+        {
+            var go = GameObject.Instantiate(TaskTemp, Grid);
+            go.SetActive(true);
+            var row = go.GetComponent<TaskGridItem>()!;
+            row.Init(goal, BindValue);
+            _taskList.Add(row);
+        }
+        Grid.GetComponent<VerticalLayoutGroup>()?.Rebuild();
+    }
+
+    /// <summary>Larger <c>sort</c> first.</summary>
+    public void SortAllList() => _allList?.Sort((a, b) => (b.Config?.sort ?? 0).CompareTo(a.Config?.sort ?? 0));
+
+    /// <summary>Claimable first, then in progress, claimed last; ties by ascending <c>sort</c>.</summary>
+    public void SortCurrentList() => _currentList.Sort(CurrentOrder);
+
+    public static readonly Sort<TaskItemData> CurrentOrder = Sort<TaskItemData>.By(
+        (a, b) => a.Rewarded.CompareTo(b.Rewarded),
+        (a, b) => b.Finished.CompareTo(a.Finished),
+        (a, b) => (a.Config?.sort ?? 0).CompareTo(b.Config?.sort ?? 0));
+
+    public void BindTab()
+    {
+        var audit = SDKManager.Instance?.InAudit == true;
+        foreach (var tab in Tabs)
+        {
+            var canReward = _allList != null && _allList.Any(g =>
+                g.Config?.tabType == (int)tab.TabType && g.Finished && !g.Rewarded);
+            tab.BindValue(tab.TabType == _tabType, canReward);
+            if (tab.TabType == ETaskTabType.Bonus) tab.GameObject.SetActive(!audit);
+        }
+    }
+
+    public void ClickDaily() => Switch(ETaskTabType.DailyTask);
+    public void ClickArchivement() => Switch(ETaskTabType.Archivement);
+    public void ClickBonus() => Switch(ETaskTabType.Bonus);
+
+    private void Switch(ETaskTabType type)
+    {
+        if (_tabType == type) return;
+        _tabType = type;
+        InitGrid();
+        BindTab();
+        if (Grid != null) Grid.AnchoredPosition = new Vector2(Grid.AnchoredPosition.X, 0);
+    }
+
+    public void ClickClose() => UIManager.Instance?.CloseUI(null);
+
+    // ---- screen ----
+
+    public static TaskView Build(Transform viewsRoot)
+    {
+        var view = Ui.View<TaskView>(viewsRoot, "ui_task");
+        var root = view.Transform;
+        Ui.Backdrop(root);
+        var panel = Ui.Panel(root, "Panel", 680, 1140, 0, 0, LocalizationManager.GetString("view_title_task")).Transform;
+
+        var tabs = new[]
+        {
+            (ETaskTabType.DailyTask, "DailyTab", "lbl_daily_task"),
+            (ETaskTabType.Archivement, "ArchivementTab", "lbl_achievement"),
+            (ETaskTabType.Bonus, "BonusTab", "lbl_bonus_task"),
+        };
+        for (var i = 0; i < tabs.Length; i++)
+        {
+            var (type, name, key) = tabs[i];
+            view.Tabs.Add(TaskTab.Build(panel, name, type, LocalizationManager.GetString(key), -206 + i * 206, 448));
+        }
+
+        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 880, 0, -48);
+        frame.Type = ImageType.Sliced;
+        var viewport = Ui.Image(frame.Transform, "Scroll", "ui_white", 610, 860, 0, 0, raycast: true);
+        viewport.Color = new Color(1, 1, 1, 0);
+        viewport.GameObject.AddComponent<RectMask>().ShowMaskGraphic = false;
+        view.Scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        var content = Ui.Node(viewport.Transform, "Grid", 600, 0);
+        var ct = content.Transform;
+        ct.AnchorMin = new Vector2(0.5f, 1); ct.AnchorMax = new Vector2(0.5f, 1); ct.Pivot = new Vector2(0.5f, 1);
+        ct.AnchoredPosition = Vector2.Zero;
+        var layout = content.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 10;
+        layout.Padding = new Padding(0, 0, 8, 8);
+        view.Scroll.Content = ct;
+        view.Scroll.Viewport = viewport.Transform;
+        view.Scroll.Horizontal = false;
+        view.Grid = ct;
+
+        view.TaskTemp = TaskGridItem.BuildTemplate(panel);
+        view.CloseBtn = Ui.CloseButton(panel);
+        return view;
+    }
+}
+
+/// <summary>A tab of the task screen.</summary>
+public sealed class TaskTab : UIItemBase
+{
+    public ETaskTabType TabType;
+    public Button? Button;
+    public GameObject? SelectedObj, CanRewardObj;
+    public Text? showText;
+
+    public void BindValue(bool selected, bool canReward)
+    {
+        SelectedObj?.SetActive(selected);
+        CanRewardObj?.SetActive(canReward);
+        if (showText != null) showText.Color = selected ? Ui.TextWhite : Ui.TextBrown;
+        if (showText != null) showText.OutlineColor = selected ? Ui.OutlineBrown : Color.Clear;
+    }
+
+    internal static TaskTab Build(Transform parent, string name, ETaskTabType type, string label, float x, float y)
+    {
+        var btn = Ui.Button(parent, name, "ui_tab_off", 200, 84, x, y);
+        var tab = btn.GameObject.AddComponent<TaskTab>();
+        tab.TabType = type;
+        tab.Button = btn;
+        tab.SelectedObj = Ui.Image(btn.Transform, "Selected", "ui_tab_on", 200, 84).GameObject;
+        tab.showText = Ui.Label(btn.Transform, "Text", label, 30, Ui.TextBrown, 190, 70, 0, 2);
+        tab.CanRewardObj = Ui.Image(btn.Transform, "RedPoint", "ui_red_point", 34, 34, 86, 30).GameObject;
+        return tab;
+    }
+}
+
+/// <summary>One goal row of the task screen.</summary>
+public sealed class TaskGridItem : UIItemBase
+{
+    public Text? TaskDes, RewardName, ProgressNum;
+    public Image? RewardIcon;
+    public Slider? Progress;
+    public Button? GetBtn, GotoBtn;
+    public GameObject? Rewarded;
+
+    private TaskItemData? _itemData;
+    private TaskConfig? _config;
+    private PlayerData? _player;
+    private Action? _rewardAction;
+    private bool _wired;
+
+    public TaskItemData? ItemData => _itemData;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Wire();
+    }
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        GetBtn?.OnClick.AddListener(OnClickGetAward);
+        GotoBtn?.OnClick.AddListener(OnClickGoto);
+    }
+
+    protected override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        _wired = false;
+    }
+
+    public void Init(TaskItemData itemData, Action rewardAction)
+    {
+        Wire();
+        _itemData = itemData;
+        _config = itemData.Config;
+        _player = TaskRules.Player;
+        _rewardAction = rewardAction;
+        BindValue();
+    }
+
+    public void BindValue()
+    {
+        var item = _itemData;
+        var cfg = _config;
+        if (item == null || cfg == null) return;
+        if (RewardName != null) RewardName.Value = cfg.rewardName;
+        if (TaskDes != null) TaskDes.Value = cfg.desc;
+        if (Progress != null) Progress.Value = cfg.needCount > 0 ? (float)item.Count / cfg.needCount : 1f;
+        if (ProgressNum != null)
+            ProgressNum.Value = LocalizationManager.GetStringFormat("task_progress", Utils.GetString(item.Count), Utils.GetString(cfg.needCount));
+        if (RewardIcon != null)
+        {
+            RewardIcon.Sprite = AtlasManager.Instance?.GetSprite(cfg.rewardIcon) ?? Assets.GetSprite(cfg.rewardIcon);
+            if (RewardIcon.Sprite == null) Log.Error("sprite not found: " + cfg.rewardIcon);
+            if (SDKManager.Instance?.InAudit == true) RewardIcon.Transform.SizeDelta = new Vector2(60, 60);
+            else if (RewardIcon.Sprite != null) RewardIcon.SetNativeSize();
+        }
+        CheckBtnStates();
+    }
+
+    public void CheckBtnStates()
+    {
+        var item = _itemData;
+        var cfg = _config;
+        if (item == null || cfg == null) return;
+        if (item.Rewarded)
+        {
+            Rewarded?.SetActive(true);
+            Extension.Hide(GetBtn);
+            Extension.Hide(GotoBtn);
+            return;
+        }
+        Rewarded?.SetActive(false);
+        var done = item.Count >= cfg.needCount;
+        GetBtn?.GameObject.SetActive(done);
+        GotoBtn?.GameObject.SetActive(!done);
+    }
+
+    public void OnClickGetAward()
+    {
+        var item = _itemData;
+        var cfg = _config;
+        var player = _player;
+        if (item == null || cfg == null || player == null) return;
+        if (item.Count < cfg.needCount)
+        {
+            TipsView.ShowByKey("task_cannotreward");
+            return;
+        }
+        if (item.Rewarded)
+        {
+            TipsView.ShowByKey("task_rewarded");
+            return;
+        }
+        switch (cfg.rewardType)
+        {
+            case 3:
+                Claim(player, item, cfg);
+                if (cfg.rewardCount > 0) player.Energy = (int)Math.Clamp((long)player.Energy + cfg.rewardCount, int.MinValue, int.MaxValue);
+                TaskRules.Save();
+                UIManager.Instance?.ShowUI("ui_reward", ERewardType.Energy, cfg.rewardCount);
+                break;
+            case 2:
+                Claim(player, item, cfg);
+                if (cfg.rewardCount > 0) player.AddGold(cfg.rewardCount);
+                TaskRules.Save();
+                UIManager.Instance?.ShowUI("ui_reward", ERewardType.Gold, cfg.rewardCount);
+                break;
+            case 1:
+                Action done = () =>
+                {
+                    if (item.Rewarded) return;
+                    Claim(player, item, cfg);
+                    TaskRules.Save();
+                };
+                UIManager.Instance?.ShowUI("ui_getmoney", cfg.rewardCount, EGetMoneyType.Task, null!, done, done);
+                break;
+            default:
+                Log.Warning($"task {cfg.taskId} has reward type {cfg.rewardType}, which gives nothing");
+                break;
+        }
+        _rewardAction?.Invoke();
+    }
+
+    /// <summary>Marks a goal rewarded with its experience and, for a daily goal, the count of daily goals.</summary>
+    private static void Claim(PlayerData player, TaskItemData item, TaskConfig cfg)
+    {
+        player.AddExp(ELevelUpExpType.Task);
+        item.Rewarded = true;
+        if (cfg.tabType == (int)ETaskTabType.DailyTask) player.TaskData.AddTaskCount(ETaskType.DailyTask, 1);
+    }
+
+    public void OnClickGoto()
+    {
+        var cfg = _config;
+        if (cfg == null) return;
+        var ui = UIManager.Instance;
+        if (!string.IsNullOrEmpty(cfg.window))
+        {
+            if (ui != null && !ui.HasView(cfg.window))
+            {
+                Log.Error(string.Format("ui not exist : {0}", cfg.window));
+                return;
+            }
+            ui?.ShowUI(cfg.window);
+            return;
+        }
+        ui?.ReturnHome();
+        SDKManager.Instance?.CloseFeedAd();
+        SDKManager.Instance?.CloseBannerAd();
+    }
+
+    internal static GameObject BuildTemplate(Transform parent)
+    {
+        const float w = 600, h = 150;
+        var bg = Ui.Image(parent, "TaskTemp", "ui_panel_item", w, h);
+        bg.Type = ImageType.Sliced;
+        var go = bg.GameObject;
+        var t = go.Transform;
+        var row = go.AddComponent<TaskGridItem>();
+
+        Ui.Image(t, "IconSlot", "ui_slot", 104, 104, -236, 12);
+        row.RewardIcon = Ui.Image(t, "RewardIcon", "ui_icon_hb_1", 80, 80, -236, 14);
+        row.RewardIcon.PreserveAspect = true;
+        row.RewardName = Ui.Label(t, "RewardName", "", 22, Ui.TextRed, 130, 30, -236, -56);
+
+        row.TaskDes = Ui.Label(t, "TaskDes", "", 30, Ui.TextDark, 300, 44, -24, 34, TextAnchor.MiddleLeft);
+        var barBg = Ui.Image(t, "ProgressBg", "ui_bar_bg", 260, 24, -44, -22);
+        var fill = Ui.Image(barBg.Transform, "Fill", "ui_bar_fill", 252, 16);
+        fill.Transform.AnchorMin = new Vector2(0, 0.5f); fill.Transform.AnchorMax = new Vector2(0, 0.5f);
+        Ui.Fill(fill.Transform);
+        fill.Transform.SizeDelta = new Vector2(-8, -8);
+        row.Progress = barBg.GameObject.AddComponent<Slider>();
+        row.Progress.FillRect = fill.Transform;
+        row.Progress.Interactable = false;
+        row.ProgressNum = Ui.Label(t, "ProgressNum", "0/0", 22, Ui.TextBrown, 260, 30, -44, -56);
+
+        row.GetBtn = Ui.Button(t, "GetBtn", "ui_btn_green", 150, 76, 206, 0, LocalizationManager.GetString("lbl_get"), 30);
+        row.GotoBtn = Ui.Button(t, "GotoBtn", "ui_btn_yellow", 150, 76, 206, 0, LocalizationManager.GetString("lbl_go"), 30);
+        row.Rewarded = Ui.Image(t, "Rewarded", "ui_mark_claimed", 130, 96, 206, 0).GameObject;
+        row.Rewarded.GetComponent<Image>()!.PreserveAspect = true;
+        go.SetActive(false);
+        return go;
+    }
+}
+
+internal static class TaskRules
+{
+    public static PlayerData? Player
+    {
+        get
+        {
+            var dm = DataManager.Instance;
+            return dm != null && dm.HasPlayerData ? dm.PlayerData : null;
+        }
+    }
+
+    public static void Save() => DataManager.Instance?.SavePlayerData();
+}
