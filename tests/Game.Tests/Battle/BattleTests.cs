@@ -300,6 +300,28 @@ public class CombatTests
     }
 
     [Fact]
+    public void ResearchBonusesComeFromThePlayersResearchLevels()
+    {
+        var w = GridWorld.Create(1, p =>
+        {
+            p.ResearshList.Add(new ResearchData { ID = 1, Level = 2 });
+            p.ResearshList.Add(new ResearchData { ID = 3, Level = 1 });
+        }, battle: false, grid: false);
+        var values = TableManager.GetTable<ResearchValueTbl>()!.list[0];
+        var r1 = 2 * values.AtkUp / 100f;
+        var r3 = values.CritDmg / 100f;
+        var s = new GameObject("s").AddComponent<Combat>();
+        s.Init(new UnitConfig { Attack = 1000, Critical = 100 });
+        var t = new GameObject("t").AddComponent<Combat>();
+        t.Init(new UnitConfig { Health = 1_000_000_000 });
+        var info = t.Hit(s);
+        var baseValue = (long)Math.Round((double)((r1 + 1f) * 1000f), MidpointRounding.ToEven);
+        Assert.Equal((long)Math.Ceiling((double)((r3 + 2f) * (float)baseValue)), (long)info.Damage);
+        Assert.True(info.IsCritical);
+        Assert.True(info.Damage > 2000);
+    }
+
+    [Fact]
     public void HealthMayGoBelowZero()
     {
         var (s, t) = Pair(50, 0, health: 10);

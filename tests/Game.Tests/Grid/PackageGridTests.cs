@@ -203,6 +203,41 @@ public class PackageGridTests
         typeof(PackageGrid).GetField("_dragTime", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(w.Grid, 0f);
 
     [Fact]
+    public void AMergeWithoutFreeEnergyMayOfferARedPocket()
+    {
+        var w = GridWorld.Create();
+        w.Player.Level = 12;
+        var row = Row(12);
+        row.MergeRedPocketPro = 100;
+        TableManager.GetTable<ConfigTbl>()!.GetConfig("FreeEnergy")!.value = "-1";
+        w.Put(0, 3); w.Put(1, 3);
+        w.Drag(0, 1);
+        var args = w.Opened("ui_getmoney").Single();
+        Assert.InRange((int)args[0], row.MergeRedPocketMin, row.MergeRedPocketMax);
+        Assert.Equal(EGetMoneyType.Merge, args[1]);
+        Assert.Empty(w.Opened("ui_reward"));
+    }
+
+    [Fact]
+    public void FreeEnergyZeroStillFiresAboutOnceInTenThousand()
+    {
+        var w = GridWorld.Create(seed: 5);
+        TableManager.GetTable<ConfigTbl>()!.GetConfig("FreeEnergy")!.value = "0";
+        var hits = Enumerable.Range(0, 200_000).Count(_ => w.Grid.GetFreeEnergy());
+        Assert.InRange(hits, 5, 45);
+    }
+
+    [Fact]
+    public void EqualRedBagBoundsGiveThatBound()
+    {
+        var w = GridWorld.Create();
+        var cfg = TableManager.GetTable<ConfigTbl>()!;
+        cfg.GetConfig("PackageMoneyTimeMin")!.value = "33";
+        cfg.GetConfig("PackageMoneyTimeMax")!.value = "33";
+        Assert.Equal(33, w.Grid.GetMoneyItemTime());
+    }
+
+    [Fact]
     public void BuyWithNoEnergyOpensTheFreeEnergyViewAndChangesNothing()
     {
         var w = GridWorld.Create();

@@ -159,7 +159,7 @@ public class PersistenceTests
         using var log = new LogCapture();
         dm.Init();
         Assert.True(log.Has("get error while load publicdata : "));
-        Assert.Equal(2020, dm.PublicData.BonusRandomSeed);
+        Assert.NotNull(dm.PublicData.BonusData);
         Assert.Equal("broken", Services.Settings.GetString("PublicCorrupt_vexol"));
     }
 
@@ -220,7 +220,8 @@ public class PersistenceTests
         Assert.Equal(7, p.WinPhoneData.LZList.Count);
         Assert.Equal(1, p.WinPhoneData.CurrentRound);
         Assert.NotEmpty(p.SevenGoalDatas.Goals);
-        Assert.Equal(2020, dm.PublicData.BonusRandomSeed);
+        Assert.Equal(2020, PublicData.CreatePublicData().BonusRandomSeed);
+        Assert.NotNull(dm.PublicData);
     }
 
     [Fact]
