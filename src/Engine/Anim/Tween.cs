@@ -64,7 +64,7 @@ public sealed class Tween
     public bool IsActive { get; internal set; } = true;
 
     public Tween SetEase(Ease ease) { EaseKind = ease; return this; }
-    public Tween SetDelay(float seconds) { Delay = seconds; return this; }
+    public Tween SetDelay(float seconds) { Delay = float.IsFinite(seconds) ? seconds : 0; return this; }
     /// <summary>Run in real time, independent of the game time scale.</summary>
     public Tween SetUpdate(bool unscaledTime) { Unscaled = unscaledTime; return this; }
     /// <summary>Repeat count (-1 = forever); yoyo plays every other loop backwards.</summary>
@@ -112,7 +112,7 @@ public sealed class Tweens : IFrameSystem
     private static Tween Add(object target, GameObject? owner, float duration, Action begin, Action<float> apply)
     {
         EnsureSystem();
-        var t = new Tween { Target = target, Owner = owner, Duration = MathF.Max(0, duration), Begin = begin, Apply = apply };
+        var t = new Tween { Target = target, Owner = owner, Duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0, Begin = begin, Apply = apply };
         Added.Add(t);
         return t;
     }

@@ -60,6 +60,15 @@ public static class HostLoop
         if (player != null && options.ScriptOutput != null) player.Output = options.ScriptOutput;
         LastScript = player;
         var exit = HostExitCode.Ok;
+        // Ctrl+C ends the loop after the current frame (a second one ends the process)
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            if (App.QuitRequested) return;
+            e.Cancel = true;
+            Log.Info("interrupted: stopping after this frame");
+            App.Quit();
+        };
+        Console.CancelKeyPress += onCancel;
         try
         {
             host.Start(options);
@@ -102,6 +111,7 @@ public static class HostLoop
             Log.Exception(e, $"{host.Name} host loop");
             exit = HostExitCode.HostFailed;
         }
+        finally { Console.CancelKeyPress -= onCancel; }
         return exit;
     }
 
