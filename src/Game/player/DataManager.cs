@@ -31,7 +31,16 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         set => adCDTimes = value;
     }
 
-    /// <summary>Runs once the shared record is loaded (the dividend robots hook in here).</summary>
+    // The dividend robots live as long as the data manager and restart with every load of the shared record.
+    private void StartRobots()
+    {
+        if (IsDestroyed) return;
+        var robots = RobotTask.Instance ?? GetComponent<RobotTask>() ?? GameObject.AddComponent<RobotTask>();
+        try { robots.Init(); }
+        catch (Exception e) { Log.Error("the dividend simulation did not start: " + e.Message); }
+    }
+
+    /// <summary>Runs once the shared record is loaded and the dividend robots are started.</summary>
     public static event Action<PublicData>? PublicDataLoaded;
 
     /// <summary>Makes the save cipher and (re)loads both records from storage.</summary>
@@ -200,6 +209,7 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         }
         _publicData = record ?? PublicData.CreatePublicData();
         SavePublicData();
+        StartRobots();
         PublicDataLoaded?.Invoke(_publicData);
     }
 
