@@ -63,7 +63,7 @@ public static class Program
             var green = GameObject.Find("Green")!;
             green.AddComponent<Button>().OnClick.AddListener(() => title.Value = "Clicked 已点击");
             // a text field for keyboard checks
-            var box = Scenes.Img("NameInput", GameObject.Find("Canvas")!.Transform, "ui_panel_item", 0, -180, 400, 64);
+            var box = Scenes.Img("NameInput", GameObject.Find("Canvas")!.Transform, "ui_panel_item", 0, -225, 400, 64);
             box.Type = ImageType.Sliced;
             var field = box.GameObject.AddComponent<InputField>();
             field.TextComponent = Scenes.Label("Text", box.Transform, "", 30, 0, 0, 370, 56, new MergeLane.Engine.Color(0.2f, 0.1f, 0, 1), null, TextAnchor.MiddleLeft);

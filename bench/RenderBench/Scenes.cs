@@ -243,6 +243,7 @@ public static class Scenes
             Img("Icon", item.Transform, "icon_head_" + (i + 1), -230, 0, 70, 70);
             Label("Name", item.Transform, $"List row {i + 1} — masked", 26, 40, 0, 400, 60, new Color(0.3f, 0.2f, 0.1f, 1), null, TextAnchor.MiddleLeft);
         }
+        Label("Big", canvas, "MergeLane 合成", 60, 0, -140, 700, 76, new Color(1f, 0.9f, 0.4f, 1), new Color(0.45f, 0.2f, 0.05f, 1));
         Label("Caption", canvas, "The list above is clipped by a RectMask", 24, 0, -600, 700, 40, Color.White, Color.Black);
     }
 }

@@ -286,7 +286,7 @@ public sealed class RaylibHost : IPlatformHost
         if (_disposed) return;
         _disposed = true;
         if (AudioSource.Backend == _audio) AudioSource.Backend = new SilentAudio();
-        if (TextLayout.Metrics == _font) TextLayout.Metrics = new EstimateMetrics();
+        if (TextLayout.Metrics == _font) TextLayout.Metrics = TextLayout.EstimateMetrics;
         _audio?.Dispose();
         if (_audioOpen) RL.CloseAudioDevice();
         _renderer?.Dispose();
@@ -296,11 +296,5 @@ public sealed class RaylibHost : IPlatformHost
         foreach (var a in Assets.AllAtlases.Values) if (a.Texture is Texture2D) a.Texture = null;
         if (_windowOpen) RL.CloseWindow();
         _windowOpen = false;
-    }
-
-    /// <summary>The layout estimate used when no font is loaded (CJK = 1 em, ASCII = 0.55 em).</summary>
-    private sealed class EstimateMetrics : IFontMetrics
-    {
-        public float Advance(int cp, int size) => cp < 0x2E80 ? (cp == ' ' ? 0.3f : 0.55f) * size : size;
     }
 }

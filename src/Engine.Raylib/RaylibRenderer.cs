@@ -274,15 +274,15 @@ void main()
         var fill = Pack(c.Color);
         if (c.Outline.A > 0f)
         {
+            // copies around a circle, then the fill; thick outlines of big texts take more copies to stay round
             var d = MathF.Max(1.2f, c.FontSize * 0.06f);
             var oc = Pack(c.Outline);
-            const float k = 0.7071f;
-            Span<Vector2> offs = stackalloc Vector2[8]
+            var n = d > 2.5f ? 16 : 8;
+            for (var k = 0; k < n; k++)
             {
-                new(-d, 0), new(d, 0), new(0, -d), new(0, d), new(-d * k, -d * k), new(d * k, -d * k), new(-d * k, d * k), new(d * k, d * k),
-            };
-            foreach (var o in offs)
+                var o = n == 8 ? Ring8[k] * d : Ring16[k] * d;
                 foreach (ref readonly var l in lines) EmitLine(l, c.Matrix, scale, c.FontSize, lineH, o, oc);
+            }
         }
         foreach (ref readonly var l in lines) EmitLine(l, c.Matrix, scale, c.FontSize, lineH, Vector2.Zero, fill);
         if (c.Bold)
@@ -290,6 +290,15 @@ void main()
             var bo = new Vector2(MathF.Max(0.6f, c.FontSize * 0.03f), 0);
             foreach (ref readonly var l in lines) EmitLine(l, c.Matrix, scale, c.FontSize, lineH, bo, fill);
         }
+    }
+
+    private static readonly Vector2[] Ring8 = Ring(8), Ring16 = Ring(16);
+
+    private static Vector2[] Ring(int n)
+    {
+        var r = new Vector2[n];
+        for (var i = 0; i < n; i++) r[i] = new Vector2(MathF.Cos(i * MathF.Tau / n), MathF.Sin(i * MathF.Tau / n));
+        return r;
     }
 
     private void EmitLine(in TextLine line, in Matrix3x2 m, float scale, int fontSize, float lineH, Vector2 offset, uint col)
