@@ -267,7 +267,7 @@ public sealed class Slider : Selectable
 }
 
 /// <summary>Drag to scroll a content rectangle inside a masked viewport.</summary>
-public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public Transform? Content;
     public Transform? Viewport;
@@ -291,6 +291,19 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     }
 
     public void OnEndDrag(PointerEventData e) { }
+
+    /// <summary>The mouse wheel scrolls like a drag.</summary>
+    public void OnScroll(PointerEventData e)
+    {
+        if (!IsActiveAndEnabled || Content == null) return;
+        var d = e.ScrollDelta;
+        if (!Vertical && Horizontal && d.X == 0) d = new Vector2(d.Y, 0); // a plain wheel scrolls a horizontal list
+        if (!Horizontal) d.X = 0;
+        if (!Vertical) d.Y = 0;
+        MoveContentWorld(d);
+        if (Clamped) Clamp();
+        OnValueChanged.Invoke(NormalizedPosition);
+    }
 
     private Transform View => Viewport ?? Transform;
 

@@ -32,6 +32,14 @@ public sealed class EventSystem : IFrameSystem
         else if (!held && _wasHeld) Release(pos);
         _lastPos = pos;
         _wasHeld = held;
+        if (Input.ScrollDelta != Vector2.Zero)
+        {
+            var target = FindHandler<IScrollHandler>(Raycast(pos).GameObject);
+            _data.ScrollDelta = Input.ScrollDelta;
+            if (target != null) Send<IScrollHandler>(target, h => h.OnScroll(_data));
+            _data.ScrollDelta = Vector2.Zero;
+            Input.SetScroll(Vector2.Zero); // one frame's turn
+        }
         InputField.Focused?.ApplyInput();
         if (InputField.Focused == null) Input.Typed.Clear();
     }

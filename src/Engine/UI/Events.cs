@@ -25,6 +25,8 @@ public sealed class PointerEventData
     public GameObject? PointerPress;
     public GameObject? PointerDrag;
     public bool Dragging;
+    /// <summary>Wheel turn of this frame in design units (positive = content moves up, as when dragging up).</summary>
+    public Vector2 ScrollDelta;
     public bool Used;
     public void Use() => Used = true;
 }
@@ -36,6 +38,8 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IDropHandler { void OnDrop(PointerEventData e); }
+/// <summary>Receives mouse-wheel turns over the element (<see cref="PointerEventData.ScrollDelta"/>).</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>Keys the UI cares about.</summary>
 public enum Key { None, Backspace, Delete, Enter, Escape, Left, Right, Home, End, Tab, Paste }
@@ -64,6 +68,11 @@ public static class Input
         PointerScreenPosition = screenPosition ?? designPosition;
     }
 
+    /// <summary>Wheel turn for the coming frame in design units (hosts convert notches, e.g. 1 notch = 60 units).</summary>
+    public static Vector2 ScrollDelta { get; private set; }
+
+    public static void SetScroll(Vector2 delta) => ScrollDelta = delta;
+
     /// <summary>Queues typed text for the focused input field.</summary>
     public static void TypeText(string text) { if (!string.IsNullOrEmpty(text)) Typed.Enqueue((text, Key.None)); }
 
@@ -71,6 +80,6 @@ public static class Input
 
     internal static void Reset()
     {
-        PointerPosition = default; PointerScreenPosition = default; PointerHeld = false; Typed.Clear();
+        PointerPosition = default; PointerScreenPosition = default; PointerHeld = false; ScrollDelta = default; Typed.Clear();
     }
 }

@@ -144,6 +144,21 @@ public class ControlsTests : UiTest
     }
 
     [Fact]
+    public void TheWheelScrollsTheAreaUnderThePointer()
+    {
+        var (_, content) = Scroller();
+        Input.SetPointer(new Vector2(0, 0), false);
+        Input.SetScroll(new Vector2(0, 60));
+        App.Tick(0.016f);
+        App.Tick(0.016f); // one turn moves once
+        Assert.Equal(60f, content.AnchoredPosition.Y, 2);
+        Input.SetPointer(new Vector2(300, 500), false);
+        Input.SetScroll(new Vector2(0, 60));
+        App.Tick(0.016f);
+        Assert.Equal(60f, content.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
     public void DraggingOverAButtonInAScrollAreaScrollsWithoutClicking()
     {
         var (_, content) = Scroller();
