@@ -47,11 +47,16 @@ public static class Log
         var line = $"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}";
         lock (Gate)
         {
-            if (level >= ConsoleLevel)
+            try
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+                if (level >= ConsoleLevel)
+                {
+                    if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+                }
             }
-            _file?.WriteLine(line);
+            catch (IOException) { /* no console (closed pipe): the file still gets the line */ }
+            try { _file?.WriteLine(line); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { _file = null; }
         }
         var listeners = Written;
         if (listeners == null) return;
