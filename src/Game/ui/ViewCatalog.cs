@@ -46,6 +46,9 @@ public static class ViewCatalog
         ["ui_sign"] = SignView.Build,
         ["ui_sevengoal"] = SevenGoalView.Build,
         ["ui_task"] = TaskView.Build,
+        ["ui_withdraw"] = WithDrawView.Build,
+        ["ui_withDrawVideo"] = DailyBenefitsView.Build,
+        ["ui_usercenter"] = UserCenterView.Build,
     };
 
     /// <summary>Builds every view (hidden) under <paramref name="viewsRoot"/>, in table order.</summary>

@@ -1,0 +1,293 @@
+using System.Globalization;
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+/// <summary>
+/// The withdraw-by-video screen "ui_withDrawVideo": every watched advert fills all progress bars; a full bar can be
+/// cashed out a fixed number of times. Also the daily free-energy button.
+/// </summary>
+public sealed class DailyBenefitsView : UIBase
+{
+    public const string ViewName = "ui_withDrawVideo";
+
+    public Button? AchieveTiliBtn, WatchAdsBtn, CloseBtn;
+    public Transform? Content;
+    public DailyBenefitsItem? Template;
+    public ScrollRect? Scroll;
+    public Text? EnergyLeftText;
+    public Text? AchieveTiliText;
+
+    private readonly List<DailyBenefitsItem> _items = new();
+    private PlayerData? _player;
+    public int DailyFLAchieveEnergyBtnCD = 30;
+    private bool _playFull;
+    private int _pressFrame = -1;
+
+    public IReadOnlyList<DailyBenefitsItem> Items => _items;
+    public bool PlayFull => _playFull;
+
+    private static WithDrawVideoTbl? Table => TableManager.GetTable<WithDrawVideoTbl>();
+
+    public override void Init()
+    {
+        AchieveTiliBtn?.OnClick.AddListener(achieveTiliBtnClickAction);
+        WatchAdsBtn?.OnClick.AddListener(watchAdsBtnClickAction);
+        CloseBtn?.OnClick.AddListener(closeBtnClickAction);
+        _playFull = true;
+        DailyFLAchieveEnergyBtnCD = Config.Get("EnergyDailyFLAchieveBtnCD", 30);
+    }
+
+    public override void OnEnter(object[] obj)
+    {
+        _player = DataManager.Instance is { HasPlayerData: true } dm ? dm.PlayerData : null;
+        SDKManager.Instance?.PlayFeedAd();
+        if (Scroll != null) Scroll.Enabled = false;
+        DelayRun(SetIndex, 0.1f);
+    }
+
+    public void SetIndex()
+    {
+        if (Scroll != null) Scroll.Enabled = true;
+        InitializePageData();
+    }
+
+    public void InitializePageData()
+    {
+        var p = _player;
+        if (p == null) { Log.Error("ui_withDrawVideo: no player record loaded"); return; }
+        Extension.SetEnable(AchieveTiliBtn, p.TodayEnergyCount > 0);
+        RefreshEnergy();
+        var table = Table;
+        if (table == null) { Log.Error("ui_withDrawVideo: the table WithDrawVideo is not loaded"); return; }
+        p.WithDrawVideoDataList ??= new List<WithDrawVideoData>();
+        if (_items.Count > 0)
+        {
+            for (var i = 0; i < _items.Count && i < table.list.Count; i++)
+                _items[i].InitializeItemProgress(table.list[i], DataFor(p, table.list[i]));
+        }
+        else
+        {
+            for (var i = 0; i < table.list.Count; i++)
+            {
+                if (Template == null || Content == null) break;
+                var record = table.list[i];
+                var item = GameObject.Instantiate(Template, Content);
+                item.GameObject.Name = "DailyBenefitsItem" + (i + 1).ToString(CultureInfo.InvariantCulture);
+                item.GameObject.SetActive(true);
+                item.View = this;
+                item.InitializeItemProgress(record, DataFor(p, record));
+                _items.Add(item);
+            }
+        }
+        DataManager.Instance?.SavePlayerData();
+    }
+
+    /// <summary>The progress record of a table entry; made when missing (a new entry, or the table's ids changed).</summary>
+    public static WithDrawVideoData DataFor(PlayerData p, WithDrawVideoConfig record)
+    {
+        foreach (var d in p.WithDrawVideoDataList)
+            if (d != null && d.Id == record.id) return d;
+        var data = new WithDrawVideoData { Id = record.id, Progress = 0, Finished = false, LeaveCount = record.number };
+        p.WithDrawVideoDataList.Add(data);
+        return data;
+    }
+
+    protected override void Update()
+    {
+        var p = _player;
+        if (p == null || AchieveTiliText == null) return;
+        AchieveTiliText.Value = p.DailyFLBtnCountDown > 0
+            ? LocalizationManager.GetStringFormat("withdrawvideo_btn_cd", (int)p.DailyFLBtnCountDown)
+            : LocalizationManager.GetString("withdrawvideo_claim");
+    }
+
+    private void RefreshEnergy()
+    {
+        if (EnergyLeftText != null && _player != null)
+            EnergyLeftText.Value = LocalizationManager.GetStringFormat("withdrawvideo_energy_left", Math.Max(0, _player.TodayEnergyCount));
+    }
+
+    public void achieveTiliBtnClickAction()
+    {
+        var p = _player;
+        if (p == null) return;
+        if (p.DailyFLBtnCountDown > 0)
+        {
+            TipsView.Show(LocalizationManager.GetStringFormat("withdrawvideo_cd", (int)p.DailyFLBtnCountDown));
+            return;
+        }
+        if (p.TodayEnergyCount < 1) return;
+        float chance;
+        try { chance = Config.Get<float>("EnergyFSADPro"); }
+        catch (Exception e) when (e is KeyNotFoundException or FormatException or InvalidCastException) { chance = 0f; }
+        var r = Utils.RandomResult(chance);
+        p.DailyFLBtnCountDown = DailyFLAchieveEnergyBtnCD;
+        AddEnergy();
+        if (r)
+        {
+            _playFull = !_playFull;
+            SDKManager.Instance?.PlayInteractionAd();
+        }
+    }
+
+    public void AddEnergy()
+    {
+        var p = _player;
+        if (p == null) return;
+        p.AddEnergy(1);
+        p.TodayEnergyCount -= 1;
+        DataManager.Instance?.SavePlayerData();
+        Extension.SetEnable(AchieveTiliBtn, p.TodayEnergyCount > 0);
+        RefreshEnergy();
+        TipsView.Show(LocalizationManager.GetString("withdrawvideo_rewardenergy"));
+    }
+
+    public void watchAdsBtnClickAction()
+    {
+        if (Time.frameCount == _pressFrame) return;
+        _pressFrame = Time.frameCount;
+        var sdk = SDKManager.Instance;
+        if (sdk == null) { Log.Error("ui_withDrawVideo: no host bridge"); return; }
+        var p = _player;
+        sdk.PlayVideoAd(AdType.ADReward, () => OnAdvertWatched(p));
+    }
+
+    private void OnAdvertWatched(PlayerData? p)
+    {
+        var table = Table;
+        if (p == null || table == null) return;
+        for (var i = 0; i < table.list.Count; i++)
+        {
+            var data = DataFor(p, table.list[i]);
+            data.AddProgress(table.list[i].RandomResult());
+            if (i < _items.Count && ReferenceEquals(p, _player)) _items[i].updateItemProgress(data);
+        }
+        DataManager.Instance?.SavePlayerData();
+        UIManager.Instance?.ShowUI("ui_tipsView", LocalizationManager.GetString("withdrawvideo_showtip"));
+    }
+
+    public void closeBtnClickAction() => UIManager.Instance?.CloseUI(null);
+
+    // ---------------------------------------------------------------- screen
+
+    public static DailyBenefitsView Build(Transform viewsRoot)
+    {
+        WeChatUtil.Ensure();
+        var view = Ui.View<DailyBenefitsView>(viewsRoot, ViewName);
+        var root = view.Transform;
+        var panel = CashUi.Page(root, "withdrawvideo_title", 1200, -20).Transform;
+        view.CloseBtn = Ui.CloseButton(panel);
+        Ui.KeyLabel(panel, "Desc", "withdrawvideo_desc", 26, Ui.TextBrown, 600, 44, 0, 515);
+
+        var box = CashUi.Box(panel, "ListBox", 620, 650, 0, 165).Transform;
+        view.Content = CashUi.ScrollList(box, "Scroll", 600, 630, 0, 0, 12, out var scroll);
+        view.Scroll = scroll;
+
+        view.WatchAdsBtn = Ui.Button(panel, "WatchAdsBtn", "ui_btn_green", 420, 116, 0, -250, "", 38);
+        Ui.Icon(view.WatchAdsBtn.Transform, "Icon", "ui_icon_video", -150, 4, 0.55f);
+        Ui.KeyLabel(view.WatchAdsBtn.Transform, "Text", "withdrawvideo_watch", 38, Ui.TextWhite, 300, 90, 30, 4, outline: true);
+
+        var energy = CashUi.Box(panel, "EnergyBox", 620, 190, 0, -450).Transform;
+        Ui.Icon(energy, "EnergyIcon", "ui_icon_tlz", -245, 0, 0.7f);
+        Ui.KeyLabel(energy, "EnergyTitle", "withdrawvideo_energy_title", 32, Ui.TextDark, 260, 50, -60, 30, TextAnchor.MiddleLeft);
+        view.EnergyLeftText = Ui.Label(energy, "EnergyLeftText", "", 24, Ui.TextBrown, 260, 40, -60, -25, TextAnchor.MiddleLeft);
+        view.AchieveTiliBtn = Ui.Button(energy, "AchieveTiliBtn", "ui_btn_yellow", 190, 86, 190, 0, " ", 32);
+        view.AchieveTiliText = view.AchieveTiliBtn.Transform.Find("Text")?.GetComponent<Text>();
+
+        view.Template = DailyBenefitsItem.BuildTemplate(root);
+        return view;
+    }
+}
+
+/// <summary>One withdraw-by-video offer: its progress bar and cash-out button.</summary>
+public sealed class DailyBenefitsItem : UIItemBase
+{
+    public Button? WithDrawBtn;
+    public GameObject? RewardedMark;
+    public Slider? ProgressSlider;
+    public Text? ProgressText, PercentText, LeftText;
+    public DailyBenefitsView? View;
+
+    private WithDrawVideoData? _data;
+    private WithDrawVideoConfig? _config;
+    private bool _hooked;
+
+    public WithDrawVideoData? Data => _data;
+    public WithDrawVideoConfig? ConfigRow => _config;
+
+    public void InitializeItemProgress(WithDrawVideoConfig config, WithDrawVideoData data)
+    {
+        if (!_hooked && WithDrawBtn != null) { _hooked = true; WithDrawBtn.OnClick.AddListener(withDrawBtnClickAction); }
+        _config = config;
+        _data = data;
+        updateItemProgress(data);
+        if (ProgressText != null) ProgressText.Value = LocalizationManager.GetStringFormat("withdrawvideo_showProgressText", config.amount);
+    }
+
+    public void updateItemProgress(WithDrawVideoData data)
+    {
+        if (ProgressSlider != null) ProgressSlider.Value = data.Progress;
+        if (PercentText != null)
+            PercentText.Value = ((int)MathF.Floor(Math.Clamp(data.Progress, 0f, 1f) * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        if (LeftText != null) LeftText.Value = LocalizationManager.GetStringFormat("withdraw_left", Math.Max(0, data.LeaveCount));
+        if (data.Finished)
+        {
+            RewardedMark?.SetActive(true);
+            WithDrawBtn?.GameObject.SetActive(false);
+        }
+        else
+        {
+            RewardedMark?.SetActive(false);
+            WithDrawBtn?.GameObject.SetActive(true);
+            Extension.SetEnable(WithDrawBtn, data.Progress >= 1.0f);
+        }
+    }
+
+    /// <summary>
+    /// Cash-out of a full bar. The cash-out is consumed only when the server confirmed the payout; a refused or
+    /// failed request leaves the bar full, so that the player may try again.
+    /// </summary>
+    public void withDrawBtnClickAction()
+    {
+        var data = _data;
+        var config = _config;
+        if (data == null || config == null || !data.CanCashOut) return;
+        var wx = WeChatUtil.Ensure();
+        if (wx.Busy) { Log.Warning("withdraw-by-video: a payout is under way"); return; }
+        if (!wx.CheckWeChat()) return;
+        var id = config.id * 100 + 1 + config.number - data.LeaveCount;
+        wx.WithDraw(id, "video", () => Complete(config, data), () => updateItemProgress(data));
+    }
+
+    /// <summary>Books one confirmed cash-out.</summary>
+    public void Complete(WithDrawVideoConfig config, WithDrawVideoData data)
+    {
+        data.LeaveCount -= 1;
+        data.Progress = 0;
+        if (data.LeaveCount <= 0) data.Finished = true;
+        updateItemProgress(data);
+        var p = DataManager.Instance is { HasPlayerData: true } dm ? dm.PlayerData : null;
+        p?.WithDrawData.AddRedPocketRecord(config.amount, (int)EGetMoneyType.DailyBenifit);
+        DataManager.Instance?.SavePlayerData();
+    }
+
+    public static DailyBenefitsItem BuildTemplate(Transform parent)
+    {
+        var bg = Ui.Image(parent, "DailyBenefitsItem", "ui_panel_item", 580, 180);
+        bg.Type = ImageType.Sliced;
+        var item = bg.GameObject.AddComponent<DailyBenefitsItem>();
+        var t = bg.Transform;
+        Ui.Icon(t, "Icon", "ui_icon_hongbao", -225, 8, 0.85f);
+        item.ProgressText = Ui.Label(t, "ProgressText", "", 40, Ui.TextRed, 200, 56, -50, 48, TextAnchor.MiddleLeft, outline: false);
+        item.LeftText = Ui.Label(t, "LeftText", "", 22, Ui.TextBrown, 140, 36, 80, 46, TextAnchor.MiddleLeft);
+        item.ProgressSlider = CashUi.Bar(t, "ProgressSlider", 300, 36, -0, -26, "ui_bar_red");
+        item.PercentText = Ui.Label(item.ProgressSlider.Transform, "PercentText", "0%", 22, Ui.TextWhite, 280, 34, 0, 0, outline: true);
+        item.WithDrawBtn = Ui.Button(t, "WithDrawBtn", "ui_btn_orange", 140, 76, 205, 0, LocalizationManager.GetString("withdrawvideo_cash"), 30);
+        item.RewardedMark = Ui.Icon(t, "RewardedMark", "ui_mark_claimed", 205, 0, 0.8f).GameObject;
+        item.RewardedMark.SetActive(false);
+        bg.GameObject.SetActive(false);
+        return item;
+    }
+}

@@ -1,0 +1,96 @@
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+/// <summary>One row of the money history: source, time and amount.</summary>
+public sealed class RedRecordItem : UIItemBase
+{
+    public Text? TypeText, TimeText, MoneyText;
+
+    /// <summary>Amounts of these sources are yuan; every other source counts money units.</summary>
+    public static bool IsYuan(int type) =>
+        type is (int)EGetMoneyType.WithDraw or (int)EGetMoneyType.WithDrawNewPlayer or (int)EGetMoneyType.DailyBenifit;
+
+    public static string MoneyLine(RedPocketRecord record) =>
+        LocalizationManager.GetStringFormat(IsYuan(record.RedPocketType) ? "money_rule" : "qrmb_10", record.Rmb);
+
+    public static string TypeLine(RedPocketRecord record)
+    {
+        var text = LocalizationManager.GetString("redRecord_" + record.RedPocketType.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var comma = text.IndexOf(',');
+        return comma >= 0 ? text.Substring(0, comma) : text;
+    }
+
+    public void BindValue(RedPocketRecord record)
+    {
+        if (MoneyText != null) MoneyText.Value = MoneyLine(record);
+        if (TimeText != null) TimeText.Value = record.Time ?? "";
+        if (TypeText != null) TypeText.Value = TypeLine(record);
+    }
+
+    public static RedRecordItem BuildTemplate(Transform parent)
+    {
+        var bg = Ui.Image(parent, "RedRecordItem", "ui_panel_item", 560, 92);
+        bg.Type = ImageType.Sliced;
+        var item = bg.GameObject.AddComponent<RedRecordItem>();
+        Ui.Icon(bg.Transform, "Icon", "ui_icon_hongbao", -235, 0, 0.45f);
+        item.TypeText = Ui.Label(bg.Transform, "TypeText", "", 28, Ui.TextDark, 300, 40, -40, 16, TextAnchor.MiddleLeft);
+        item.TimeText = Ui.Label(bg.Transform, "TimeText", "", 20, Ui.TextBrown, 300, 30, -40, -22, TextAnchor.MiddleLeft);
+        item.MoneyText = Ui.Label(bg.Transform, "MoneyText", "", 30, Ui.TextRed, 200, 50, 160, 0, TextAnchor.MiddleRight);
+        bg.GameObject.SetActive(false);
+        return item;
+    }
+}
+
+/// <summary>The money history over the withdrawal screen, newest first.</summary>
+public sealed class RedRecordPanel : Behaviour
+{
+    public Transform? Content;
+    public RedRecordItem? Template;
+    public Text? EmptyText;
+    public ScrollRect? Scroll;
+    public Button? CloseBtn;
+    private readonly List<RedRecordItem> _items = new();
+
+    public IReadOnlyList<RedRecordItem> Items => _items;
+
+    public void Open(PlayerData? player)
+    {
+        GameObject.SetActive(true);
+        Transform.SetAsLastSibling();
+        foreach (var i in _items) if (!i.IsDestroyed) GameObject.Destroy(i.GameObject);
+        _items.Clear();
+        var list = player?.WithDrawData.RedPocketRecordList ?? new List<RedPocketRecord>();
+        for (var k = list.Count - 1; k >= 0; k--)
+        {
+            if (Template == null || Content == null || list[k] == null) continue;
+            var item = GameObject.Instantiate(Template, Content);
+            item.GameObject.Name = "RedRecordItem" + (list.Count - 1 - k).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            item.BindValue(list[k]);
+            item.GameObject.SetActive(true);
+            _items.Add(item);
+        }
+        EmptyText?.GameObject.SetActive(_items.Count == 0);
+        if (Scroll != null) Scroll.VerticalNormalizedPosition = 1;
+    }
+
+    public void Close() => GameObject.SetActive(false);
+
+    public static RedRecordPanel Build(Transform viewRoot)
+    {
+        var root = Ui.Stretch(viewRoot, "RecordPanel");
+        var panelComp = root.AddComponent<RedRecordPanel>();
+        Ui.Backdrop(root.Transform, "RecordBg");
+        var panel = Ui.Panel(root.Transform, "RecordBox", 640, 940, 0, 0, LocalizationManager.GetString("withdraw_record_title")).Transform;
+        panelComp.CloseBtn = Ui.CloseButton(panel, "RecordCloseBtn");
+        panelComp.CloseBtn.OnClick.AddListener(panelComp.Close);
+        var inner = CashUi.Box(panel, "Inner", 596, 800, 0, -40).Transform;
+        panelComp.Content = CashUi.ScrollList(inner, "List", 580, 780, 0, 0, 8, out var scroll);
+        panelComp.Scroll = scroll;
+        panelComp.EmptyText = Ui.KeyLabel(inner, "EmptyText", "withdraw_record_empty", 30, Ui.TextBrown, 500, 60, 0, 0);
+        panelComp.Template = RedRecordItem.BuildTemplate(root.Transform);
+        root.SetActive(false);
+        return panelComp;
+    }
+}

@@ -1,0 +1,350 @@
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+/// <summary>
+/// The withdrawal screen "ui_withdraw": the red-pocket balance with up to six cash amounts, the advert-coin balance
+/// (<see cref="PlayerData.Yuanbao"/>) with up to six amounts of its own, one selection, and the withdraw button
+/// that validates, plays the withdrawal advert and asks for the payout. Only a confirmed payout is booked.
+/// </summary>
+public sealed class WithDrawView : UIBase
+{
+    public const string ViewName = "ui_withdraw";
+    public const int MaxTogglesPerKind = 6;
+
+    public Button? CloseBtn;
+    public Text? MoneyText, MoneyValueText;
+    public Transform? CashContent;
+    public Text? AdProgressText;
+    public Slider? AdSlider;
+    public Text? YuanbaoText, YuanbaoValueText;
+    public Transform? YuanbaoContent;
+    public Text? CostText;
+    public Slider? CostSlider;
+    public Button? WithDrawBtn;
+    public WithDrawToggle? Template;
+    public Button? RecordBtn;
+    public RedRecordPanel? RecordPanel;
+
+    private PlayerData? _player;
+    private readonly List<WithDrawToggle> _toggles = new();
+    private int _dailyMaxCount = 1;
+    private int _pressFrame = -1;
+
+    public IReadOnlyList<WithDrawToggle> Toggles => _toggles;
+    public int DailyMaxCount => _dailyMaxCount;
+
+    private static WithDrawTbl? Table => TableManager.GetTable<WithDrawTbl>();
+
+    public override void Init()
+    {
+        CloseBtn?.OnClick.AddListener(OnClickBack);
+        WithDrawBtn?.OnClick.AddListener(WithDraw);
+        RecordBtn?.OnClick.AddListener(() => RecordPanel?.Open(_player));
+    }
+
+    public override void OnEnter(object[] obj)
+    {
+        _player = DataManager.Instance is { HasPlayerData: true } dm ? dm.PlayerData : null;
+        _dailyMaxCount = Config.Get("DailyMaxCount", 1);
+        RecordPanel?.Close();
+        InitView();
+    }
+
+    public void InitView()
+    {
+        ClearView();
+        var p = _player;
+        if (p == null) { Log.Error("ui_withdraw: no player record loaded"); return; }
+        SetText(MoneyText, CashUi.Int(p.Money));
+        SetText(MoneyValueText, CashUi.Yuan(p.Money));
+        SetText(YuanbaoText, CashUi.Int(p.Yuanbao));
+        SetText(YuanbaoValueText, CashUi.Yuan(p.Yuanbao));
+        SetText(AdProgressText, "0/0");
+        if (AdSlider != null) AdSlider.Value = 0;
+
+        var table = Table;
+        if (table == null) { Log.Error("ui_withdraw: the table WithDraw is not loaded"); return; }
+        int cash = 0, yuanbao = 0;
+        foreach (var record in table.list)
+        {
+            Transform? parent = null;
+            if (record.drawType == 1 && cash < MaxTogglesPerKind) { parent = CashContent; cash++; }
+            else if (record.drawType == 2 && yuanbao < MaxTogglesPerKind)
+            {
+                parent = YuanbaoContent;
+                if (yuanbao == 0) ShowCost(record);
+                yuanbao++;
+            }
+            if (parent == null || Template == null) continue;
+            var toggle = GameObject.Instantiate(Template, parent);
+            toggle.GameObject.Name = "WithDrawToggle" + CashUi.Int(record.id);
+            _toggles.Add(toggle);
+            toggle.BindData(record, this);
+            toggle.GameObject.SetActive(true);
+        }
+        DataManager.Instance?.SavePlayerData();
+    }
+
+    public void ClearView()
+    {
+        foreach (var t in _toggles) if (t != null && !t.IsDestroyed) GameObject.Destroy(t.GameObject);
+        _toggles.Clear();
+    }
+
+    private void ShowCost(WithDrawConfig config)
+    {
+        if (_player == null) return;
+        var cost = WithDrawTbl.GetCostAdCoin(config, _player.WithDrawData.UseCount(config.id));
+        SetText(CostText, CashUi.Int(_player.Yuanbao) + "/" + CashUi.Int(cost));
+        CashUi.SetRatio(CostSlider, _player.Yuanbao, cost);
+    }
+
+    /// <summary>Id of the first selected entry, or 0.</summary>
+    public int GetCurSelect()
+    {
+        foreach (var t in _toggles) if (t.IsOn) return t.GetId();
+        return 0;
+    }
+
+    /// <summary>Selects entry <paramref name="id"/> unless an earlier repeatable cash entry is still open.</summary>
+    public void Switch(int id)
+    {
+        var p = _player;
+        var table = Table;
+        var cfg = table?.GetDrawItemById(id);
+        if (p == null || table == null || cfg == null) { Log.Error("ui_withdraw: no withdrawal entry " + id); return; }
+        var u = p.WithDrawData.UseCount(id);
+        if (cfg.drawType == 1)
+        {
+            foreach (var info in table.list)
+            {
+                if (info.id > 100 && info.id < id && p.WithDrawData.UseCount(info.id) < info.count)
+                {
+                    TipsView.ShowByKey("withdraw_needPrior");
+                    return;
+                }
+            }
+            var conditions = WithDrawTbl.TaskDic(cfg, u);
+            if (conditions.TryGetValue(WithDrawTbl.CONDITION_ADCOUNT, out var v))
+            {
+                SetText(AdProgressText, CashUi.Int(p.videoNum) + "/" + CashUi.Int(v));
+                CashUi.SetRatio(AdSlider, p.videoNum, v);
+            }
+        }
+        else
+        {
+            ShowCost(cfg);
+        }
+        foreach (var t in _toggles) t.IsOn = t.GetId() == id;
+    }
+
+    /// <summary>The withdraw button.</summary>
+    public void WithDraw()
+    {
+        // the mask of a pending advert or payout only blocks from the next frame on
+        if (Time.frameCount == _pressFrame) return;
+        _pressFrame = Time.frameCount;
+        WithDrawConfig? config = null;
+        foreach (var t in _toggles) if (t.IsOn) { config = t.GetConfig(); break; }
+        OnWithDraw(config);
+    }
+
+    public void OnWithDraw(WithDrawConfig? config)
+    {
+        if (config == null) { TipsView.Show(LocalizationManager.GetString("choose_money")); return; }
+        var p = _player;
+        if (p == null) { Log.Error("ui_withdraw: no player record loaded"); return; }
+        if (config.drawType == 2 && p.DailyDrawCount >= _dailyMaxCount)
+        {
+            TipsView.Show(LocalizationManager.GetString("withdraw_maxcount"));
+            return;
+        }
+        if (WeChatUtil.Instance?.Busy == true) { Log.Warning("ui_withdraw: a payout is under way"); return; }
+        if (!CheckWeChat()) return;
+        if (!p.WithDrawData.CheckWithDrawIsValid(config, p, true)) return;
+        var sdk = SDKManager.Instance;
+        if (sdk == null) { Log.Error("ui_withdraw: no host bridge"); return; }
+        sdk.PlayVideoAd(AdType.WithDraw, () => OnWithDrawAdvert(config, p));
+    }
+
+    private void OnWithDrawAdvert(WithDrawConfig config, PlayerData p)
+    {
+        if (!config.flag) return;
+        var id = config.id * 100 + p.WithDrawData.UseCount(config.id);
+        WeChatUtil.Ensure().WithDraw(id, "", () => Complete(config, p), null);
+    }
+
+    /// <summary>Books a payout the server confirmed.</summary>
+    public void Complete(WithDrawConfig config, PlayerData p)
+    {
+        if (config.drawType == 1)
+        {
+            p.UseMoney(WithDrawData.ToMoneyUnits(config.amount));
+        }
+        else if (config.drawType == 2)
+        {
+            var cost = WithDrawTbl.GetCostAdCoin(config, p.WithDrawData.UseCount(config.id));
+            p.Yuanbao -= cost;
+        }
+        p.WithDrawData.WithDrawList.Add(config.id);
+        if (config.drawType == 2) p.DailyDrawCount += 1;
+        if (ReferenceEquals(_player, p)) InitView();
+        DataManager.Instance?.SavePlayerData();
+    }
+
+    public bool CheckWeChat() => WeChatUtil.Ensure().CheckWeChat();
+
+    public void OnClickBack() => UIManager.Instance?.CloseUI(null);
+
+    private static void SetText(Text? t, string s) { if (t != null) t.Value = s; }
+
+    // ---------------------------------------------------------------- screen
+
+    public static WithDrawView Build(Transform viewsRoot)
+    {
+        WeChatUtil.Ensure();
+        var view = Ui.View<WithDrawView>(viewsRoot, ViewName);
+        var root = view.Transform;
+        var panel = CashUi.Page(root, "withdraw_title", 1200, -20).Transform;
+        view.CloseBtn = Ui.CloseButton(panel);
+        view.RecordBtn = Ui.Button(panel, "RecordBtn", "ui_btn_blue", 120, 62, -262, 590, LocalizationManager.GetString("withdraw_record_btn"), 26);
+
+        // red-pocket money
+        var cash = CashUi.Box(panel, "CashBox", 620, 500, 0, 280).Transform;
+        Ui.Icon(cash, "MoneyIcon", "ui_icon_hongbao", -262, 200, 0.6f);
+        Ui.KeyLabel(cash, "MoneyLabel", "withdraw_money_label", 28, Ui.TextBrown, 180, 50, -130, 200, TextAnchor.MiddleLeft);
+        view.MoneyText = Ui.Label(cash, "MoneyText", "0", 40, Ui.TextGold, 200, 56, 50, 200, TextAnchor.MiddleCenter, outline: true);
+        view.MoneyValueText = Ui.Label(cash, "MoneyValueText", "", 30, Ui.TextRed, 170, 50, 215, 200);
+        Ui.Image(cash, "Line", "ui_divider", 560, 8, 0, 165);
+        view.CashContent = Grid(cash, "CashContent", 150);
+        Ui.KeyLabel(cash, "AdLabel", "withdraw_ad_progress", 26, Ui.TextBrown, 150, 44, -220, -195, TextAnchor.MiddleLeft);
+        view.AdSlider = CashUi.Bar(cash, "AdSlider", 400, 34, 70, -195);
+        view.AdProgressText = Ui.Label(view.AdSlider.Transform, "AdProgressText", "0/0", 24, Ui.TextWhite, 380, 34, 0, 0, outline: true);
+
+        // advert-coin money
+        var yb = CashUi.Box(panel, "YuanbaoBox", 620, 430, 0, -205).Transform;
+        Ui.Icon(yb, "YuanbaoIcon", "ui_icon_video", -262, 165, 0.6f);
+        Ui.KeyLabel(yb, "YuanbaoLabel", "withdraw_yuanbao_label", 28, Ui.TextBrown, 180, 50, -130, 165, TextAnchor.MiddleLeft);
+        view.YuanbaoText = Ui.Label(yb, "YuanbaoText", "0", 40, Ui.TextGold, 200, 56, 50, 165, TextAnchor.MiddleCenter, outline: true);
+        view.YuanbaoValueText = Ui.Label(yb, "YuanbaoValueText", "", 30, Ui.TextRed, 170, 50, 215, 165);
+        Ui.Image(yb, "Line", "ui_divider", 560, 8, 0, 130);
+        view.YuanbaoContent = Grid(yb, "YuanbaoContent", 115);
+        Ui.KeyLabel(yb, "CostLabel", "withdraw_cost_progress", 26, Ui.TextBrown, 150, 44, -220, -165, TextAnchor.MiddleLeft);
+        view.CostSlider = CashUi.Bar(yb, "CostSlider", 400, 34, 70, -165, "ui_bar_gold");
+        view.CostText = Ui.Label(view.CostSlider.Transform, "CostText", "0/0", 24, Ui.TextWhite, 380, 34, 0, 0, outline: true);
+
+        view.WithDrawBtn = Ui.Button(panel, "WithDrawBtn", "ui_btn_green", 360, 110, 0, -490, LocalizationManager.GetString("withdraw_btn"), 40);
+        Ui.KeyLabel(panel, "RuleText", "withdraw_rule_tip", 22, Ui.TextBrown, 600, 36, 0, -572);
+
+        view.Template = WithDrawToggle.BuildTemplate(root);
+        view.RecordPanel = RedRecordPanel.Build(root);
+        return view;
+    }
+
+    private static Transform Grid(Transform parent, string name, float top)
+    {
+        var g = Ui.Node(parent, name, 580, 118, 0, top).Transform;
+        g.AnchorMin = g.AnchorMax = new Vector2(0.5f, 0.5f);
+        g.Pivot = new Vector2(0.5f, 1);
+        g.AnchoredPosition = new Vector2(0, top);
+        var grid = g.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(186, 118);
+        grid.Spacing = new Vector2(11, 12);
+        grid.ConstraintCount = 3;
+        return g;
+    }
+}
+
+/// <summary>One selectable amount of the withdrawal screen.</summary>
+public sealed class WithDrawToggle : UIItemBase
+{
+    public Button? Btn;
+    public GameObject? Select, UnSelect;
+    public Text? Amount, LeftText;
+    public GameObject? LeftBg;
+
+    private bool _canClick;
+    private int _id;
+    private WithDrawView? _view;
+    private bool _isOn;
+    private WithDrawConfig? _config;
+    private bool _hooked;
+
+    public bool CanClick => _canClick;
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            _isOn = value;
+            Select?.SetActive(value);
+            UnSelect?.SetActive(!value);
+            if (Amount != null) Amount.Color = value ? CashUi.SelectedGreen : CashUi.UnselectedRed;
+        }
+    }
+
+    public void BindData(WithDrawConfig config, WithDrawView view)
+    {
+        if (!_hooked && Btn != null) { _hooked = true; Btn.OnClick.AddListener(OnClick); }
+        _canClick = true;
+        _config = config;
+        _view = view;
+        _id = config.id;
+        IsOn = false;
+        if (Amount != null) Amount.Value = LocalizationManager.GetStringFormat("money_rule", config.amount);
+        var p = DataManager.Instance is { HasPlayerData: true } dm ? dm.PlayerData : null;
+        var u = p?.WithDrawData.UseCount(config.id) ?? 0;
+        LeftBg?.SetActive(true);
+        var label = config.count == -1 ? "withdraw_left1" : "withdraw_left";
+        if (u == 0)
+        {
+            SetLeft(LocalizationManager.GetStringFormat(label, config.count));
+            AtlasManager.SetObjectInChildGray(GameObject, false);
+            if (view.GetCurSelect() == 0) OnClick();
+            return;
+        }
+        var left = config.count - u;
+        var exhausted = left < 1 && config.count != -1;
+        if (exhausted) _canClick = false;
+        AtlasManager.SetObjectInChildGray(GameObject, exhausted);
+        SetLeft(LocalizationManager.GetStringFormat(label, Math.Max(left, 0)));
+        if (view.GetCurSelect() == 0 && !exhausted) OnClick();
+    }
+
+    private void SetLeft(string s) { if (LeftText != null) LeftText.Value = s; }
+
+    public void OnClick()
+    {
+        if (_canClick) _view?.Switch(_id);
+    }
+
+    public int GetId() => _id;
+    public WithDrawConfig? GetConfig() => _config;
+
+    public static WithDrawToggle BuildTemplate(Transform parent)
+    {
+        var bg = Ui.Image(parent, "WithDrawToggle", "ui_panel_item", 186, 118, raycast: true);
+        bg.Type = ImageType.Sliced;
+        var btn = bg.GameObject.AddComponent<Button>();
+        btn.TargetGraphic = bg;
+        var t = bg.GameObject.AddComponent<WithDrawToggle>();
+        t.Btn = btn;
+        var un = Ui.Image(bg.Transform, "UnSelect", "ui_slot", 186, 118);
+        un.Type = ImageType.Sliced;
+        var sel = Ui.Image(bg.Transform, "Select", "ui_slot_selected", 186, 118);
+        sel.Type = ImageType.Sliced;
+        t.UnSelect = un.GameObject;
+        t.Select = sel.GameObject;
+        t.Amount = Ui.Label(bg.Transform, "Amount", "", 38, CashUi.UnselectedRed, 170, 56, 0, 16);
+        var leftBg = Ui.Image(bg.Transform, "LeftBg", "ui_tab_off", 150, 34, 0, -36);
+        leftBg.Type = ImageType.Sliced;
+        t.LeftBg = leftBg.GameObject;
+        t.LeftText = Ui.Label(leftBg.Transform, "LeftText", "", 20, Ui.TextWhite, 146, 32, 0, 0, outline: true);
+        sel.GameObject.SetActive(false);
+        bg.GameObject.SetActive(false);
+        return t;
+    }
+}
