@@ -374,6 +374,16 @@ public static partial class TableChecker
         Rows(c, "LevelUp", levelUp, 1);
         Sequence(c, "LevelUp", levelUp, "Level", r => r.Level);
         AtLeast(c, "LevelUp", levelUp, "LevelUpExp", r => r.LevelUpExp, 1);
+        if (levelUp != null)
+        {
+            for (var i = 0; i < levelUp.Count; i++)
+            {
+                var r = levelUp[i];
+                if (r.LevelUpRewardType is < 0 or > 2) c.Err("LevelUp", i + 1, "LevelUpRewardType", "must be 0, 1 or 2");
+                if (r.LevelUpRewardType >= 1 && (r.LevelUpRewardCount < 1 || r.LevelUpAddExp < 1)) c.Err("LevelUp", i + 1, "LevelUpRewardCount", "a reward row needs LevelUpRewardCount and LevelUpAddExp of at least 1");
+            }
+            if (levelUp.Count(r => r.LevelUpRewardType >= 1) < 30) c.Err("LevelUp", 0, "LevelUpRewardType", "needs at least 30 reward rows (the level-reward view places 30 items)");
+        }
 
         var online = c.Rows<OnlineRewardConfig, OnlineRewardTbl>();
         Sequence(c, "OnlineReward", online, "id", r => r.id);
@@ -400,6 +410,14 @@ public static partial class TableChecker
         var study = c.Rows<TheStudySkillConfig, TheStudySkillTbl>();
         Sequence(c, "TheStudySkill", study, "TechID", r => r.TechID);
         if (study != null && study.Count != 6) c.Err("TheStudySkill", 0, "-", $"needs exactly 6 rows (six study levels are stored), has {study.Count}");
+        AtLeast(c, "TheStudySkill", study, "AwardCount", r => r.AwardCount, 1);
+        if (tech != null)
+            for (var i = 0; i < tech.Count; i++)
+            {
+                if (tech[i].AwardType is not (0 or 1)) c.Err("Technology", i + 1, "AwardType", "must be 0 (energy) or 1 (money)");
+                if (tech[i].AwardCount < 1) c.Err("Technology", i + 1, "AwardCount", "must be at least 1");
+                if (tech[i].LookAdvertising is not (0 or 1)) c.Err("Technology", i + 1, "LookAdvertising", "must be 0 or 1");
+            }
     }
 
     private static void CheckHero(Ctx c)
@@ -424,6 +442,8 @@ public static partial class TableChecker
             if (h.MergeRedPocketMin < 1 || h.MergeRedPocketMin > h.MergeRedPocketMax) c.Err("Hero", row, "MergeRedPocketMin", "needs 1 <= Min <= Max");
             if (h.MergeFlyRedPocketMin < 1 || h.MergeFlyRedPocketMin > h.MergeFlyRedPocketMax) c.Err("Hero", row, "MergeFlyRedPocketMin", "needs 1 <= Min <= Max");
             if (h.BuyLevelMin < 1 || h.BuyLevelMin > h.BuyLevelMax || h.BuyLevelMax > h.Level) c.Err("Hero", row, "BuyLevelMin", "needs 1 <= BuyLevelMin <= BuyLevelMax <= Level");
+            else if (h.Level >= 4 && h.BuyLevelMax >= h.Level) c.Err("Hero", row, "BuyLevelMax", "must stay below Level from level 4 on (a purchase never gives the top hero)");
+            if (i > 0 && (h.BuyLevelMin < hero[i - 1].BuyLevelMin || h.BuyLevelMax < hero[i - 1].BuyLevelMax)) c.Err("Hero", row, "BuyLevelMin", "buy range must not fall with Level");
             if (string.IsNullOrEmpty(h.Name)) c.Err("Hero", row, "Name", "must not be empty");
         }
         var up = c.Rows<HeroUpgradeConfig, HeroUpgradeTbl>();
@@ -463,6 +483,9 @@ public static partial class TableChecker
             if (enemy != null && !types.Contains(l.type)) c.Err("Level", row, "type", $"enemy type {l.type} is not in the Enemy table");
             if (l.num < 1) c.Err("Level", row, "num", "must be at least 1");
             if (l.redPocektPro is < 0 or > 1) c.Err("Level", row, "redPocektPro", "must be a chance 0..1");
+            if (l.id is >= 1 and <= 50 && l.level != 1 + (l.id - 1) / 5) c.Err("Level", row, "level", $"enemy level of table level {l.id} must be {1 + (l.id - 1) / 5}");
+            var firstOfId = level.First(x => x.id == l.id);
+            if (l.redPocektPro != firstOfId.redPocektPro) c.Err("Level", row, "redPocektPro", "must be the same for all rows of an id (the first row is read)");
         }
         for (var id = 1; id <= 50; id++)
         {
@@ -501,6 +524,8 @@ public static partial class TableChecker
                 if (a.Length != b.Length) c.Err("ZhanBu", i + 1, "count", "needs as many items as rewardType");
                 if (a.Concat(b).Any(p => !int.TryParse(p.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out _)))
                     c.Err("ZhanBu", i + 1, "rewardType", "rewardType and count must be comma-separated integers");
+                else if (a.Any(p => int.Parse(p.Trim(), CultureInfo.InvariantCulture) is < 1 or > 4)) c.Err("ZhanBu", i + 1, "rewardType", "reward ids must be 1..4");
+                if (zhanbu[i].type != 1) c.Err("ZhanBu", i + 1, "type", "must be 1 (the draw uses list 1)");
             }
         }
         var robot = c.Rows<RobotConfig, RobotTbl>();
@@ -534,6 +559,8 @@ public static partial class TableChecker
         }
         var sevenItems = c.Rows<SevenGoalWithDrawItemConfig, SevenGoalWithDrawItemTbl>();
         Rows(c, "SevenGoalWithDrawItem", sevenItems, 1);
+        if (seven != null && sevenItems is { Count: > 0 } && seven.Sum(s => (long)s.score) < sevenItems[0].maxProgress)
+            c.Err("SevenGoal", 0, "score", $"all scores together ({seven.Sum(s => (long)s.score)}) never reach the withdrawal item's {sevenItems[0].maxProgress}");
         AtLeast(c, "SevenGoalWithDrawItem", sevenItems, "maxProgress", r => r.maxProgress, 1);
 
         var signOnline = c.Rows<SignOnlineRewardConfig, SignOnlineRewardTbl>();
@@ -565,6 +592,23 @@ public static partial class TableChecker
                 if (t.rewardType is < 1 or > 3) c.Err("Task", row, "rewardType", "must be 1 money, 2 gold or 3 energy");
                 if (!string.IsNullOrEmpty(t.taskId)) ids.TryAdd(t.taskId, row);
             }
+            var successors = new Dictionary<string, int>(StringComparer.Ordinal);
+            var sorts = new HashSet<int>();
+            for (var i = 0; i < task.Count; i++)
+            {
+                var t = task[i];
+                if (!sorts.Add(t.sort)) c.Err("Task", i + 1, "sort", "duplicate sort key");
+                if (string.IsNullOrEmpty(t.preTaskId) || !ids.TryGetValue(t.preTaskId, out var pre)) continue;
+                var p = task[pre - 1];
+                if (p.tabType != t.tabType || p.taskType != t.taskType) c.Err("Task", i + 1, "preTaskId", "the predecessor must have the same tabType and taskType");
+                if (t.sort <= p.sort) c.Err("Task", i + 1, "sort", "must be larger than the predecessor's");
+                if (t.needCount < p.needCount) c.Err("Task", i + 1, "needCount", "must not fall along a chain");
+                successors[t.preTaskId] = successors.TryGetValue(t.preTaskId, out var n) ? n + 1 : 1;
+            }
+            foreach (var (id, n) in successors)
+                if (n > 1) c.Err("Task", ids[id], "taskId", $"is the predecessor of {n} rows (a chain shows one goal at a time)");
+            foreach (var g in task.GroupBy(t => (t.tabType, t.taskType)))
+                if (g.Count(t => string.IsNullOrEmpty(t.preTaskId)) != 1) c.Err("Task", 0, "preTaskId", $"tab {g.Key.tabType}, kind {g.Key.taskType}: needs exactly one chain start");
         }
 
         var misc = c.Rows<WinPhoneMiscConfig, WinPhoneMiscTbl>();
@@ -579,6 +623,11 @@ public static partial class TableChecker
             if (okStart && okEnd && start >= end) c.Err("WinPhoneMisc", 1, "endTime", "must be after startTime");
             if (string.IsNullOrEmpty(m.signPhoneChipStr) || m.signPhoneChipStr.Split(',').Any(p => !int.TryParse(p.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < 1))
                 c.Err("WinPhoneMisc", 1, "signPhoneChipStr", "must be comma-separated integers >= 1");
+            else if (m.huaWeiChipMax + m.signPhoneChipStr.Split(',').Sum(p => int.Parse(p.Trim(), CultureInfo.InvariantCulture)) > 99)
+                c.Err("WinPhoneMisc", 1, "huaWeiChipMax", "huaWeiChipMax plus the sign-in chips must stay within 99");
+            if (m.huaWeiChipMax is < 1 or > 99) c.Err("WinPhoneMisc", 1, "huaWeiChipMax", "must be 1..99");
+            if (m.RMBChipMax is < 1 or > 99) c.Err("WinPhoneMisc", 1, "RMBChipMax", "must be 1..99");
+            if (c.Folder == "Config_Audit" && m.openFunction) c.Err("WinPhoneMisc", 1, "openFunction", "the event must be closed in review mode");
         }
         var notice = c.Rows<WinPhoneNoticeConfigConfig, WinPhoneNoticeConfigTbl>();
         Rows(c, "WinPhoneNoticeConfig", notice, 1);
@@ -605,6 +654,12 @@ public static partial class TableChecker
                     c.Err("WinPhoneTurntableRewards", 0, "maxDrawCount", $"round {r} needs an unlimited money prize (type 3, maxDrawCount < 0)");
             }
             AtLeast(c, "WinPhoneTurntableRewards", wheel, "weight", r => r.weight, 0);
+            for (var i = 0; i < wheel.Count; i++)
+            {
+                if (wheel[i].weight == 0 && wheel[i].maxDrawCount != 0) c.Err("WinPhoneTurntableRewards", i + 1, "weight", "weight 0 only together with maxDrawCount 0");
+                if (wheel[i].maxDrawCount < -1) c.Err("WinPhoneTurntableRewards", i + 1, "maxDrawCount", "must be -1, 0 or more");
+                if (wheel[i].rewardType is < 1 or > 4) c.Err("WinPhoneTurntableRewards", i + 1, "rewardType", "must be 1..4");
+            }
         }
     }
 
@@ -645,7 +700,10 @@ public static partial class TableChecker
                     c.Err("WithDraw", row, "needCoin", "must be comma-separated integers");
                 else if (w.count >= 1 && coins.Length != w.count) c.Err("WithDraw", row, "needCoin", $"needs exactly {w.count} item(s), one per use");
                 if (w.count == 0 || w.count < -1) c.Err("WithDraw", row, "count", "must be -1 (no limit) or at least 1");
+                if (!w.flag) c.Err("WithDraw", row, "flag", "must be true (false plays the advert and pays nothing)");
             }
+            foreach (var type in new[] { 1, 2 })
+                if (wd.Count(w => w.drawType == type) > 6) c.Err("WithDraw", 0, "drawType", $"at most 6 rows of drawType {type} (the screen lists six)");
         }
         var video = c.Rows<WithDrawVideoConfig, WithDrawVideoTbl>();
         if (video != null)

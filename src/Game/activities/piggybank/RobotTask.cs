@@ -11,6 +11,7 @@ public partial class RobotTask : SingletonBehaviour<RobotTask>
 {
     private PlayerData? _player;
     private PublicData? _data;
+    private bool _missingLogged;
 
     /// <summary>While missed days are caught up the shared record is saved once at the end, not after every day.</summary>
     internal static bool Batching;
@@ -38,6 +39,7 @@ public partial class RobotTask : SingletonBehaviour<RobotTask>
         _player = dm.PlayerData;
         _data = dm.PublicData;
         StopAllCoroutines();
+        _missingLogged = false;
         var bonus = BonusRobotTask.Ensure(GameObject);
         bonus.StopAllCoroutines();
         bonus.Generate(true);
@@ -76,6 +78,11 @@ public partial class RobotTask : SingletonBehaviour<RobotTask>
         if (data == null || start == null) return;
         var day = (int)Utils.DateDiffDay(time, start.Value) + 1;
         var cfg = TableManager.GetTable<BonusTbl>()?.GetBonusConfig(day);
+        if (cfg == null && !_missingLogged)
+        {
+            _missingLogged = true; // once per start: a long gap would otherwise log every day
+            Log.Error("没有找到id为" + day + "的" + nameof(BonusConfig) + "数据 (the dividend table ends before this day)");
+        }
         var chosen = new List<RobotData>();
         if (data.RobotKeyList.Count == 0)
         {
@@ -192,7 +199,6 @@ public partial class BonusData
                 HistoryIncome = cfg.totalAdIncome;
                 OneBuildingYesterdayIncome = cfg.dailyEachOneBonus;
             }
-            else Log.Error("没有找到id为" + day + "的" + nameof(BonusConfig) + "数据");
             TodayNewAddBonusBuildingNum = 0;
             BonusPlayerInfos.Clear();
         }
