@@ -258,6 +258,13 @@ def fx_skill():   # whoosh
     return b
 
 
+def fx_attack():   # hero shot: a short soft "pew"
+    b = Buf(0.22)
+    b.add(0, sweep(1400, 420, 0.16, kind="triangle", decay=14), 0.8)
+    b.add(0, noise(0.05, decay=60, lp=0.35, seed=5), 0.25)
+    return b
+
+
 def fx_money():   # coin clinks
     b = Buf(0.7)
     for k, (t, f) in enumerate(((0, 2637), (0.09, 3136), (0.2, 2794), (0.3, 3520))):
@@ -333,7 +340,7 @@ def mus_main():
 CLIPS = {
     "click": fx_click, "sunflower": fx_sunflower, "merge": fx_merge, "turntable": fx_turntable, "alarm": fx_alarm,
     "reward": fx_reward, "lose": fx_lose, "warning": fx_warning, "get": fx_get, "success": fx_success, "fail": fx_fail,
-    "levelup": fx_levelup, "skill": fx_skill, "money": fx_money, "sell": fx_sell,
+    "levelup": fx_levelup, "skill": fx_skill, "attack": fx_attack, "money": fx_money, "sell": fx_sell,
     "login": mus_login, "main": mus_main,
 }
 
