@@ -70,7 +70,12 @@ public sealed class Animator : Behaviour
     public string ControllerName
     {
         get => Controller?.Name ?? "";
-        set => Controller = Assets.GetAnimatorController(value);
+        set
+        {
+            Controller = Assets.GetAnimatorController(value);
+            _state = null;
+            if (Controller != null && IsActiveAndEnabled && Controller.Default.Length > 0 && Controller.States.ContainsKey(Controller.Default)) Play(Controller.Default);
+        }
     }
 
     public AnimatorStateInfo CurrentState => new()
@@ -103,7 +108,13 @@ public sealed class Animator : Behaviour
 
     protected internal override void Update()
     {
-        if (_state == null) return;
+        if (_state == null)
+        {
+            // a controller given after the animator was enabled starts its default state on the next frame
+            if (Controller == null || Controller.Default.Length == 0 || !Controller.States.ContainsKey(Controller.Default)) return;
+            Play(Controller.Default);
+            return;
+        }
         _time += (UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * Speed;
         ApplyPose();
         if (_state != null && !_state.Loop && _time >= _state.Duration && !_finishedRaised)

@@ -36,8 +36,7 @@ public class AnimationTests : EngineTest
         var anim = go.AddComponent<Animator>();
         var finished = new List<string>();
         anim.StateFinished += finished.Add;
-        anim.ControllerName = "fx_test";
-        anim.Enabled = false; anim.Enabled = true; // OnEnable starts the default state once a controller is set
+        anim.ControllerName = "fx_test"; // set on an enabled animator: the default state starts at once
         Assert.Equal("play", anim.CurrentState.Name);
         Assert.Equal(0.2f, go.Transform.LocalScale.X, 4);
         for (var i = 0; i < 9; i++) App.Tick(0.05f); // 0.45 s
@@ -55,6 +54,15 @@ public class AnimationTests : EngineTest
         Assert.Equal(new[] { "play" }, finished); // looping states never finish
         Assert.InRange(go.Transform.Rotation, 179f, 181f);
         Assert.InRange(anim.CurrentState.NormalizedTime, 2.49f, 2.51f);
+    }
+
+    [Fact]
+    public void AControllerAssignedLaterStartsItsDefaultState()
+    {
+        var anim = new GameObject("a").AddComponent<Animator>();
+        anim.Controller = Controller();
+        App.Tick(0.1f);
+        Assert.Equal("play", anim.CurrentState.Name);
     }
 
     [Fact]
