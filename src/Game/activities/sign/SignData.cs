@@ -35,10 +35,13 @@ public partial class SignData
     /// <summary>The cycle day 1..7.</summary>
     public int GetCurDayNum() => Math.Min(DaysSinceStart() + 1, 7);
 
-    /// <summary>Restarts the cycle on its eighth day (or when its start date is unreadable).</summary>
+    /// <summary>
+    /// Restarts the cycle on its eighth day, when its start date is unreadable, or when it lies after today (a
+    /// device clock set back), so that the cycle day stays within 1..7.
+    /// </summary>
     public void Check()
     {
-        if (!TimeUtils.TryParseDate(StartTime, out _) || DaysSinceStart() >= 7)
+        if (!TimeUtils.TryParseDate(StartTime, out _) || DaysSinceStart() >= 7 || DaysSinceStart() < 0)
         {
             SetStartTime(Services.Clock.Now);
             SignTimeList = new List<string>();

@@ -83,7 +83,7 @@ public sealed class SignView : UIBase
         if (!player.SignData.IsCanSign(true, Services.Clock.Now, player)) return;
         var day = player.SignData.GetCurDayNum();
         var rows = TableManager.GetTable<SignTbl>()?.list;
-        if (rows == null || day - 1 >= rows.Count)
+        if (rows == null || day < 1 || day - 1 >= rows.Count)
         {
             Log.Error("没有找到id为" + day + "的" + nameof(SignConfig) + "数据");
             return;
@@ -179,7 +179,7 @@ public sealed class SignView : UIBase
         var view = Ui.View<SignView>(viewsRoot, "ui_sign");
         var root = view.Transform;
         Ui.Backdrop(root);
-        var panelImg = Ui.Panel(root, "Panel", 680, 1120, 0, 10, LocalizationManager.GetString("view_title_sign"));
+        var panelImg = Ui.Panel(root, "Panel", 680, 1100, 0, -6, LocalizationManager.GetString("view_title_sign"));
         var panel = panelImg.Transform;
         panelImg.GameObject.AddComponent<CanvasGroup>();
         view.Anim = panelImg.GameObject.AddComponent<Animator>();
@@ -197,11 +197,11 @@ public sealed class SignView : UIBase
 
         view.SignBtn = Ui.Button(panel, "SignBtn", "ui_btn_green", 320, 104, 0, -40, LocalizationManager.GetString("lbl_sign"), 40);
 
-        Ui.Image(panel, "Divider", "ui_divider", 600, 16, 0, -122);
+        Ui.Image(panel, "Divider", "ui_divider", 600, 16, 0, -112);
         view.Online = view.GameObject.AddComponent<OnlineProcessItem>();
         OnlineProcessItem.Build(view.Online, panel);
 
-        view.OnlineBtn = Ui.Button(panel, "OnlineBtn", "ui_btn_yellow", 320, 100, 0, -468, LocalizationManager.GetString("online_get"), 36);
+        view.OnlineBtn = Ui.Button(panel, "OnlineBtn", "ui_btn_yellow", 320, 96, 0, -472, LocalizationManager.GetString("online_get"), 36);
         view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }
@@ -339,10 +339,10 @@ public sealed class OnlineProcessItem : UIItemBase
 
     internal static void Build(OnlineProcessItem item, Transform panel)
     {
-        Ui.KeyLabel(panel, "OnlineTitle", "online_title", 34, Ui.TextDark, 400, 50, 0, -160);
-        item.MinuteText = Ui.Label(panel, "OnlineMinute", "", 26, Ui.TextBrown, 500, 36, 0, -200);
-        const float barW = 560, barX = -280;
-        var bg = Ui.Image(panel, "BarBg", "ui_bar_bg", barW, 26, 0, -250);
+        Ui.KeyLabel(panel, "OnlineTitle", "online_title", 34, Ui.TextDark, 400, 50, 0, -150);
+        item.MinuteText = Ui.Label(panel, "OnlineMinute", "", 26, Ui.TextBrown, 500, 36, 0, -188);
+        const float barW = 510, barX = -290;
+        var bg = Ui.Image(panel, "BarBg", "ui_bar_bg", barW, 26, barX + barW / 2, -232);
         item.Bar = Ui.Image(bg.Transform, "Bar", "ui_bar_fill", barW - 8, 18);
         item.Bar.Type = ImageType.Filled;
         item.Bar.FillMethod = FillMethod.Horizontal;
@@ -350,18 +350,17 @@ public sealed class OnlineProcessItem : UIItemBase
         for (var i = 0; i < 4; i++)
         {
             var x = barX + barW * Anchors[i];
-            if (i == 3) x -= 50;
-            var btn = Ui.Button(panel, "RewardBtn" + i, "ui_panel_item", 112, 132, x, -340);
+            var btn = Ui.Button(panel, "RewardBtn" + i, "ui_panel_item", 112, 124, x, -318);
             var r = btn.GameObject.AddComponent<OnlineRewardItem>();
             var bt = btn.Transform;
-            var ready = Ui.Image(bt, "Ready", "ui_slot_selected", 122, 142);
+            var ready = Ui.Image(bt, "Ready", "ui_slot_selected", 122, 134);
             r.Ready = ready.GameObject;
             r.Icon = Ui.Image(bt, "Icon", "ui_icon_hb_1", 64, 64, 0, 14);
             r.Icon.PreserveAspect = true;
             r.CountText = Ui.Label(bt, "Count", "0", 24, Ui.TextRed, 104, 30, 0, -40);
-            r.MinuteText = Ui.Label(panel, "Minute" + i, "", 22, Ui.TextBrown, 120, 30, x, -420);
+            r.MinuteText = Ui.Label(panel, "Minute" + i, "", 22, Ui.TextBrown, 120, 30, x, -398);
             r.Tick = Ui.Image(bt, "Tick", "ui_tick", 60, 50, 30, -16).GameObject;
-            Ui.Image(panel, "Mark" + i, "ui_star", 34, 34, barX + barW * Anchors[i] - (i == 3 ? 14 : 0), -250);
+            Ui.Image(panel, "Mark" + i, "ui_star", 36, 36, x, -232);
             item.Buttons.Add(btn);
             item.Items.Add(r);
         }
