@@ -50,6 +50,14 @@ var dir = Path.Combine(Path.GetTempPath(), "mergelane-bench-" + Guid.NewGuid().T
 try
 {
     var dm = new GameObject("DataManager").AddComponent<DataManager>();
+    // start-up load of both records: a new player (with the dividend catch-up since the opening date), then a
+    // returning player whose shared record already holds every day
+    Services.Settings = new MemorySettings();
+    sw.Restart();
+    dm.Init();
+    var firstInit = sw.Elapsed.TotalMilliseconds;
+    var reInit = Measure(20, () => dm.Init());
+    Console.WriteLine($"DataManager.Init: first start {firstInit:F2} ms ({dm.PublicData.TimerMap.Count} dividend days caught up), later starts median {reInit.Median:F2} ms");
     foreach (var (name, store) in new (string, Func<ISettingsStore>)[] { ("FileSettings", () => new FileSettings(dir)), ("MemorySettings", () => new MemorySettings()) })
     {
         Services.Settings = store();

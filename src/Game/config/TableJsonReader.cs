@@ -107,7 +107,7 @@ internal static class TableJsonReader
         do
         {
             if (p.TryConsume('}')) return record;
-            var name = p.ReadString();
+            var name = p.ReadKey();
             p.Expect(':');
             if (!record.ReadField(name, ref p, row)) p.SkipValue(0);
         } while (p.TryConsume(','));
@@ -120,7 +120,7 @@ internal static class TableJsonReader
 internal interface ITableRecord
 {
     /// <summary>Reads the value of field <paramref name="name"/>; false when the record has no such field.</summary>
-    bool ReadField(string name, ref TableParser p, int row);
+    bool ReadField(ReadOnlySpan<char> name, ref TableParser p, int row);
 }
 
 /// <summary>A small JSON tokenizer (comments and trailing commas allowed).</summary>
@@ -200,6 +200,20 @@ internal ref struct TableParser
             else break;
         }
         return _s.Slice(start, _i - start);
+    }
+
+    /// <summary>A key: the text itself when it holds no escapes (no copy), else its unescaped copy.</summary>
+    public ReadOnlySpan<char> ReadKey()
+    {
+        if (Peek() != '"') throw Error("text expected");
+        var rest = _s.Slice(_i + 1);
+        var end = rest.IndexOfAny('"', '\\');
+        if (end >= 0 && rest[end] == '"')
+        {
+            _i += end + 2;
+            return rest.Slice(0, end);
+        }
+        return ReadString().AsSpan();
     }
 
     public string ReadString()

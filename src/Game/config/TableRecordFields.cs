@@ -5,14 +5,14 @@ namespace MergeLane.Game;
 
 public sealed partial class AdCoinConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "id": p.Read(ref id, row, name); return true;
-            case "needNum": p.Read(ref needNum, row, name); return true;
-            case "getNumMin": p.Read(ref getNumMin, row, name); return true;
-            case "getNumMax": p.Read(ref getNumMax, row, name); return true;
+            case "id": p.Read(ref id, row, "id"); return true;
+            case "needNum": p.Read(ref needNum, row, "needNum"); return true;
+            case "getNumMin": p.Read(ref getNumMin, row, "getNumMin"); return true;
+            case "getNumMax": p.Read(ref getNumMax, row, "getNumMax"); return true;
             default: return false;
         }
     }
@@ -20,16 +20,16 @@ public sealed partial class AdCoinConfig : ITableRecord
 
 public sealed partial class BonusConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "day": p.Read(ref day, row, name); return true;
-            case "dailyEachOneBonus": p.Read(ref dailyEachOneBonus, row, name); return true;
-            case "baseBonusPeopleCount": p.Read(ref baseBonusPeopleCount, row, name); return true;
-            case "newlyAddBonusPeopleCount": p.Read(ref newlyAddBonusPeopleCount, row, name); return true;
-            case "todayAdIncome": p.Read(ref todayAdIncome, row, name); return true;
-            case "totalAdIncome": p.Read(ref totalAdIncome, row, name); return true;
+            case "day": p.Read(ref day, row, "day"); return true;
+            case "dailyEachOneBonus": p.Read(ref dailyEachOneBonus, row, "dailyEachOneBonus"); return true;
+            case "baseBonusPeopleCount": p.Read(ref baseBonusPeopleCount, row, "baseBonusPeopleCount"); return true;
+            case "newlyAddBonusPeopleCount": p.Read(ref newlyAddBonusPeopleCount, row, "newlyAddBonusPeopleCount"); return true;
+            case "todayAdIncome": p.Read(ref todayAdIncome, row, "todayAdIncome"); return true;
+            case "totalAdIncome": p.Read(ref totalAdIncome, row, "totalAdIncome"); return true;
             default: return false;
         }
     }
@@ -37,16 +37,16 @@ public sealed partial class BonusConfig : ITableRecord
 
 public sealed partial class EnemyConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "type": p.Read(ref type, row, name); return true;
-            case "ImageName": p.Read(ref ImageName, row, name); return true;
-            case "baseHealth": p.Read(ref baseHealth, row, name); return true;
-            case "moveSpeed": p.Read(ref moveSpeed, row, name); return true;
-            case "healthRadio": p.Read(ref healthRadio, row, name); return true;
-            case "isBoss": p.Read(ref isBoss, row, name); return true;
+            case "type": p.Read(ref type, row, "type"); return true;
+            case "ImageName": p.Read(ref ImageName, row, "ImageName"); return true;
+            case "baseHealth": p.Read(ref baseHealth, row, "baseHealth"); return true;
+            case "moveSpeed": p.Read(ref moveSpeed, row, "moveSpeed"); return true;
+            case "healthRadio": p.Read(ref healthRadio, row, "healthRadio"); return true;
+            case "isBoss": p.Read(ref isBoss, row, "isBoss"); return true;
             default: return false;
         }
     }
@@ -54,30 +54,30 @@ public sealed partial class EnemyConfig : ITableRecord
 
 public sealed partial class HeroConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "Level": p.Read(ref Level, row, name); return true;
-            case "Name": p.Read(ref Name, row, name); return true;
-            case "ImageName": p.Read(ref ImageName, row, name); return true;
-            case "Attack": p.Read(ref Attack, row, name); return true;
-            case "AttackSpeed": p.Read(ref AttackSpeed, row, name); return true;
-            case "Critical": p.Read(ref Critical, row, name); return true;
-            case "FireType": p.Read(ref FireType, row, name); return true;
-            case "BulletType": p.Read(ref BulletType, row, name); return true;
-            case "BulletSpeed": p.Read(ref BulletSpeed, row, name); return true;
-            case "AttackVoice": p.Read(ref AttackVoice, row, name); return true;
-            case "BuyFSAdRate": p.Read(ref BuyFSAdRate, row, name); return true;
-            case "MergeFSAdPro": p.Read(ref MergeFSAdPro, row, name); return true;
-            case "MergeRedPocketPro": p.Read(ref MergeRedPocketPro, row, name); return true;
-            case "LittleRedPocketPro": p.Read(ref LittleRedPocketPro, row, name); return true;
-            case "MergeRedPocketMin": p.Read(ref MergeRedPocketMin, row, name); return true;
-            case "MergeRedPocketMax": p.Read(ref MergeRedPocketMax, row, name); return true;
-            case "BuyLevelMin": p.Read(ref BuyLevelMin, row, name); return true;
-            case "BuyLevelMax": p.Read(ref BuyLevelMax, row, name); return true;
-            case "MergeFlyRedPocketMin": p.Read(ref MergeFlyRedPocketMin, row, name); return true;
-            case "MergeFlyRedPocketMax": p.Read(ref MergeFlyRedPocketMax, row, name); return true;
+            case "Level": p.Read(ref Level, row, "Level"); return true;
+            case "Name": p.Read(ref Name, row, "Name"); return true;
+            case "ImageName": p.Read(ref ImageName, row, "ImageName"); return true;
+            case "Attack": p.Read(ref Attack, row, "Attack"); return true;
+            case "AttackSpeed": p.Read(ref AttackSpeed, row, "AttackSpeed"); return true;
+            case "Critical": p.Read(ref Critical, row, "Critical"); return true;
+            case "FireType": p.Read(ref FireType, row, "FireType"); return true;
+            case "BulletType": p.Read(ref BulletType, row, "BulletType"); return true;
+            case "BulletSpeed": p.Read(ref BulletSpeed, row, "BulletSpeed"); return true;
+            case "AttackVoice": p.Read(ref AttackVoice, row, "AttackVoice"); return true;
+            case "BuyFSAdRate": p.Read(ref BuyFSAdRate, row, "BuyFSAdRate"); return true;
+            case "MergeFSAdPro": p.Read(ref MergeFSAdPro, row, "MergeFSAdPro"); return true;
+            case "MergeRedPocketPro": p.Read(ref MergeRedPocketPro, row, "MergeRedPocketPro"); return true;
+            case "LittleRedPocketPro": p.Read(ref LittleRedPocketPro, row, "LittleRedPocketPro"); return true;
+            case "MergeRedPocketMin": p.Read(ref MergeRedPocketMin, row, "MergeRedPocketMin"); return true;
+            case "MergeRedPocketMax": p.Read(ref MergeRedPocketMax, row, "MergeRedPocketMax"); return true;
+            case "BuyLevelMin": p.Read(ref BuyLevelMin, row, "BuyLevelMin"); return true;
+            case "BuyLevelMax": p.Read(ref BuyLevelMax, row, "BuyLevelMax"); return true;
+            case "MergeFlyRedPocketMin": p.Read(ref MergeFlyRedPocketMin, row, "MergeFlyRedPocketMin"); return true;
+            case "MergeFlyRedPocketMax": p.Read(ref MergeFlyRedPocketMax, row, "MergeFlyRedPocketMax"); return true;
             default: return false;
         }
     }
@@ -85,26 +85,26 @@ public sealed partial class HeroConfig : ITableRecord
 
 public sealed partial class HeroUpgradeConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "id": p.Read(ref id, row, name); return true;
-            case "roleSkeleton": p.Read(ref roleSkeleton, row, name); return true;
-            case "roleName": p.Read(ref roleName, row, name); return true;
-            case "type1": p.Read(ref type1, row, name); return true;
-            case "value1": p.Read(ref value1, row, name); return true;
-            case "add1": p.Read(ref add1, row, name); return true;
-            case "type2": p.Read(ref type2, row, name); return true;
-            case "value2": p.Read(ref value2, row, name); return true;
-            case "add2": p.Read(ref add2, row, name); return true;
-            case "type3": p.Read(ref type3, row, name); return true;
-            case "value3": p.Read(ref value3, row, name); return true;
-            case "add3": p.Read(ref add3, row, name); return true;
-            case "type4": p.Read(ref type4, row, name); return true;
-            case "value4": p.Read(ref value4, row, name); return true;
-            case "add4": p.Read(ref add4, row, name); return true;
-            case "cost": p.Read(ref cost, row, name); return true;
+            case "id": p.Read(ref id, row, "id"); return true;
+            case "roleSkeleton": p.Read(ref roleSkeleton, row, "roleSkeleton"); return true;
+            case "roleName": p.Read(ref roleName, row, "roleName"); return true;
+            case "type1": p.Read(ref type1, row, "type1"); return true;
+            case "value1": p.Read(ref value1, row, "value1"); return true;
+            case "add1": p.Read(ref add1, row, "add1"); return true;
+            case "type2": p.Read(ref type2, row, "type2"); return true;
+            case "value2": p.Read(ref value2, row, "value2"); return true;
+            case "add2": p.Read(ref add2, row, "add2"); return true;
+            case "type3": p.Read(ref type3, row, "type3"); return true;
+            case "value3": p.Read(ref value3, row, "value3"); return true;
+            case "add3": p.Read(ref add3, row, "add3"); return true;
+            case "type4": p.Read(ref type4, row, "type4"); return true;
+            case "value4": p.Read(ref value4, row, "value4"); return true;
+            case "add4": p.Read(ref add4, row, "add4"); return true;
+            case "cost": p.Read(ref cost, row, "cost"); return true;
             default: return false;
         }
     }
@@ -112,16 +112,16 @@ public sealed partial class HeroUpgradeConfig : ITableRecord
 
 public sealed partial class LevelConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "id": p.Read(ref id, row, name); return true;
-            case "wave": p.Read(ref wave, row, name); return true;
-            case "type": p.Read(ref type, row, name); return true;
-            case "num": p.Read(ref num, row, name); return true;
-            case "level": p.Read(ref level, row, name); return true;
-            case "redPocektPro": p.Read(ref redPocektPro, row, name); return true;
+            case "id": p.Read(ref id, row, "id"); return true;
+            case "wave": p.Read(ref wave, row, "wave"); return true;
+            case "type": p.Read(ref type, row, "type"); return true;
+            case "num": p.Read(ref num, row, "num"); return true;
+            case "level": p.Read(ref level, row, "level"); return true;
+            case "redPocektPro": p.Read(ref redPocektPro, row, "redPocektPro"); return true;
             default: return false;
         }
     }
@@ -129,15 +129,15 @@ public sealed partial class LevelConfig : ITableRecord
 
 public sealed partial class LevelUpConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "Level": p.Read(ref Level, row, name); return true;
-            case "LevelUpExp": p.Read(ref LevelUpExp, row, name); return true;
-            case "LevelUpRewardType": p.Read(ref LevelUpRewardType, row, name); return true;
-            case "LevelUpRewardCount": p.Read(ref LevelUpRewardCount, row, name); return true;
-            case "LevelUpAddExp": p.Read(ref LevelUpAddExp, row, name); return true;
+            case "Level": p.Read(ref Level, row, "Level"); return true;
+            case "LevelUpExp": p.Read(ref LevelUpExp, row, "LevelUpExp"); return true;
+            case "LevelUpRewardType": p.Read(ref LevelUpRewardType, row, "LevelUpRewardType"); return true;
+            case "LevelUpRewardCount": p.Read(ref LevelUpRewardCount, row, "LevelUpRewardCount"); return true;
+            case "LevelUpAddExp": p.Read(ref LevelUpAddExp, row, "LevelUpAddExp"); return true;
             default: return false;
         }
     }
@@ -145,14 +145,14 @@ public sealed partial class LevelUpConfig : ITableRecord
 
 public sealed partial class OnlineRewardConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "id": p.Read(ref id, row, name); return true;
-            case "seconds": p.Read(ref seconds, row, name); return true;
-            case "rewardType": p.Read(ref rewardType, row, name); return true;
-            case "rewardCount": p.Read(ref rewardCount, row, name); return true;
+            case "id": p.Read(ref id, row, "id"); return true;
+            case "seconds": p.Read(ref seconds, row, "seconds"); return true;
+            case "rewardType": p.Read(ref rewardType, row, "rewardType"); return true;
+            case "rewardCount": p.Read(ref rewardCount, row, "rewardCount"); return true;
             default: return false;
         }
     }
@@ -160,15 +160,15 @@ public sealed partial class OnlineRewardConfig : ITableRecord
 
 public sealed partial class PigLevelConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "level": p.Read(ref level, row, name); return true;
-            case "needAdCoin": p.Read(ref needAdCoin, row, name); return true;
-            case "costAdCoin": p.Read(ref costAdCoin, row, name); return true;
-            case "pigIcon": p.Read(ref pigIcon, row, name); return true;
-            case "money": p.Read(ref money, row, name); return true;
+            case "level": p.Read(ref level, row, "level"); return true;
+            case "needAdCoin": p.Read(ref needAdCoin, row, "needAdCoin"); return true;
+            case "costAdCoin": p.Read(ref costAdCoin, row, "costAdCoin"); return true;
+            case "pigIcon": p.Read(ref pigIcon, row, "pigIcon"); return true;
+            case "money": p.Read(ref money, row, "money"); return true;
             default: return false;
         }
     }
@@ -176,17 +176,17 @@ public sealed partial class PigLevelConfig : ITableRecord
 
 public sealed partial class ResearchConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "Level": p.Read(ref Level, row, name); return true;
-            case "AtkUpConsume": p.Read(ref AtkUpConsume, row, name); return true;
-            case "CritProbConsime": p.Read(ref CritProbConsime, row, name); return true;
-            case "CritDmgConsume": p.Read(ref CritDmgConsume, row, name); return true;
-            case "AtkSpeedConsume": p.Read(ref AtkSpeedConsume, row, name); return true;
-            case "MoveDown": p.Read(ref MoveDown, row, name); return true;
-            case "HPDown": p.Read(ref HPDown, row, name); return true;
+            case "Level": p.Read(ref Level, row, "Level"); return true;
+            case "AtkUpConsume": p.Read(ref AtkUpConsume, row, "AtkUpConsume"); return true;
+            case "CritProbConsime": p.Read(ref CritProbConsime, row, "CritProbConsime"); return true;
+            case "CritDmgConsume": p.Read(ref CritDmgConsume, row, "CritDmgConsume"); return true;
+            case "AtkSpeedConsume": p.Read(ref AtkSpeedConsume, row, "AtkSpeedConsume"); return true;
+            case "MoveDown": p.Read(ref MoveDown, row, "MoveDown"); return true;
+            case "HPDown": p.Read(ref HPDown, row, "HPDown"); return true;
             default: return false;
         }
     }
@@ -194,16 +194,16 @@ public sealed partial class ResearchConfig : ITableRecord
 
 public sealed partial class ResearchValueConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "AtkUp": p.Read(ref AtkUp, row, name); return true;
-            case "CritProb": p.Read(ref CritProb, row, name); return true;
-            case "CritDmg": p.Read(ref CritDmg, row, name); return true;
-            case "AtkSpeed": p.Read(ref AtkSpeed, row, name); return true;
-            case "MoveDown": p.Read(ref MoveDown, row, name); return true;
-            case "HPDown": p.Read(ref HPDown, row, name); return true;
+            case "AtkUp": p.Read(ref AtkUp, row, "AtkUp"); return true;
+            case "CritProb": p.Read(ref CritProb, row, "CritProb"); return true;
+            case "CritDmg": p.Read(ref CritDmg, row, "CritDmg"); return true;
+            case "AtkSpeed": p.Read(ref AtkSpeed, row, "AtkSpeed"); return true;
+            case "MoveDown": p.Read(ref MoveDown, row, "MoveDown"); return true;
+            case "HPDown": p.Read(ref HPDown, row, "HPDown"); return true;
             default: return false;
         }
     }
@@ -211,13 +211,13 @@ public sealed partial class ResearchValueConfig : ITableRecord
 
 public sealed partial class RobotConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "id": p.Read(ref id, row, name); return true;
-            case "nickName": p.Read(ref nickName, row, name); return true;
-            case "photo": p.Read(ref photo, row, name); return true;
+            case "id": p.Read(ref id, row, "id"); return true;
+            case "nickName": p.Read(ref nickName, row, "nickName"); return true;
+            case "photo": p.Read(ref photo, row, "photo"); return true;
             default: return false;
         }
     }
@@ -225,17 +225,17 @@ public sealed partial class RobotConfig : ITableRecord
 
 public sealed partial class RouletteConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "index": p.Read(ref index, row, name); return true;
-            case "rewardType": p.Read(ref rewardType, row, name); return true;
-            case "count": p.Read(ref count, row, name); return true;
-            case "rewardName": p.Read(ref rewardName, row, name); return true;
-            case "icon": p.Read(ref icon, row, name); return true;
-            case "weight": p.Read(ref weight, row, name); return true;
-            case "ad": p.Read(ref ad, row, name); return true;
+            case "index": p.Read(ref index, row, "index"); return true;
+            case "rewardType": p.Read(ref rewardType, row, "rewardType"); return true;
+            case "count": p.Read(ref count, row, "count"); return true;
+            case "rewardName": p.Read(ref rewardName, row, "rewardName"); return true;
+            case "icon": p.Read(ref icon, row, "icon"); return true;
+            case "weight": p.Read(ref weight, row, "weight"); return true;
+            case "ad": p.Read(ref ad, row, "ad"); return true;
             default: return false;
         }
     }
@@ -243,17 +243,17 @@ public sealed partial class RouletteConfig : ITableRecord
 
 public sealed partial class SevenGoalConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "day": p.Read(ref day, row, name); return true;
-            case "type": p.Read(ref type, row, name); return true;
-            case "desc": p.Read(ref desc, row, name); return true;
-            case "icon": p.Read(ref icon, row, name); return true;
-            case "maxProgress": p.Read(ref maxProgress, row, name); return true;
-            case "score": p.Read(ref score, row, name); return true;
-            case "money": p.Read(ref money, row, name); return true;
+            case "day": p.Read(ref day, row, "day"); return true;
+            case "type": p.Read(ref type, row, "type"); return true;
+            case "desc": p.Read(ref desc, row, "desc"); return true;
+            case "icon": p.Read(ref icon, row, "icon"); return true;
+            case "maxProgress": p.Read(ref maxProgress, row, "maxProgress"); return true;
+            case "score": p.Read(ref score, row, "score"); return true;
+            case "money": p.Read(ref money, row, "money"); return true;
             default: return false;
         }
     }
@@ -261,14 +261,14 @@ public sealed partial class SevenGoalConfig : ITableRecord
 
 public sealed partial class SevenGoalWithDrawItemConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "id": p.Read(ref id, row, name); return true;
-            case "maxProgress": p.Read(ref maxProgress, row, name); return true;
-            case "amount": p.Read(ref amount, row, name); return true;
-            case "actualAmount": p.Read(ref actualAmount, row, name); return true;
+            case "id": p.Read(ref id, row, "id"); return true;
+            case "maxProgress": p.Read(ref maxProgress, row, "maxProgress"); return true;
+            case "amount": p.Read(ref amount, row, "amount"); return true;
+            case "actualAmount": p.Read(ref actualAmount, row, "actualAmount"); return true;
             default: return false;
         }
     }
@@ -276,14 +276,14 @@ public sealed partial class SevenGoalWithDrawItemConfig : ITableRecord
 
 public sealed partial class SignOnlineRewardConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "min": p.Read(ref min, row, name); return true;
-            case "rewardType": p.Read(ref rewardType, row, name); return true;
-            case "rewardCount": p.Read(ref rewardCount, row, name); return true;
-            case "rewardIcon": p.Read(ref rewardIcon, row, name); return true;
+            case "min": p.Read(ref min, row, "min"); return true;
+            case "rewardType": p.Read(ref rewardType, row, "rewardType"); return true;
+            case "rewardCount": p.Read(ref rewardCount, row, "rewardCount"); return true;
+            case "rewardIcon": p.Read(ref rewardIcon, row, "rewardIcon"); return true;
             default: return false;
         }
     }
@@ -291,14 +291,14 @@ public sealed partial class SignOnlineRewardConfig : ITableRecord
 
 public sealed partial class SignConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "day": p.Read(ref day, row, name); return true;
-            case "rewardType": p.Read(ref rewardType, row, name); return true;
-            case "rewardCount": p.Read(ref rewardCount, row, name); return true;
-            case "rewardIcon": p.Read(ref rewardIcon, row, name); return true;
+            case "day": p.Read(ref day, row, "day"); return true;
+            case "rewardType": p.Read(ref rewardType, row, "rewardType"); return true;
+            case "rewardCount": p.Read(ref rewardCount, row, "rewardCount"); return true;
+            case "rewardIcon": p.Read(ref rewardIcon, row, "rewardIcon"); return true;
             default: return false;
         }
     }
@@ -306,22 +306,22 @@ public sealed partial class SignConfig : ITableRecord
 
 public sealed partial class TaskConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "taskId": p.Read(ref taskId, row, name); return true;
-            case "preTaskId": p.Read(ref preTaskId, row, name); return true;
-            case "tabType": p.Read(ref tabType, row, name); return true;
-            case "taskType": p.Read(ref taskType, row, name); return true;
-            case "needCount": p.Read(ref needCount, row, name); return true;
-            case "desc": p.Read(ref desc, row, name); return true;
-            case "rewardType": p.Read(ref rewardType, row, name); return true;
-            case "rewardCount": p.Read(ref rewardCount, row, name); return true;
-            case "rewardIcon": p.Read(ref rewardIcon, row, name); return true;
-            case "rewardName": p.Read(ref rewardName, row, name); return true;
-            case "window": p.Read(ref window, row, name); return true;
-            case "sort": p.Read(ref sort, row, name); return true;
+            case "taskId": p.Read(ref taskId, row, "taskId"); return true;
+            case "preTaskId": p.Read(ref preTaskId, row, "preTaskId"); return true;
+            case "tabType": p.Read(ref tabType, row, "tabType"); return true;
+            case "taskType": p.Read(ref taskType, row, "taskType"); return true;
+            case "needCount": p.Read(ref needCount, row, "needCount"); return true;
+            case "desc": p.Read(ref desc, row, "desc"); return true;
+            case "rewardType": p.Read(ref rewardType, row, "rewardType"); return true;
+            case "rewardCount": p.Read(ref rewardCount, row, "rewardCount"); return true;
+            case "rewardIcon": p.Read(ref rewardIcon, row, "rewardIcon"); return true;
+            case "rewardName": p.Read(ref rewardName, row, "rewardName"); return true;
+            case "window": p.Read(ref window, row, "window"); return true;
+            case "sort": p.Read(ref sort, row, "sort"); return true;
             default: return false;
         }
     }
@@ -329,19 +329,19 @@ public sealed partial class TaskConfig : ITableRecord
 
 public sealed partial class TechnologyConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "TechID": p.Read(ref TechID, row, name); return true;
-            case "Desc": p.Read(ref Desc, row, name); return true;
-            case "IconName": p.Read(ref IconName, row, name); return true;
-            case "PerNeedTime": p.Read(ref PerNeedTime, row, name); return true;
-            case "AwardType": p.Read(ref AwardType, row, name); return true;
-            case "AwardCount": p.Read(ref AwardCount, row, name); return true;
-            case "LookAdvertising": p.Read(ref LookAdvertising, row, name); return true;
-            case "WatchCount": p.Read(ref WatchCount, row, name); return true;
-            case "ResourcesPicture": p.Read(ref ResourcesPicture, row, name); return true;
+            case "TechID": p.Read(ref TechID, row, "TechID"); return true;
+            case "Desc": p.Read(ref Desc, row, "Desc"); return true;
+            case "IconName": p.Read(ref IconName, row, "IconName"); return true;
+            case "PerNeedTime": p.Read(ref PerNeedTime, row, "PerNeedTime"); return true;
+            case "AwardType": p.Read(ref AwardType, row, "AwardType"); return true;
+            case "AwardCount": p.Read(ref AwardCount, row, "AwardCount"); return true;
+            case "LookAdvertising": p.Read(ref LookAdvertising, row, "LookAdvertising"); return true;
+            case "WatchCount": p.Read(ref WatchCount, row, "WatchCount"); return true;
+            case "ResourcesPicture": p.Read(ref ResourcesPicture, row, "ResourcesPicture"); return true;
             default: return false;
         }
     }
@@ -349,19 +349,19 @@ public sealed partial class TechnologyConfig : ITableRecord
 
 public sealed partial class TheStudySkillConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "TechID": p.Read(ref TechID, row, name); return true;
-            case "Desc": p.Read(ref Desc, row, name); return true;
-            case "IconName": p.Read(ref IconName, row, name); return true;
-            case "PerNeedTime": p.Read(ref PerNeedTime, row, name); return true;
-            case "AwardType": p.Read(ref AwardType, row, name); return true;
-            case "AwardCount": p.Read(ref AwardCount, row, name); return true;
-            case "LookAdvertising": p.Read(ref LookAdvertising, row, name); return true;
-            case "WatchCount": p.Read(ref WatchCount, row, name); return true;
-            case "ResourcesPicture": p.Read(ref ResourcesPicture, row, name); return true;
+            case "TechID": p.Read(ref TechID, row, "TechID"); return true;
+            case "Desc": p.Read(ref Desc, row, "Desc"); return true;
+            case "IconName": p.Read(ref IconName, row, "IconName"); return true;
+            case "PerNeedTime": p.Read(ref PerNeedTime, row, "PerNeedTime"); return true;
+            case "AwardType": p.Read(ref AwardType, row, "AwardType"); return true;
+            case "AwardCount": p.Read(ref AwardCount, row, "AwardCount"); return true;
+            case "LookAdvertising": p.Read(ref LookAdvertising, row, "LookAdvertising"); return true;
+            case "WatchCount": p.Read(ref WatchCount, row, "WatchCount"); return true;
+            case "ResourcesPicture": p.Read(ref ResourcesPicture, row, "ResourcesPicture"); return true;
             default: return false;
         }
     }
@@ -369,17 +369,17 @@ public sealed partial class TheStudySkillConfig : ITableRecord
 
 public sealed partial class WinPhoneMiscConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "openFunction": p.Read(ref openFunction, row, name); return true;
-            case "addTurnCountStartLevel": p.Read(ref addTurnCountStartLevel, row, name); return true;
-            case "startTime": p.Read(ref startTime, row, name); return true;
-            case "endTime": p.Read(ref endTime, row, name); return true;
-            case "huaWeiChipMax": p.Read(ref huaWeiChipMax, row, name); return true;
-            case "RMBChipMax": p.Read(ref RMBChipMax, row, name); return true;
-            case "signPhoneChipStr": p.Read(ref signPhoneChipStr, row, name); return true;
+            case "openFunction": p.Read(ref openFunction, row, "openFunction"); return true;
+            case "addTurnCountStartLevel": p.Read(ref addTurnCountStartLevel, row, "addTurnCountStartLevel"); return true;
+            case "startTime": p.Read(ref startTime, row, "startTime"); return true;
+            case "endTime": p.Read(ref endTime, row, "endTime"); return true;
+            case "huaWeiChipMax": p.Read(ref huaWeiChipMax, row, "huaWeiChipMax"); return true;
+            case "RMBChipMax": p.Read(ref RMBChipMax, row, "RMBChipMax"); return true;
+            case "signPhoneChipStr": p.Read(ref signPhoneChipStr, row, "signPhoneChipStr"); return true;
             default: return false;
         }
     }
@@ -387,13 +387,13 @@ public sealed partial class WinPhoneMiscConfig : ITableRecord
 
 public sealed partial class WinPhoneNoticeConfigConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "id": p.Read(ref id, row, name); return true;
-            case "desc": p.Read(ref desc, row, name); return true;
-            case "prob": p.Read(ref prob, row, name); return true;
+            case "id": p.Read(ref id, row, "id"); return true;
+            case "desc": p.Read(ref desc, row, "desc"); return true;
+            case "prob": p.Read(ref prob, row, "prob"); return true;
             default: return false;
         }
     }
@@ -401,12 +401,12 @@ public sealed partial class WinPhoneNoticeConfigConfig : ITableRecord
 
 public sealed partial class WinPhoneRobotConfigConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "id": p.Read(ref id, row, name); return true;
-            case "nickName": p.Read(ref nickName, row, name); return true;
+            case "id": p.Read(ref id, row, "id"); return true;
+            case "nickName": p.Read(ref nickName, row, "nickName"); return true;
             default: return false;
         }
     }
@@ -414,17 +414,17 @@ public sealed partial class WinPhoneRobotConfigConfig : ITableRecord
 
 public sealed partial class WinPhoneTurntableRewardsConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "round": p.Read(ref round, row, name); return true;
-            case "rewardIndex": p.Read(ref rewardIndex, row, name); return true;
-            case "rewardType": p.Read(ref rewardType, row, name); return true;
-            case "rewardName": p.Read(ref rewardName, row, name); return true;
-            case "count": p.Read(ref count, row, name); return true;
-            case "weight": p.Read(ref weight, row, name); return true;
-            case "maxDrawCount": p.Read(ref maxDrawCount, row, name); return true;
+            case "round": p.Read(ref round, row, "round"); return true;
+            case "rewardIndex": p.Read(ref rewardIndex, row, "rewardIndex"); return true;
+            case "rewardType": p.Read(ref rewardType, row, "rewardType"); return true;
+            case "rewardName": p.Read(ref rewardName, row, "rewardName"); return true;
+            case "count": p.Read(ref count, row, "count"); return true;
+            case "weight": p.Read(ref weight, row, "weight"); return true;
+            case "maxDrawCount": p.Read(ref maxDrawCount, row, "maxDrawCount"); return true;
             default: return false;
         }
     }
@@ -432,19 +432,19 @@ public sealed partial class WinPhoneTurntableRewardsConfig : ITableRecord
 
 public sealed partial class WithDrawConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "id": p.Read(ref id, row, name); return true;
-            case "amount": p.Read(ref amount, row, name); return true;
-            case "actualAmount": p.Read(ref actualAmount, row, name); return true;
-            case "limitType": p.Read(ref limitType, row, name); return true;
-            case "limitCount": p.Read(ref limitCount, row, name); return true;
-            case "count": p.Read(ref count, row, name); return true;
-            case "needCoin": p.Read(ref needCoin, row, name); return true;
-            case "flag": p.Read(ref flag, row, name); return true;
-            case "drawType": p.Read(ref drawType, row, name); return true;
+            case "id": p.Read(ref id, row, "id"); return true;
+            case "amount": p.Read(ref amount, row, "amount"); return true;
+            case "actualAmount": p.Read(ref actualAmount, row, "actualAmount"); return true;
+            case "limitType": p.Read(ref limitType, row, "limitType"); return true;
+            case "limitCount": p.Read(ref limitCount, row, "limitCount"); return true;
+            case "count": p.Read(ref count, row, "count"); return true;
+            case "needCoin": p.Read(ref needCoin, row, "needCoin"); return true;
+            case "flag": p.Read(ref flag, row, "flag"); return true;
+            case "drawType": p.Read(ref drawType, row, "drawType"); return true;
             default: return false;
         }
     }
@@ -452,15 +452,15 @@ public sealed partial class WithDrawConfig : ITableRecord
 
 public sealed partial class WithDrawVideoConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "id": p.Read(ref id, row, name); return true;
-            case "amount": p.Read(ref amount, row, name); return true;
-            case "randomRatioMin": p.Read(ref randomRatioMin, row, name); return true;
-            case "randomRatioMax": p.Read(ref randomRatioMax, row, name); return true;
-            case "number": p.Read(ref number, row, name); return true;
+            case "id": p.Read(ref id, row, "id"); return true;
+            case "amount": p.Read(ref amount, row, "amount"); return true;
+            case "randomRatioMin": p.Read(ref randomRatioMin, row, "randomRatioMin"); return true;
+            case "randomRatioMax": p.Read(ref randomRatioMax, row, "randomRatioMax"); return true;
+            case "number": p.Read(ref number, row, "number"); return true;
             default: return false;
         }
     }
@@ -468,15 +468,15 @@ public sealed partial class WithDrawVideoConfig : ITableRecord
 
 public sealed partial class ZhanBuConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "index": p.Read(ref index, row, name); return true;
-            case "rewardType": p.Read(ref rewardType, row, name); return true;
-            case "count": p.Read(ref count, row, name); return true;
-            case "weight": p.Read(ref weight, row, name); return true;
-            case "type": p.Read(ref type, row, name); return true;
+            case "index": p.Read(ref index, row, "index"); return true;
+            case "rewardType": p.Read(ref rewardType, row, "rewardType"); return true;
+            case "count": p.Read(ref count, row, "count"); return true;
+            case "weight": p.Read(ref weight, row, "weight"); return true;
+            case "type": p.Read(ref type, row, "type"); return true;
             default: return false;
         }
     }
@@ -484,13 +484,13 @@ public sealed partial class ZhanBuConfig : ITableRecord
 
 public sealed partial class ConfigConfig : ITableRecord
 {
-    bool ITableRecord.ReadField(string name, ref TableParser p, int row)
+    bool ITableRecord.ReadField(ReadOnlySpan<char> name, ref TableParser p, int row)
     {
         switch (name)
         {
-            case "key": p.Read(ref key, row, name); return true;
-            case "value": p.Read(ref value, row, name); return true;
-            case "desc": p.Read(ref desc, row, name); return true;
+            case "key": p.Read(ref key, row, "key"); return true;
+            case "value": p.Read(ref value, row, "value"); return true;
+            case "desc": p.Read(ref desc, row, "desc"); return true;
             default: return false;
         }
     }
