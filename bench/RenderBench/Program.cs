@@ -168,6 +168,8 @@ public static class Program
         var n = engineTimes.Count;
         Console.WriteLine($"  engine phases (mean): App.Tick {tickSum / n:0.000} ms, draw-list build {buildSum / n:0.000} ms, vertices {vertSum / n:0.000} ms, upload + draw calls {(drawSum - vertSum) / n:0.000} ms");
         Console.WriteLine($"  bare phases (mean): DrawTexturePro calls {bareIssueSum / bareTimes.Count:0.000} ms, batch flush {(Mean(bareTimes) - bareIssueSum / bareTimes.Count):0.000} ms");
+        var managed = (tickSum + buildSum + vertSum) / n; var bareCalls = bareIssueSum / bareTimes.Count;
+        Console.WriteLine($"  leaving out the GL driver's work in both (upload + draw calls vs batch flush): engine {managed:0.000} ms, bare {bareCalls:0.000} ms, ratio {managed / bareCalls:0.00}");
         Console.WriteLine($"ratio engine/bare: {me / mb:0.00} (goal <= 1.30)");
         Console.WriteLine($"texture switches per frame: {host.TextureSwitches}, draw calls: {host.DrawCalls}");
         Console.WriteLine($"buffer swap (not counted): engine {presentE / engineTimes.Count:0.000} ms, bare {presentB / bareTimes.Count:0.000} ms per frame");
