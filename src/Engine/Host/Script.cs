@@ -6,7 +6,7 @@ namespace MergeLane.Engine;
 public enum ScriptOp
 {
     WaitFrames, WaitSeconds, WaitFor, Click, Drag, Press, Release, Move, Type, Key, ClockSet, ClockAdvance,
-    DumpSettings, DumpObject, DumpTree, Screenshot, Expect, Quit,
+    DumpSettings, DumpObject, DumpTree, Screenshot, Expect, ExpectText, Quit,
 }
 
 /// <summary>One parsed line of an input script.</summary>
@@ -148,12 +148,15 @@ public sealed class Script
                     if (!Num(t[2], out var sec) || sec < 0) { why = "seconds must be a number >= 0"; return false; }
                     s.Op = ScriptOp.WaitSeconds; s.Number = sec;
                 }
-                else if (n >= 3 && t[1] == "for")
+                else if (n >= 3 && n <= 5 && t[1] == "for")
                 {
-                    s.Op = ScriptOp.WaitFor; s.A = t[2]; s.Number = 10;
-                    if (n >= 4 && (!Num(t[3], out s.Number) || s.Number < 0)) { why = "time-out must be seconds >= 0"; return false; }
+                    s.Op = ScriptOp.WaitFor; s.A = t[2]; s.Number = 10; s.Flag = true;
+                    var k = 3;
+                    if (n > k && (t[k] == "visible" || t[k] == "hidden")) { s.Flag = t[k] == "visible"; k++; }
+                    if (n > k && (!Num(t[k], out s.Number) || s.Number < 0)) { why = "time-out must be seconds >= 0"; return false; }
+                    if (n > k + 1) { why = "expected: wait for NAME [visible|hidden] [SECONDS]"; return false; }
                 }
-                else { why = "expected: wait frames N | wait seconds S | wait for NAME [SECONDS]"; return false; }
+                else { why = "expected: wait frames N | wait seconds S | wait for NAME [visible|hidden] [SECONDS]"; return false; }
                 break;
             case "click":
                 if (n != 2) { why = "expected: click NAME-OR-PATH"; return false; }
@@ -217,7 +220,8 @@ public sealed class Script
                 s.Op = ScriptOp.Screenshot; s.A = t[1];
                 break;
             case "expect":
-                if (n != 3 || (t[2] != "visible" && t[2] != "hidden")) { why = "expected: expect NAME visible|hidden"; return false; }
+                if (n == 4 && t[2] == "text") { s.Op = ScriptOp.ExpectText; s.A = t[1]; s.B = t[3]; break; }
+                if (n != 3 || (t[2] != "visible" && t[2] != "hidden")) { why = "expected: expect NAME visible|hidden | expect NAME text \"TEXT\""; return false; }
                 s.Op = ScriptOp.Expect; s.A = t[1]; s.Flag = t[2] == "visible";
                 break;
             case "quit":

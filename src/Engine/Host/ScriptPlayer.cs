@@ -133,11 +133,13 @@ public sealed class ScriptPlayer
             case ScriptOp.WaitFor:
             {
                 if (_phase == 0) _waitEnd = Time.unscaledTimeAsDouble + s.Number;
-                if (GameObject.Find(s.A) != null) return StepResult.Next;
+                if ((GameObject.Find(s.A) != null) == s.Flag) return StepResult.Next;
                 if (Time.unscaledTimeAsDouble >= _waitEnd - 1e-9)
                 {
+                    var secs = s.Number.ToString(CultureInfo.InvariantCulture);
+                    if (!s.Flag) return Fail(s, $"still visible after {secs} s");
                     Locate(s.A, out var why);
-                    return Fail(s, $"not visible after {s.Number.ToString(CultureInfo.InvariantCulture)} s: {why}");
+                    return Fail(s, $"not visible after {secs} s: {why}");
                 }
                 return StepResult.Hold;
             }
@@ -227,11 +229,27 @@ public sealed class ScriptPlayer
                 Locate(s.A, out var why);
                 return Fail(s, s.Flag ? $"expected visible, but {why}" : $"expected hidden, but \"{s.A}\" is visible");
             }
+            case ScriptOp.ExpectText:
+            {
+                var go = Locate(s.A, out var why);
+                if (go == null) return Fail(s, why);
+                var shown = ShownText(go);
+                if (shown != null && shown.Contains(s.B, StringComparison.Ordinal)) return StepResult.Next;
+                return Fail(s, shown == null ? $"\"{s.A}\" shows no text" : $"\"{s.A}\" shows \"{shown}\"");
+            }
             case ScriptOp.Quit:
                 return StepResult.Quit;
             default:
                 return Fail(s, "unsupported step");
         }
+    }
+
+    /// <summary>The text an element shows: its own Text or InputField, else the first active Text below it.</summary>
+    internal static string? ShownText(GameObject go)
+    {
+        var field = go.GetComponent<InputField>();
+        if (field != null) return field.text;
+        return (go.GetComponent<Text>() ?? go.GetComponentInChildren<Text>())?.Value;
     }
 
     private void DumpSettings(string key)

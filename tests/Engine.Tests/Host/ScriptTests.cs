@@ -17,6 +17,8 @@ public class ScriptParseTests
     [InlineData("click \"open", 1)]
     [InlineData("wait frames 1\nbogus step", 2)]
     [InlineData("quit now", 1)]
+    [InlineData("wait for A soon", 1)]
+    [InlineData("expect A text", 1)]
     public void BadLinesAreRejectedWithTheirLineNumber(string text, int line)
     {
         Assert.False(Script.TryParse(text, "t.txt", out var s, out var error));
@@ -157,6 +159,8 @@ public class ScriptRunTests : EngineTest
             click NameInput
             type "hello"
             key backspace
+            expect Status text "hell"
+            wait for ui_reward visible 1
             clock set "2024-05-01 08:00:00"
             clock advance 3600
             dump object Canvas/Status
@@ -187,6 +191,9 @@ public class ScriptRunTests : EngineTest
     [InlineData("expect BuyBtn hidden", "expected hidden")]
     [InlineData("wait for ui_reward 0.2", "not visible after 0.2 s")]
     [InlineData("dump object Ghost", "\"Ghost\"")]
+    [InlineData("wait for BuyBtn hidden 0.2", "still visible after 0.2 s")]
+    [InlineData("expect BuyBtn text \"zzz\"", "shows no text")]
+    [InlineData("expect ui_reward text \"zzz\"", "hidden")]
     public void AFailingStepEndsTheRunWithAClearMessage(string step, string reason)
     {
         using var log = new LogCapture();
