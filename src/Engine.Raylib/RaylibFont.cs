@@ -54,8 +54,23 @@ public sealed class RaylibFont : IFontMetrics, IDisposable
         {
             var ext = Path.GetExtension(f);
             if (!ext.Equals(".txt", StringComparison.OrdinalIgnoreCase) && !ext.Equals(".json", StringComparison.OrdinalIgnoreCase)) continue;
-            try { AddCodepoints(File.ReadAllText(f)); }
+            try
+            {
+                var text = File.ReadAllText(f);
+                AddCodepoints(text);
+                if (ext.Equals(".json", StringComparison.OrdinalIgnoreCase)) AddEscapedCodepoints(text);
+            }
             catch (IOException e) { Log.Warning($"font: cannot read {f} for its characters: {e.Message}"); }
+        }
+    }
+
+    /// <summary>Adds the characters written as \uXXXX escapes in JSON text.</summary>
+    private void AddEscapedCodepoints(string text)
+    {
+        for (var i = text.IndexOf("\\u", StringComparison.Ordinal); i >= 0 && i + 6 <= text.Length; i = text.IndexOf("\\u", i + 2, StringComparison.Ordinal))
+        {
+            if (!int.TryParse(text.AsSpan(i + 2, 4), System.Globalization.NumberStyles.HexNumber, null, out var cp)) continue;
+            if (cp >= 32 && !char.IsSurrogate((char)cp) && !char.IsControl((char)cp)) _codepoints.Add(cp);
         }
     }
 
