@@ -5,8 +5,9 @@ using System.Text.Json.Serialization;
 namespace MergeLane.Game;
 
 // Compiled JSON writer of the stored records: the player record is written after nearly every action, so its
-// JSON is produced without reflection. Fields in declaration order, texts unescaped where JSON allows.
-[JsonSourceGenerationOptions(IncludeFields = true)]
+// JSON is produced without reflection. Public fields in declaration order (computed properties are not saved),
+// texts unescaped where JSON allows.
+[JsonSourceGenerationOptions(IncludeFields = true, IgnoreReadOnlyProperties = true)]
 [JsonSerializable(typeof(PlayerData))]
 [JsonSerializable(typeof(PublicData))]
 internal sealed partial class PlayerJsonContext : JsonSerializerContext
@@ -17,6 +18,7 @@ internal sealed partial class PlayerJsonContext : JsonSerializerContext
     public static PlayerJsonContext Writer => s_writer ??= new PlayerJsonContext(new JsonSerializerOptions
     {
         IncludeFields = true,
+        IgnoreReadOnlyProperties = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     });
 }

@@ -81,6 +81,39 @@ public class PersistenceTests
     }
 
     [Fact]
+    public void EveryNestedRecordIsSavedAsItsPublicFieldsInOrder()
+    {
+        var (clock, dm) = PlayerFixture.Start();
+        dm.Init();
+        using var doc = JsonDocument.Parse(DataManager.RecordJson(Filled(clock.Now)));
+        CheckObject(doc.RootElement, typeof(PlayerData), "PlayerData");
+    }
+
+    private static void CheckObject(JsonElement e, Type t, string path)
+    {
+        var fields = t.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => !f.IsDefined(typeof(System.Text.Json.Serialization.JsonIgnoreAttribute))).ToList();
+        Assert.Equal(fields.Select(f => f.Name), e.EnumerateObject().Select(p => p.Name));
+        foreach (var f in fields)
+        {
+            var v = e.GetProperty(f.Name);
+            var ft = f.FieldType;
+            if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                Assert.Equal(JsonValueKind.Array, v.ValueKind);
+                var et = ft.GetGenericArguments()[0];
+                if (et.IsClass && et != typeof(string))
+                    foreach (var item in v.EnumerateArray()) CheckObject(item, et, path + "." + f.Name + "[]");
+            }
+            else if (ft.IsClass && ft != typeof(string))
+            {
+                Assert.Equal(JsonValueKind.Object, v.ValueKind);
+                CheckObject(v, ft, path + "." + f.Name);
+            }
+        }
+    }
+
+    [Fact]
     public void TheSameTextEnciphersTheSameWay()
     {
         var c = new Cryption(PlayerFixture.SaveKey);
