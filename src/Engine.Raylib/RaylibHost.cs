@@ -204,8 +204,8 @@ public sealed class RaylibHost : IPlatformHost
         _audio?.Update();
 
         var mouse = RL.GetMousePosition();
-        // a press released within the same frame (a quick tap) still counts as held for this one frame
-        var held = RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonPressed(MouseButton.Left);
+        // raylib reports the button state once per frame: a press released within the same frame is not seen
+        var held = RL.IsMouseButtonDown(MouseButton.Left);
         // only a real change is passed on, so that a playing input script keeps its own pointer
         if (mouse != _lastMouse || held != _lastHeld)
         {
