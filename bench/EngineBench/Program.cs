@@ -64,6 +64,20 @@ public static class Program
         Console.WriteLine($"allocated:       {perFrame:0.0} bytes/frame (goal <= {GoalBytes})");
         Console.WriteLine($"gen0 collections during the run: {GC.CollectionCount(0) - gen0}");
         Console.WriteLine($"running tweens at the end: {Tweens.RunningCount}");
+        // the same scene while the pointer is held and moving (a raycast every frame)
+        var dragTimes = new double[Math.Min(frames, 2000)];
+        var dragBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < dragTimes.Length; i++)
+        {
+            Input.SetPointer(new Vector2(-300 + i % 600, 600 - i % 1200), (i / 300) % 2 == 0);
+            sw.Restart();
+            App.Tick(dt);
+            sw.Stop();
+            dragTimes[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        var dragBytes = (GC.GetAllocatedBytesForCurrentThread() - dragBefore) / (double)dragTimes.Length;
+        Array.Sort(dragTimes);
+        Console.WriteLine($"with the pointer held and moving: median {dragTimes[dragTimes.Length / 2]:0.0000} ms, {dragBytes:0.0} bytes/frame (not a goal)");
         var ok = median <= GoalMs && perFrame <= GoalBytes;
         Console.WriteLine(ok ? "RESULT: PASS" : "RESULT: FAIL");
         return ok ? 0 : 1;

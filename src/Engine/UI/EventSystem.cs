@@ -119,7 +119,7 @@ public sealed class EventSystem : IFrameSystem
         _scratch.Clear();
         var order = 0;
         foreach (var root in Scene.Current.RootTransforms)
-            Collect(root, point, ref order, true);
+            Collect(root, point, ref order, true, Matrix3x2.Identity);
         if (_scratch.Count == 0) return default;
         var (g, depth) = _scratch[^1];
         return new RaycastResult { GameObject = g.GameObject, Depth = depth };
@@ -134,28 +134,40 @@ public sealed class EventSystem : IFrameSystem
         return list;
     }
 
-    private void Collect(Transform t, Vector2 point, ref int order, bool blocksSoFar)
+    private void Collect(Transform t, Vector2 point, ref int order, bool blocksSoFar, in Matrix3x2 parentWorld)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
+        // the walk only enters active objects, so "enabled" is enough below
         var blocks = blocksSoFar;
         RectMask? mask = null;
-        foreach (var c in go.Components)
+        var comps = go._components;
+        for (var i = 0; i < comps.Count; i++)
         {
-            if (c is CanvasGroup cg && cg.IsActiveAndEnabled && !cg.BlocksRaycasts) blocks = false;
-            else if (c is RectMask m && m.IsActiveAndEnabled) mask = m;
+            var c = comps[i];
+            if (c is CanvasGroup cg && cg.Enabled && !cg.IsDestroyed && !cg.BlocksRaycasts) blocks = false;
+            else if (c is RectMask m && m.Enabled && !m.IsDestroyed) mask = m;
         }
-        foreach (var c in go.Components)
+        var world = t.LocalMatrix * parentWorld;
+        var insideKnown = false; var inside = false;
+        for (var i = 0; i < comps.Count; i++)
         {
-            if (c is not Graphic g || !g.IsActiveAndEnabled) continue;
+            if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
             order++;
-            if (blocks && g.RaycastTarget && t.ContainsWorldPoint(point)) _scratch.Add((g, order));
+            if (!blocks || !g.RaycastTarget) continue;
+            if (!insideKnown) { inside = Contains(t, world, point); insideKnown = true; }
+            if (inside) _scratch.Add((g, order));
         }
-        if (mask != null && !t.ContainsWorldPoint(point))
+        if (mask != null)
         {
+            if (!insideKnown) { inside = Contains(t, world, point); insideKnown = true; }
             // children outside a mask cannot be hit, but still count for drawing order
-            blocks = false;
+            if (!inside) blocks = false;
         }
-        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), point, ref order, blocks);
+        var ch = t._children;
+        for (var i = 0; i < ch.Count; i++) Collect(ch[i], point, ref order, blocks, world);
     }
+
+    private static bool Contains(Transform t, in Matrix3x2 world, Vector2 point)
+        => Matrix3x2.Invert(world, out var inv) && t.Rect.Contains(Vector2.Transform(point, inv));
 }
