@@ -197,7 +197,9 @@ public sealed class WaitForSeconds : YieldInstruction
         get
         {
             if (float.IsNaN(_end)) _end = Time.time + _seconds;
-            return Time.time < _end - 1e-6f;
+            if (Time.time < _end - 1e-6f) return true;
+            _end = float.NaN; // over: the same instance can be yielded again for a new wait
+            return false;
         }
     }
 }
@@ -207,12 +209,15 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
     private readonly double _seconds;
     private double _end = double.NaN;
     public WaitForSecondsRealtime(float seconds) { _seconds = seconds; }
+    public void Reset() => _end = double.NaN;
     public override bool KeepWaiting
     {
         get
         {
             if (double.IsNaN(_end)) _end = Time.unscaledTimeAsDouble + _seconds;
-            return Time.unscaledTimeAsDouble < _end - 1e-6;
+            if (Time.unscaledTimeAsDouble < _end - 1e-6) return true;
+            _end = double.NaN;
+            return false;
         }
     }
 }

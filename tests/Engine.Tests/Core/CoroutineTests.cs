@@ -168,3 +168,28 @@ public class CoroutineLoopTests : EngineTest
         Assert.Equal(6, m);
     }
 }
+
+public class ReusedWaitTests : EngineTest
+{
+    [Fact]
+    public void ACachedWaitCanBeYieldedAgain()
+    {
+        var host = new GameObject("v").AddComponent<Host>();
+        var n = 0; var r = 0;
+        System.Collections.IEnumerator Loop()
+        {
+            var wait = new WaitForSeconds(0.5f);
+            while (true) { yield return wait; n++; }
+        }
+        System.Collections.IEnumerator RealLoop()
+        {
+            var wait = new WaitForSecondsRealtime(0.5f);
+            while (true) { yield return wait; r++; }
+        }
+        host.StartCoroutine(Loop());
+        host.StartCoroutine(RealLoop());
+        for (var i = 0; i < 21; i++) App.Tick(0.1f); // 2.1 s
+        Assert.Equal(4, n);
+        Assert.Equal(4, r);
+    }
+}
