@@ -57,8 +57,28 @@ public static class CashUi
     {
         var img = Ui.Image(parent, name, "ui_panel_inner", w, h, x, y);
         img.Type = ImageType.Sliced;
+        // the frame is see-through in its middle: a plain fill keeps the page behind from showing
+        var fill = Ui.Rect(img.Transform, "Fill", BoxFill, 0, 0);
+        Ui.Fill(fill.Transform);
+        fill.Transform.SizeDelta = new Vector2(-14, -14);
+        fill.Transform.SetAsFirstSibling();
         return img;
     }
+
+    /// <summary>A list card (item frame over a plain fill).</summary>
+    public static Image Card(Transform parent, string name, float w, float h)
+    {
+        var img = Ui.Image(parent, name, "ui_panel_item", w, h);
+        img.Type = ImageType.Sliced;
+        var fill = Ui.Rect(img.Transform, "Fill", CardFill, 0, 0);
+        Ui.Fill(fill.Transform);
+        fill.Transform.SizeDelta = new Vector2(-12, -12);
+        fill.Transform.SetAsFirstSibling();
+        return img;
+    }
+
+    public static readonly Color CardFill = Color.FromBytes(0xFF, 0xFB, 0xF0);
+    public static readonly Color BoxFill = Color.FromBytes(0xFF, 0xF4, 0xDC);
 
     /// <summary>A vertical list inside a masked viewport; returns the content rectangle.</summary>
     public static Transform ScrollList(Transform parent, string name, float w, float h, float x, float y, float spacing, out ScrollRect scroll)

@@ -181,19 +181,19 @@ public sealed class DailyBenefitsView : UIBase
         view.CloseBtn = Ui.CloseButton(panel);
         Ui.KeyLabel(panel, "Desc", "withdrawvideo_desc", 26, Ui.TextBrown, 600, 44, 0, 515);
 
-        var box = CashUi.Box(panel, "ListBox", 620, 650, 0, 165).Transform;
-        view.Content = CashUi.ScrollList(box, "Scroll", 600, 630, 0, 0, 12, out var scroll);
+        var box = CashUi.Box(panel, "ListBox", 620, 570, 0, 195).Transform;
+        view.Content = CashUi.ScrollList(box, "Scroll", 600, 550, 0, 0, 10, out var scroll);
         view.Scroll = scroll;
 
-        view.WatchAdsBtn = Ui.Button(panel, "WatchAdsBtn", "ui_btn_green", 420, 116, 0, -250, "", 38);
+        view.WatchAdsBtn = Ui.Button(panel, "WatchAdsBtn", "ui_btn_green", 420, 104, 0, -150, "", 38);
         Ui.Icon(view.WatchAdsBtn.Transform, "Icon", "ui_icon_video", -150, 4, 0.55f);
         Ui.KeyLabel(view.WatchAdsBtn.Transform, "Text", "withdrawvideo_watch", 38, Ui.TextWhite, 300, 90, 30, 4, outline: true);
 
-        var energy = CashUi.Box(panel, "EnergyBox", 620, 190, 0, -450).Transform;
-        Ui.Icon(energy, "EnergyIcon", "ui_icon_tlz", -245, 0, 0.7f);
-        Ui.KeyLabel(energy, "EnergyTitle", "withdrawvideo_energy_title", 32, Ui.TextDark, 260, 50, -60, 30, TextAnchor.MiddleLeft);
-        view.EnergyLeftText = Ui.Label(energy, "EnergyLeftText", "", 24, Ui.TextBrown, 260, 40, -60, -25, TextAnchor.MiddleLeft);
-        view.AchieveTiliBtn = Ui.Button(energy, "AchieveTiliBtn", "ui_btn_yellow", 190, 86, 190, 0, " ", 32);
+        var energy = CashUi.Box(panel, "EnergyBox", 620, 120, 0, -270).Transform;
+        Ui.Icon(energy, "EnergyIcon", "ui_icon_tlz", -250, 0, 0.65f);
+        Ui.KeyLabel(energy, "EnergyTitle", "withdrawvideo_energy_title", 30, Ui.TextDark, 260, 44, -80, 20, TextAnchor.MiddleLeft);
+        view.EnergyLeftText = Ui.Label(energy, "EnergyLeftText", "", 24, Ui.TextBrown, 260, 36, -80, -24, TextAnchor.MiddleLeft);
+        view.AchieveTiliBtn = Ui.Button(energy, "AchieveTiliBtn", "ui_btn_yellow", 180, 80, 195, 0, " ", 32);
         view.AchieveTiliText = view.AchieveTiliBtn.Transform.Find("Text")?.GetComponent<Text>();
 
         view.Template = DailyBenefitsItem.BuildTemplate(root);
@@ -275,13 +275,12 @@ public sealed class DailyBenefitsItem : UIItemBase
 
     public static DailyBenefitsItem BuildTemplate(Transform parent)
     {
-        var bg = Ui.Image(parent, "DailyBenefitsItem", "ui_panel_item", 580, 180);
-        bg.Type = ImageType.Sliced;
+        var bg = CashUi.Card(parent, "DailyBenefitsItem", 580, 170);
         var item = bg.GameObject.AddComponent<DailyBenefitsItem>();
         var t = bg.Transform;
-        Ui.Icon(t, "Icon", "ui_icon_hongbao", -225, 8, 0.85f);
-        item.ProgressText = Ui.Label(t, "ProgressText", "", 40, Ui.TextRed, 200, 56, -50, 48, TextAnchor.MiddleLeft, outline: false);
-        item.LeftText = Ui.Label(t, "LeftText", "", 22, Ui.TextBrown, 140, 36, 80, 46, TextAnchor.MiddleLeft);
+        Ui.Icon(t, "Icon", "ui_icon_hongbao", -225, 0, 0.8f);
+        item.ProgressText = Ui.Label(t, "ProgressText", "", 40, Ui.TextRed, 200, 56, -50, 42, TextAnchor.MiddleLeft, outline: false);
+        item.LeftText = Ui.Label(t, "LeftText", "", 22, Ui.TextBrown, 140, 36, 80, 40, TextAnchor.MiddleLeft);
         item.ProgressSlider = CashUi.Bar(t, "ProgressSlider", 300, 36, -0, -26, "ui_bar_red");
         item.PercentText = Ui.Label(item.ProgressSlider.Transform, "PercentText", "0%", 22, Ui.TextWhite, 280, 34, 0, 0, outline: true);
         item.WithDrawBtn = Ui.Button(t, "WithDrawBtn", "ui_btn_orange", 140, 76, 205, 0, LocalizationManager.GetString("withdrawvideo_cash"), 30);

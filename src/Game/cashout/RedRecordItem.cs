@@ -31,8 +31,7 @@ public sealed class RedRecordItem : UIItemBase
 
     public static RedRecordItem BuildTemplate(Transform parent)
     {
-        var bg = Ui.Image(parent, "RedRecordItem", "ui_panel_item", 560, 92);
-        bg.Type = ImageType.Sliced;
+        var bg = CashUi.Card(parent, "RedRecordItem", 560, 92);
         var item = bg.GameObject.AddComponent<RedRecordItem>();
         Ui.Icon(bg.Transform, "Icon", "ui_icon_hongbao", -235, 0, 0.45f);
         item.TypeText = Ui.Label(bg.Transform, "TypeText", "", 28, Ui.TextDark, 300, 40, -40, 16, TextAnchor.MiddleLeft);

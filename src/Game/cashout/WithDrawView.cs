@@ -15,6 +15,8 @@ public sealed class WithDrawView : UIBase
 
     public Button? CloseBtn;
     public Text? MoneyText, MoneyValueText;
+    public Transform? CashBox, YuanbaoBox, RuleBox;
+    public Text? RuleText;
     public Transform? CashContent;
     public Text? AdProgressText;
     public Slider? AdSlider;
@@ -84,6 +86,7 @@ public sealed class WithDrawView : UIBase
             toggle.BindData(record, this);
             toggle.GameObject.SetActive(true);
         }
+        LayoutBoxes(cash, yuanbao);
         DataManager.Instance?.SavePlayerData();
     }
 
@@ -212,28 +215,37 @@ public sealed class WithDrawView : UIBase
         view.RecordBtn = Ui.Button(panel, "RecordBtn", "ui_btn_blue", 120, 62, -262, 590, LocalizationManager.GetString("withdraw_record_btn"), 26);
 
         // red-pocket money
-        var cash = CashUi.Box(panel, "CashBox", 620, 500, 0, 280).Transform;
-        Ui.Icon(cash, "MoneyIcon", "ui_icon_hongbao", -262, 200, 0.6f);
-        Ui.KeyLabel(cash, "MoneyLabel", "withdraw_money_label", 28, Ui.TextBrown, 180, 50, -130, 200, TextAnchor.MiddleLeft);
-        view.MoneyText = Ui.Label(cash, "MoneyText", "0", 40, Ui.TextGold, 200, 56, 50, 200, TextAnchor.MiddleCenter, outline: true);
-        view.MoneyValueText = Ui.Label(cash, "MoneyValueText", "", 30, Ui.TextRed, 170, 50, 215, 200);
-        Ui.Image(cash, "Line", "ui_divider", 560, 8, 0, 165);
-        view.CashContent = Grid(cash, "CashContent", 150);
-        Ui.KeyLabel(cash, "AdLabel", "withdraw_ad_progress", 26, Ui.TextBrown, 150, 44, -220, -195, TextAnchor.MiddleLeft);
-        view.AdSlider = CashUi.Bar(cash, "AdSlider", 400, 34, 70, -195);
+        view.CashBox = CashUi.Box(panel, "CashBox", 620, 450, 0, 305).Transform;
+        var head = Edge(view.CashBox, "Head", true);
+        Ui.Icon(head, "MoneyIcon", "ui_icon_hongbao", -262, -50, 0.6f);
+        Ui.KeyLabel(head, "MoneyLabel", "withdraw_money_label", 28, Ui.TextBrown, 180, 50, -130, -50, TextAnchor.MiddleLeft);
+        view.MoneyText = Ui.Label(head, "MoneyText", "0", 40, Ui.TextGold, 200, 56, 50, -50, TextAnchor.MiddleCenter, outline: true);
+        view.MoneyValueText = Ui.Label(head, "MoneyValueText", "", 30, Ui.TextRed, 170, 50, 215, -50);
+        Ui.Image(head, "Line", "ui_divider", 560, 8, 0, -88);
+        view.CashContent = Grid(view.CashBox, "CashContent");
+        var foot = Edge(view.CashBox, "Foot", false);
+        Ui.KeyLabel(foot, "AdLabel", "withdraw_ad_progress", 26, Ui.TextBrown, 150, 44, -220, 45, TextAnchor.MiddleLeft);
+        view.AdSlider = CashUi.Bar(foot, "AdSlider", 400, 34, 70, 45);
         view.AdProgressText = Ui.Label(view.AdSlider.Transform, "AdProgressText", "0/0", 24, Ui.TextWhite, 380, 34, 0, 0, outline: true);
 
         // advert-coin money
-        var yb = CashUi.Box(panel, "YuanbaoBox", 620, 430, 0, -205).Transform;
-        Ui.Icon(yb, "YuanbaoIcon", "ui_icon_video", -262, 165, 0.6f);
-        Ui.KeyLabel(yb, "YuanbaoLabel", "withdraw_yuanbao_label", 28, Ui.TextBrown, 180, 50, -130, 165, TextAnchor.MiddleLeft);
-        view.YuanbaoText = Ui.Label(yb, "YuanbaoText", "0", 40, Ui.TextGold, 200, 56, 50, 165, TextAnchor.MiddleCenter, outline: true);
-        view.YuanbaoValueText = Ui.Label(yb, "YuanbaoValueText", "", 30, Ui.TextRed, 170, 50, 215, 165);
-        Ui.Image(yb, "Line", "ui_divider", 560, 8, 0, 130);
-        view.YuanbaoContent = Grid(yb, "YuanbaoContent", 115);
-        Ui.KeyLabel(yb, "CostLabel", "withdraw_cost_progress", 26, Ui.TextBrown, 150, 44, -220, -165, TextAnchor.MiddleLeft);
-        view.CostSlider = CashUi.Bar(yb, "CostSlider", 400, 34, 70, -165, "ui_bar_gold");
+        view.YuanbaoBox = CashUi.Box(panel, "YuanbaoBox", 620, 450, 0, -165).Transform;
+        head = Edge(view.YuanbaoBox, "Head", true);
+        Ui.Icon(head, "YuanbaoIcon", "ui_icon_video", -262, -50, 0.6f);
+        Ui.KeyLabel(head, "YuanbaoLabel", "withdraw_yuanbao_label", 28, Ui.TextBrown, 180, 50, -130, -50, TextAnchor.MiddleLeft);
+        view.YuanbaoText = Ui.Label(head, "YuanbaoText", "0", 40, Ui.TextGold, 200, 56, 50, -50, TextAnchor.MiddleCenter, outline: true);
+        view.YuanbaoValueText = Ui.Label(head, "YuanbaoValueText", "", 30, Ui.TextRed, 170, 50, 215, -50);
+        Ui.Image(head, "Line", "ui_divider", 560, 8, 0, -88);
+        view.YuanbaoContent = Grid(view.YuanbaoBox, "YuanbaoContent");
+        foot = Edge(view.YuanbaoBox, "Foot", false);
+        Ui.KeyLabel(foot, "CostLabel", "withdraw_cost_progress", 26, Ui.TextBrown, 150, 44, -220, 45, TextAnchor.MiddleLeft);
+        view.CostSlider = CashUi.Bar(foot, "CostSlider", 400, 34, 70, 45, "ui_bar_gold");
         view.CostText = Ui.Label(view.CostSlider.Transform, "CostText", "0/0", 24, Ui.TextWhite, 380, 34, 0, 0, outline: true);
+
+        view.RuleBox = CashUi.Box(panel, "RuleBox", 620, 120, 0, -360).Transform;
+        Ui.KeyLabel(view.RuleBox, "RuleTitle", "withdraw_rules_title", 26, Ui.TextDark, 580, 40, 0, 0, TextAnchor.MiddleLeft);
+        view.RuleText = Ui.Label(view.RuleBox, "RuleText", "", 22, Ui.TextBrown, 580, 100, 0, 0, TextAnchor.UpperLeft);
+        view.RuleText.Wrap = true;
 
         view.WithDrawBtn = Ui.Button(panel, "WithDrawBtn", "ui_btn_green", 360, 110, 0, -490, LocalizationManager.GetString("withdraw_btn"), 40);
         Ui.KeyLabel(panel, "RuleText", "withdraw_rule_tip", 22, Ui.TextBrown, 600, 36, 0, -572);
@@ -243,17 +255,66 @@ public sealed class WithDrawView : UIBase
         return view;
     }
 
-    private static Transform Grid(Transform parent, string name, float top)
+    private static Transform Grid(Transform box, string name)
     {
-        var g = Ui.Node(parent, name, 580, 118, 0, top).Transform;
-        g.AnchorMin = g.AnchorMax = new Vector2(0.5f, 0.5f);
+        var g = Ui.Node(box, name, 580, 118).Transform;
+        g.AnchorMin = g.AnchorMax = new Vector2(0.5f, 1);
         g.Pivot = new Vector2(0.5f, 1);
-        g.AnchoredPosition = new Vector2(0, top);
+        g.AnchoredPosition = new Vector2(0, -HeadHeight);
         var grid = g.GameObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(186, 118);
         grid.Spacing = new Vector2(11, 12);
         grid.ConstraintCount = 3;
         return g;
+    }
+
+    /// <summary>A strip pinned to the top or bottom edge of a box; its children are placed from that edge.</summary>
+    private static Transform Edge(Transform box, string name, bool top)
+    {
+        var t = Ui.Node(box, name, 620, 0).Transform;
+        t.AnchorMin = t.AnchorMax = new Vector2(0.5f, top ? 1 : 0);
+        t.Pivot = new Vector2(0.5f, 0.5f);
+        t.AnchoredPosition = Vector2.Zero;
+        return t;
+    }
+
+    private const float HeadHeight = 100, FootHeight = 90, RowHeight = 130, ContentTop = 540, BoxGap = 18, ButtonTop = -425;
+
+    /// <summary>Fits both boxes to the number of rows of amounts they hold.</summary>
+    private void LayoutBoxes(int cash, int yuanbao)
+    {
+        static float Height(int n) => HeadHeight + Math.Max(1, (n + 2) / 3) * RowHeight + FootHeight;
+        var top = ContentTop;
+        if (CashBox != null)
+        {
+            var h = Height(cash);
+            CashBox.SizeDelta = new Vector2(CashBox.SizeDelta.X, h);
+            CashBox.AnchoredPosition = new Vector2(0, top - h / 2);
+            top -= h + BoxGap;
+        }
+        if (YuanbaoBox != null)
+        {
+            var h = Height(yuanbao);
+            YuanbaoBox.SizeDelta = new Vector2(YuanbaoBox.SizeDelta.X, h);
+            YuanbaoBox.AnchoredPosition = new Vector2(0, top - h / 2);
+            top -= h + BoxGap;
+        }
+        // the rules fill what is left above the withdraw button, when there is room for them
+        if (RuleBox != null)
+        {
+            var h = top - ButtonTop;
+            RuleBox.GameObject.SetActive(h >= 110);
+            RuleBox.SizeDelta = new Vector2(RuleBox.SizeDelta.X, h);
+            RuleBox.AnchoredPosition = new Vector2(0, top - h / 2);
+            var title = RuleBox.Find("RuleTitle");
+            if (title != null) title.AnchoredPosition = new Vector2(0, h / 2 - 30);
+            if (RuleText != null)
+            {
+                RuleText.Transform.SizeDelta = new Vector2(580, h - 64);
+                RuleText.Transform.AnchoredPosition = new Vector2(0, -22);
+                RuleText.Value = LocalizationManager.GetStringFormat("withdraw_rules", _dailyMaxCount);
+            }
+        }
     }
 }
 

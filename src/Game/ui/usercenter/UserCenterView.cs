@@ -143,37 +143,36 @@ public sealed class UserCenterView : UIBase
         var view = Ui.View<UserCenterView>(viewsRoot, ViewName);
         var root = view.Transform;
         Ui.Backdrop(root);
-        var panel = Ui.Panel(root, "Panel", 640, 980, 0, 20, LocalizationManager.GetString("usercenter_title")).Transform;
+        var panel = Ui.Panel(root, "Panel", 640, 900, 0, 100, LocalizationManager.GetString("usercenter_title")).Transform;
         view.CloseBtn = Ui.CloseButton(panel);
 
         // profile card
-        var card = CashUi.Box(panel, "Card", 580, 250, 0, 300).Transform;
-        var frame = Ui.Image(card, "HeadFrame", "ui_slot", 170, 170, -180, 0);
+        var card = CashUi.Box(panel, "Card", 580, 230, 0, 280).Transform;
+        var frame = Ui.Image(card, "HeadFrame", "ui_slot", 160, 160, -190, 0);
         frame.Type = ImageType.Sliced;
-        view.Head = Ui.Image(frame.Transform, "Head", "icon_head_1", 150, 150);
-        view.Name = Ui.Label(card, "Name", "", 36, Ui.TextDark, 330, 56, 90, 60, TextAnchor.MiddleLeft);
-        view.Id = Ui.Label(card, "Id", "", 24, Ui.TextBrown, 330, 40, 90, 10, TextAnchor.MiddleLeft);
-        var lvBadge = Ui.Image(card, "LvBadge", "ui_tab_on", 180, 50, 0, -55);
+        view.Head = Ui.Image(frame.Transform, "Head", "icon_head_1", 140, 140);
+        view.Name = Ui.Label(card, "Name", "", 36, Ui.TextDark, 330, 56, 85, 55, TextAnchor.MiddleLeft);
+        view.Id = Ui.Label(card, "Id", "", 24, Ui.TextBrown, 330, 40, 85, 8, TextAnchor.MiddleLeft);
+        var lvBadge = Ui.Image(card, "LvBadge", "ui_tab_on", 180, 50, -5, -52);
         lvBadge.Type = ImageType.Sliced;
         Ui.KeyLabel(lvBadge.Transform, "LvLabel", "usercenter_level", 24, Ui.TextWhite, 90, 44, -38, 0, outline: true);
         view.Lv = Ui.Label(lvBadge.Transform, "Lv", "1", 28, Ui.TextGold, 80, 44, 45, 0, outline: true);
 
-        // balance
-        var wallet = CashUi.Box(panel, "Wallet", 580, 200, 0, 60).Transform;
-        Ui.Icon(wallet, "MoneyIcon", "ui_icon_hongbao", -220, 10, 0.8f);
-        Ui.KeyLabel(wallet, "MoneyLabel", "usercenter_money", 26, Ui.TextBrown, 200, 40, -20, 55, TextAnchor.MiddleLeft);
-        view.Money = Ui.Label(wallet, "Money", "0", 44, Ui.TextGold, 260, 60, 0, 5, TextAnchor.MiddleLeft, outline: true);
-        view.RMB = Ui.Label(wallet, "RMB", "", 28, Ui.TextRed, 260, 44, -0, -50, TextAnchor.MiddleLeft);
-        view.WithDrawBtn = Ui.Button(wallet, "WithDrawBtn", "ui_btn_green", 170, 80, 190, -10, LocalizationManager.GetString("usercenter_withdraw"), 30);
+        // balance, withdrawal and piggy bank
+        var wallet = CashUi.Box(panel, "Wallet", 580, 230, 0, 35).Transform;
+        Ui.Icon(wallet, "MoneyIcon", "ui_icon_hongbao", -225, 0, 0.8f);
+        Ui.KeyLabel(wallet, "MoneyLabel", "usercenter_money", 26, Ui.TextBrown, 200, 40, -50, 60, TextAnchor.MiddleLeft);
+        view.Money = Ui.Label(wallet, "Money", "0", 44, Ui.TextGold, 230, 60, -35, 5, TextAnchor.MiddleLeft, outline: true);
+        view.RMB = Ui.Label(wallet, "RMB", "", 28, Ui.TextRed, 230, 44, -35, -52, TextAnchor.MiddleLeft);
+        view.WithDrawBtn = Ui.Button(wallet, "WithDrawBtn", "ui_btn_green", 180, 80, 180, 48, LocalizationManager.GetString("usercenter_withdraw"), 30);
+        view.HandBookBtn = Ui.Button(wallet, "HandBookBtn", "ui_btn_orange", 180, 80, 180, -50, "", 30);
+        Ui.Icon(view.HandBookBtn.Transform, "Icon", "ui_menu_pig", -55, 4, 0.4f);
+        Ui.KeyLabel(view.HandBookBtn.Transform, "Text", "usercenter_pig", 30, Ui.TextWhite, 120, 70, 22, 4, outline: true);
 
         // switches
-        var settings = CashUi.Box(panel, "Settings", 580, 230, 0, -180).Transform;
-        (view.MusicToggle, view.MusicOn, view.MusicOff) = Switch(settings, "Music", "lbl_music", 55);
-        (view.EffectToggle, view.EffectOn, view.EffectOff) = Switch(settings, "Effect", "lbl_sound", -55);
-
-        view.HandBookBtn = Ui.Button(panel, "HandBookBtn", "ui_btn_orange", 300, 100, 0, -380, "", 34);
-        Ui.Icon(view.HandBookBtn.Transform, "Icon", "ui_menu_pig", -100, 4, 0.55f);
-        Ui.KeyLabel(view.HandBookBtn.Transform, "Text", "usercenter_pig", 34, Ui.TextWhite, 180, 80, 30, 4, outline: true);
+        var settings = CashUi.Box(panel, "Settings", 580, 210, 0, -205).Transform;
+        (view.MusicToggle, view.MusicOn, view.MusicOff) = Switch(settings, "Music", "lbl_music", 50);
+        (view.EffectToggle, view.EffectOn, view.EffectOff) = Switch(settings, "Effect", "lbl_sound", -50);
 
         view.Bind();
         return view;
