@@ -179,7 +179,10 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         try
         {
             _playerData.EndTime = Services.Clock.Now.Ticks;
-            Services.Settings.SetString(PlayerKey, EncryptRecord(_playerData, PlayerJsonContext.Writer.PlayerData));
+            var settings = Services.Settings;
+            settings.SetString(PlayerKey, EncryptRecord(_playerData, PlayerJsonContext.Writer.PlayerData));
+            if (settings is FileSettings { LastError.Length: > 0 } fs)
+                Log.Error(string.Format("get error while save playerdata : {0} \n {1} ", fs.LastError, ""));
         }
         catch (Exception e)
         {
@@ -222,7 +225,10 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         }
         try
         {
-            Services.Settings.SetString(PublicKey, EncryptRecord(_publicData, PlayerJsonContext.Writer.PublicData));
+            var settings = Services.Settings;
+            settings.SetString(PublicKey, EncryptRecord(_publicData, PlayerJsonContext.Writer.PublicData));
+            if (settings is FileSettings { LastError.Length: > 0 } fs)
+                Log.Error(string.Format("get error while save publicdata : {0} \n {1} ", fs.LastError, ""));
         }
         catch (Exception e)
         {

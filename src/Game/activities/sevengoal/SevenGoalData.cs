@@ -95,6 +95,7 @@ public partial class SevenGoalData
     {
         if (IsEnd) return;
         var today = NowDay();
+        if (today == -1) return; // the event ended just now
         foreach (var g in Goals)
         {
             if (g.Type != taskType) continue;
