@@ -264,32 +264,32 @@ void main()
         _batches[_bcount - 1].Count++;
     }
 
+    // glyph quads of the text being emitted: 4 corners (design plane) and the texture rectangle
+    private Vector2[] _gp = new Vector2[256];
+    private Vector4[] _guv = new Vector4[64];
+    private int _gn;
+
     private void EmitText(DrawList list, in DrawCommand c)
     {
         var font = _font;
         Use(font.TextureId, ShaderNormal);
         var scale = c.FontSize / (float)font.BaseSize;
         var lineH = MergeLane.Engine.UI.TextLayout.LineHeight(c.FontSize);
-        var lines = list.Lines.Slice(c.LineStart, c.LineCount);
-        var fill = Pack(c.Color);
+        _gn = 0;
+        foreach (ref readonly var l in list.Lines.Slice(c.LineStart, c.LineCount)) LayoutLine(l, c.Matrix, scale, c.FontSize, lineH);
+        if (_gn == 0) return;
         if (c.Outline.A > 0f)
         {
-            // copies around a circle, then the fill; thick outlines of big texts take more copies to stay round
+            // copies around a circle, then the fill; thick outlines of big texts take more copies to stay round.
+            // The transform is affine, so an offset copy is the glyph's corners moved by the transformed offset.
             var d = MathF.Max(1.2f, c.FontSize * 0.06f);
             var oc = Pack(c.Outline);
-            var n = d > 2.5f ? 16 : 8;
-            for (var k = 0; k < n; k++)
-            {
-                var o = n == 8 ? Ring8[k] * d : Ring16[k] * d;
-                foreach (ref readonly var l in lines) EmitLine(l, c.Matrix, scale, c.FontSize, lineH, o, oc);
-            }
+            var ring = d > 2.5f ? Ring16 : Ring8;
+            foreach (var o in ring) PutGlyphs(Vector2.TransformNormal(o * d, c.Matrix), oc);
         }
-        foreach (ref readonly var l in lines) EmitLine(l, c.Matrix, scale, c.FontSize, lineH, Vector2.Zero, fill);
-        if (c.Bold)
-        {
-            var bo = new Vector2(MathF.Max(0.6f, c.FontSize * 0.03f), 0);
-            foreach (ref readonly var l in lines) EmitLine(l, c.Matrix, scale, c.FontSize, lineH, bo, fill);
-        }
+        var fill = Pack(c.Color);
+        PutGlyphs(Vector2.Zero, fill);
+        if (c.Bold) PutGlyphs(Vector2.TransformNormal(new Vector2(MathF.Max(0.6f, c.FontSize * 0.03f), 0), c.Matrix), fill);
     }
 
     private static readonly Vector2[] Ring8 = Ring(8), Ring16 = Ring(16);
@@ -301,13 +301,25 @@ void main()
         return r;
     }
 
-    private void EmitLine(in TextLine line, in Matrix3x2 m, float scale, int fontSize, float lineH, Vector2 offset, uint col)
+    private void PutGlyphs(Vector2 delta, uint col)
+    {
+        EnsureRoom(_gn * 4);
+        for (var g = 0; g < _gn; g++)
+        {
+            var uv = _guv[g];
+            var k = g * 4;
+            Put(_gp[k] + delta, new Vector2(uv.X, uv.W), _gp[k + 1] + delta, new Vector2(uv.X, uv.Y),
+                _gp[k + 2] + delta, new Vector2(uv.Z, uv.Y), _gp[k + 3] + delta, new Vector2(uv.Z, uv.W), col);
+        }
+    }
+
+    private void LayoutLine(in TextLine line, in Matrix3x2 m, float scale, int fontSize, float lineH)
     {
         var font = _font;
         var s = line.Text;
-        var pen = line.X + offset.X;
+        var pen = line.X;
         // the em box sits in the middle of the line box
-        var emTop = line.Top - (lineH - fontSize) / 2 + offset.Y;
+        var emTop = line.Top - (lineH - fontSize) / 2;
         float tw = font.TextureWidth, th = font.TextureHeight;
         var pad = font.Padding;
         var gs = font.GlyphScale;
@@ -326,13 +338,13 @@ void main()
                 var y1 = emTop - (g.OffY - pad / gs) * scale;
                 var w = (g.SrcW + 2 * pad) / gs * scale;
                 var h = (g.SrcH + 2 * pad) / gs * scale;
-                float u0 = (g.SrcX - pad) / tw, v0 = (g.SrcY - pad) / th;
-                float u1 = (g.SrcX + g.SrcW + pad) / tw, v1 = (g.SrcY + g.SrcH + pad) / th;
-                EnsureRoom(4);
-                Put(Vector2.Transform(new Vector2(x0, y1 - h), m), new Vector2(u0, v1),
-                    Vector2.Transform(new Vector2(x0, y1), m), new Vector2(u0, v0),
-                    Vector2.Transform(new Vector2(x0 + w, y1), m), new Vector2(u1, v0),
-                    Vector2.Transform(new Vector2(x0 + w, y1 - h), m), new Vector2(u1, v1), col);
+                if (_gn == _guv.Length) { Array.Resize(ref _guv, _gn * 2); Array.Resize(ref _gp, _gn * 8); }
+                var k = _gn * 4;
+                _gp[k] = Vector2.Transform(new Vector2(x0, y1 - h), m);
+                _gp[k + 1] = Vector2.Transform(new Vector2(x0, y1), m);
+                _gp[k + 2] = Vector2.Transform(new Vector2(x0 + w, y1), m);
+                _gp[k + 3] = Vector2.Transform(new Vector2(x0 + w, y1 - h), m);
+                _guv[_gn++] = new Vector4((g.SrcX - pad) / tw, (g.SrcY - pad) / th, (g.SrcX + g.SrcW + pad) / tw, (g.SrcY + g.SrcH + pad) / th);
             }
             pen += g.Advance * scale;
         }
