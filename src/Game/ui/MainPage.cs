@@ -64,7 +64,13 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
         _firstShown = true;
         SDKManager.Instance?.GameEntrance();
         Init();
-        if (InAudit) LocalizationManager.SwitchAudit();
+        if (InAudit)
+        {
+            LocalizationManager.SwitchAudit();
+            // the page's own labels were written before the switch
+            foreach (var label in GameObject.GetComponentsInChildren<KeyText>(true)) label.Refresh();
+            SetStageText();
+        }
     }
 
     public void Init()

@@ -7,11 +7,14 @@ public sealed partial class MainPage
 {
     private static Button Entry(Transform parent, string name, string icon, string labelKey, float x, float y, out GameObject red)
     {
-        var btn = MergeLane.Game.Ui.Button(parent, name, icon, 92, 92, x, y);
+        var btn = MergeLane.Game.Ui.Button(parent, name, icon, 80, 80, x, y);
         var img = btn.GetComponent<Image>();
         if (img != null) img.PreserveAspect = true;
-        MergeLane.Game.Ui.KeyLabel(btn.Transform, "Label", labelKey, 22, Color.White, 120, 30, 0, -52, outline: true);
-        red = MergeLane.Game.Ui.Image(btn.Transform, "Red", "ui_red_point", 30, 30, 36, 36).GameObject;
+        var label = MergeLane.Game.Ui.KeyLabel(btn.Transform, "Label", labelKey, 21, Color.White, 130, 28, 0, -44, outline: true);
+        PopupLayout.Keyed(label.Transform, labelKey);
+        red = MergeLane.Game.Ui.Image(btn.Transform, "Red", "ui_red_point", 26, 26, 30, 30).GameObject;
+        var pulse = red.AddComponent<Animator>();
+        pulse.ControllerName = "redPoint";
         red.SetActive(false);
         return btn;
     }
@@ -27,15 +30,17 @@ public sealed partial class MainPage
 
         // head-up display
         page.HeadBtn = MergeLane.Game.Ui.Button(t, "HeadBtn", "icon_head_1", 88, 88, -306, top - 56);
-        var moneyPill = MergeLane.Game.Ui.Image(t, "MoneyBar", "ui_hud_slot", 210, 54, -130, top - 44);
+        var moneyPill = MergeLane.Game.Ui.Image(t, "MoneyBar", "ui_hud_slot", 210, 54, -105, top - 44);
         var moneyIcon = MergeLane.Game.Ui.Image(moneyPill.Transform, "MoneyIcon", "ui_icon_hongbao", 58, 58, -96, 2);
         moneyIcon.GameObject.AddComponent<AuditImage>();
         page.Money = MergeLane.Game.Ui.Label(moneyPill.Transform, "Money", "0", 28, Color.White, 150, 44, 16, 0, outline: true);
         page.FlyEndPoint = moneyIcon.Transform;
-        page.RMB = MergeLane.Game.Ui.Label(t, "RMB", "", 20, Color.White, 260, 28, -120, top - 92, outline: true);
-        page.RMB.GameObject.AddComponent<AuditHide>();
+        var rmbPill = MergeLane.Game.Ui.Image(t, "RMBBar", "ui_hud_slot", 150, 30, -105, top - 86);
+        rmbPill.Color = new Color(0.2f, 0.1f, 0.05f, 0.55f);
+        rmbPill.GameObject.AddComponent<AuditHide>();
+        page.RMB = MergeLane.Game.Ui.Label(rmbPill.Transform, "RMB", "", 20, MergeLane.Game.Ui.TextGold, 140, 28, 0, 0, outline: true);
 
-        var goldPill = MergeLane.Game.Ui.Image(t, "GoldBar", "ui_hud_slot", 190, 54, 120, top - 44);
+        var goldPill = MergeLane.Game.Ui.Image(t, "GoldBar", "ui_hud_slot", 190, 54, 135, top - 44);
         MergeLane.Game.Ui.Image(goldPill.Transform, "GoldIcon", "ui_icon_jb", 54, 54, -86, 2);
         page.Gold = MergeLane.Game.Ui.Label(goldPill.Transform, "Gold", "0", 28, Color.White, 110, 44, 4, 0, outline: true);
         page.AddGoldBtn = MergeLane.Game.Ui.Button(goldPill.Transform, "AddGoldBtn", "ui_btn_add", 46, 46, 88, 2);
@@ -43,8 +48,8 @@ public sealed partial class MainPage
         var stageBg = MergeLane.Game.Ui.Image(t, "StageBg", "ui_panel_title", 300, 70, 0, top - 140);
         page.Stage = MergeLane.Game.Ui.Label(stageBg.Transform, "Stage", "", 30, Color.White, 260, 56, 0, 4, outline: true);
 
-        // entry buttons: left and right columns over the battle field
-        const float col = 300, y0 = top - 250, step = 112;
+        // entry buttons: two columns at the sides of the battle field, two more beside the buy button
+        const float col = 300, y0 = top - 190, step = 100;
         page.SignBtn = Entry(t, "SignBtn", "ui_menu_sign", "main_sign", -col, y0, out var signRed);
         page.TaskBtn = Entry(t, "TaskBtn", "ui_menu_task", "main_task", -col, y0 - step, out var taskRed);
         page.SevenGoalBtn = Entry(t, "SevenGoalBtn", "ui_menu_seven", "main_seven", -col, y0 - 2 * step, out var sevenRed);
@@ -56,9 +61,10 @@ public sealed partial class MainPage
         page.BonusBtn = Entry(t, "BonusBtn", "ui_menu_pig", "main_bonus", col, y0 - 2 * step, out _);
         page.ResearchBtn = Entry(t, "ResearchBtn", "ui_menu_research", "main_research", col, y0 - 3 * step, out var researchRed);
         page.ExpeditionBtn = Entry(t, "ExpeditionBtn", "ui_menu_expedition", "main_expedition", col, y0 - 4 * step, out var expRed);
-        page.RoleUpgradeBtn = Entry(t, "RoleUpgradeBtn", "ui_menu_upgrade", "main_upgrade", -col, y0 - 5 * step, out var upRed);
-        page.TreeBtn = Entry(t, "TreeBtn", "ui_menu_tree", "main_tree", col, y0 - 5 * step, out var treeRed);
+        page.RoleUpgradeBtn = Entry(t, "RoleUpgradeBtn", "ui_menu_upgrade", "main_upgrade", -262, -560, out var upRed);
+        page.TreeBtn = Entry(t, "TreeBtn", "ui_menu_tree", "main_tree", 262, -560, out var treeRed);
         page.TreeBtn.GameObject.AddComponent<AuditHide>();
+        // a second research entry, kept for screens that link to it; not shown on this layout
         page.ReserachBtn = MergeLane.Game.Ui.Button(t, "ReserachBtn", "ui_menu_research", 1, 1, 0, -2000);
         page.ReserachBtn.GameObject.SetActive(false);
         page.SignRed = signRed; page.TaskRed = taskRed; page.SevenRed = sevenRed; page.WinPhoneRed = phoneRed;
@@ -109,7 +115,7 @@ public sealed partial class MainPage
         flyRed2.SetActive(false);
         page.FlyRed2 = flyRed2;
 
-        var jumpHolder = MergeLane.Game.Ui.Node(t, "JumpMoneyHolder", 10, 10, -130, top - 110);
+        var jumpHolder = MergeLane.Game.Ui.Node(t, "JumpMoneyHolder", 10, 10, -40, top - 120);
         var jump = MergeLane.Game.Ui.Node(jumpHolder.Transform, "JumpMoney", 200, 60);
         jump.AddComponent<CanvasGroup>();
         var glow = MergeLane.Game.Ui.Image(jump.Transform, "glow", "fx_glow", 120, 120);

@@ -293,4 +293,19 @@ public class MainPageTests
         GameFixture.Frames(8);
         Assert.False(env.Main.SignRed.ActiveSelf);
     }
+
+    [Fact]
+    public void InAuditModeTheLabelsComeFromTheReviewTexts()
+    {
+        var env = Start(newPlayer: true, audit: true);
+        var label = env.Main!.WinPhoneBtn!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(LocalizationManager.GetString("main_winphone"), label.Value);
+        Assert.DoesNotContain("手机", label.Value);
+        env.Ui.ShowUI("ui_getmoney", 10, EGetMoneyType.Sign);
+        // the pop-up pays at once in review mode; the reward view shows the review wording
+        var reward = env.View<RewardView>("ui_reward");
+        Assert.DoesNotContain("红包", reward.Des!.Value);
+        var title = reward.Transform.Find("Panel/Title/TitleText")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(LocalizationManager.GetString("reward_title"), title.Value);
+    }
 }

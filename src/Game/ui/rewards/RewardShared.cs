@@ -118,32 +118,118 @@ internal sealed class PayGuard
 /// <summary>Layout pieces shared by the pop-up builders.</summary>
 internal static class PopupLayout
 {
-    public static Image Frame(Transform root, string title, float w = 620, float h = 700, float y = 30)
+    /// <summary>Centre height of the pop-up panels: high enough that the feed advert below leaves them readable.</summary>
+    public const float PanelY = 90;
+
+    /// <summary>The dimmed backdrop and the panel titled by a text key; the panel pops in each time the view opens.</summary>
+    public static Image Frame(Transform root, string titleKey, float w = 620, float h = 680, float y = PanelY)
     {
         MergeLane.Game.Ui.Backdrop(root);
-        return MergeLane.Game.Ui.Panel(root, "Panel", w, h, 0, y, title);
+        var panel = MergeLane.Game.Ui.Panel(root, "Panel", w, h, 0, y, titleKey.Length > 0 ? LocalizationManager.GetString(titleKey) : "");
+        Keyed(panel.Transform.Find("Title/TitleText"), titleKey);
+        panel.GameObject.AddComponent<CanvasGroup>();
+        var anim = panel.GameObject.AddComponent<Animator>();
+        anim.ControllerName = "popView";
+        anim.UnscaledTime = true;
+        return panel;
     }
 
-    public static Image Glow(Transform parent, float y)
+    /// <summary>Replays the panel's pop-in (views call it from OnEnter).</summary>
+    public static void PopIn(UIBase view)
     {
-        var glow = MergeLane.Game.Ui.Image(parent, "Light", "fx_light", 420, 420, 0, y);
-        glow.Color = new Color(1, 1, 1, 0.8f);
+        var anim = view.Transform.Find("Panel")?.GameObject.GetComponent<Animator>();
+        if (anim?.Controller != null) anim.Play("popIn");
+    }
+
+    /// <summary>The slowly turning rays behind a reward icon.</summary>
+    public static Image Glow(Transform parent, float y, float size = 400)
+    {
+        var glow = MergeLane.Game.Ui.Image(parent, "Light", "fx_light", size, size, 0, y);
+        glow.Color = new Color(1, 0.95f, 0.7f, 0.85f);
+        var anim = glow.GameObject.AddComponent<Animator>();
+        anim.ControllerName = "lightRotate";
+        anim.UnscaledTime = true;
         return glow;
     }
 
-    public static Image Icon(Transform parent, string sprite, float y)
+    public static Image Icon(Transform parent, string name, string sprite, float y, float size = 150)
     {
-        var icon = MergeLane.Game.Ui.Image(parent, "Icon", sprite, 150, 150, 0, y);
+        var icon = MergeLane.Game.Ui.Image(parent, name, sprite, size, size, 0, y);
         icon.PreserveAspect = true;
         return icon;
     }
 
-    public static Button VideoButton(Transform parent, string name, float w, float x, float y, string label)
+    /// <summary>The big amount under the icon.</summary>
+    public static Text Amount(Transform parent, string name, float y) =>
+        MergeLane.Game.Ui.Label(parent, name, "", 66, MergeLane.Game.Ui.TextRed, 500, 84, 0, y);
+
+    public static Text Line(Transform parent, string name, string text, float y, int size = 28) =>
+        MergeLane.Game.Ui.Label(parent, name, text, size, MergeLane.Game.Ui.TextBrown, 540, 44, 0, y);
+
+    /// <summary>A line of text from a key.</summary>
+    public static Text KeyLine(Transform parent, string name, string key, float y, int size = 28)
     {
-        var b = MergeLane.Game.Ui.Button(parent, name, "ui_btn_yellow", w, 100, x, y, label, 34);
-        MergeLane.Game.Ui.Image(b.Transform, "Video", "ui_icon_video", 54, 44, -w / 2 + 46, 4);
+        var t = Line(parent, name, LocalizationManager.GetString(key), y, size);
+        Keyed(t.Transform, key);
+        return t;
+    }
+
+    /// <summary>
+    /// The text on <paramref name="target"/> (or its child "Text") follows <paramref name="key"/>: it is read again
+    /// whenever the object is shown, so a switch of the text set (review mode) reaches screens built before it.
+    /// </summary>
+    public static void Keyed(Transform? target, string key)
+    {
+        if (target == null || key.Length == 0) return;
+        var text = target.GameObject.GetComponent<Text>() ?? target.Find("Text")?.GameObject.GetComponent<Text>();
+        if (text == null) return;
+        var k = text.GameObject.GetComponent<KeyText>() ?? text.GameObject.AddComponent<KeyText>();
+        k.Key = key;
+    }
+
+    /// <summary>A big button with a film icon: taking or doubling a reward by watching a video.</summary>
+    public static Button VideoButton(Transform parent, string name, float w, float x, float y, string labelKey)
+    {
+        var b = MergeLane.Game.Ui.Button(parent, name, "ui_btn_yellow", w, 104, x, y, LocalizationManager.GetString(labelKey), 34);
+        Keyed(b.Transform, labelKey);
+        MergeLane.Game.Ui.Image(b.Transform, "Video", "ui_icon_video", 56, 44, -w / 2 + 50, 4);
         var t = b.Transform.Find("Text");
-        if (t != null) t.AnchoredPosition = new Vector2(22, 4);
+        if (t != null)
+        {
+            t.AnchoredPosition = new Vector2(26, 4);
+            t.SizeDelta = new Vector2(w - 110, 90);
+        }
+        Breath(b);
         return b;
+    }
+
+    /// <summary>A big plain button.</summary>
+    public static Button MainButton(Transform parent, string name, string sprite, float w, float y, string labelKey)
+    {
+        var b = MergeLane.Game.Ui.Button(parent, name, sprite, w, 104, 0, y, LocalizationManager.GetString(labelKey), 36);
+        Keyed(b.Transform, labelKey);
+        return b;
+    }
+
+    /// <summary>The gentle pulse that draws the eye to the button that pays.</summary>
+    public static void Breath(Button b)
+    {
+        var anim = b.GameObject.AddComponent<Animator>();
+        anim.ControllerName = "btnBreath";
+        anim.UnscaledTime = true;
+    }
+}
+
+/// <summary>A label whose text comes from a key and is read again each time it is shown.</summary>
+public sealed class KeyText : Behaviour
+{
+    public string Key = "";
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        var text = GetComponent<Text>();
+        if (text != null && Key.Length > 0) text.Value = LocalizationManager.GetString(Key);
     }
 }

@@ -34,6 +34,7 @@ public sealed class RewardView : UIBase
         _num = Param(obj, 1, 0);
         _ad = Param(obj, 2, false);
         _closing = false;
+        PopupLayout.PopIn(this);
         Extension.Hide(Mes);
         var audit = RewardRules.InAudit;
         string? sprite = null;
@@ -81,7 +82,7 @@ public sealed class RewardView : UIBase
     private static int PieceId(ERewardType type) => (int)type - (int)ERewardType.LZ_1 + 1;
 
     /// <summary>Icons are drawn at their pixel size, up to the room the panel leaves for them.</summary>
-    internal static void FitIcon(Image icon, float max = 200f)
+    internal static void FitIcon(Image icon, float max = 150f)
     {
         var size = icon.Transform.SizeDelta;
         var scale = size.X > 0 && size.Y > 0 ? MathF.Min(max / size.X, max / size.Y) : 1f;
@@ -136,13 +137,14 @@ public sealed class RewardView : UIBase
     public static RewardView Build(Transform viewsRoot)
     {
         var view = MergeLane.Game.Ui.View<RewardView>(viewsRoot, "ui_reward");
-        var panel = PopupLayout.Frame(view.Transform, LocalizationManager.GetString("reward_title"), 600, 640).Transform;
-        PopupLayout.Glow(panel, 100);
-        view.ItemIcon = MergeLane.Game.Ui.Image(panel, "ItemIcon", "ui_icon_ft", 120, 120, 0, 100);
-        view.Num = MergeLane.Game.Ui.Label(panel, "Num", "0", 56, MergeLane.Game.Ui.TextRed, 460, 70, 0, -20);
-        view.Des = MergeLane.Game.Ui.Label(panel, "Des", "", 30, MergeLane.Game.Ui.TextBrown, 500, 50, 0, -80);
-        view.Mes = MergeLane.Game.Ui.Label(panel, "Mes", "", 26, MergeLane.Game.Ui.TextRed, 500, 40, 0, -125);
-        view.SureButton = MergeLane.Game.Ui.Button(panel, "SureButton", "ui_btn_green", 280, 100, 0, -210, LocalizationManager.GetString("reward_sure"), 36);
+        var panel = PopupLayout.Frame(view.Transform, "reward_title", 600, 620).Transform;
+        PopupLayout.Glow(panel, 115, 380);
+        view.ItemIcon = PopupLayout.Icon(panel, "ItemIcon", "ui_icon_ft", 115);
+        view.Num = PopupLayout.Amount(panel, "Num", -20);
+        view.Des = PopupLayout.Line(panel, "Des", "", -78, 30);
+        view.Mes = PopupLayout.Line(panel, "Mes", "", -122, 26);
+        view.Mes.Color = MergeLane.Game.Ui.TextRed;
+        view.SureButton = PopupLayout.MainButton(panel, "SureButton", "ui_btn_green", 300, -215, "reward_sure");
         view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
         return view;
     }
@@ -169,6 +171,7 @@ public sealed class AdRewardView : UIBase
     public override void OnEnter(object[] obj)
     {
         _guard.Arm();
+        PopupLayout.PopIn(this);
         _type = Param(obj, 0, ERewardType.Energy);
         _num = Param(obj, 1, 0);
         var key = "";
@@ -222,12 +225,12 @@ public sealed class AdRewardView : UIBase
     public static AdRewardView Build(Transform viewsRoot)
     {
         var view = MergeLane.Game.Ui.View<AdRewardView>(viewsRoot, "ui_adreward");
-        var panel = PopupLayout.Frame(view.Transform, LocalizationManager.GetString("adreward_title"), 600, 640).Transform;
-        PopupLayout.Glow(panel, 100);
-        view.ItemIcon = MergeLane.Game.Ui.Image(panel, "ItemIcon", "ui_icon_ft", 120, 120, 0, 100);
-        view.Num = MergeLane.Game.Ui.Label(panel, "Num", "", 56, MergeLane.Game.Ui.TextRed, 460, 70, 0, -20);
-        view.Des = MergeLane.Game.Ui.Label(panel, "Des", "", 30, MergeLane.Game.Ui.TextBrown, 500, 50, 0, -80);
-        view.AdSureButton = PopupLayout.VideoButton(panel, "AdSureButton", 340, 0, -200, LocalizationManager.GetString("adreward_get"));
+        var panel = PopupLayout.Frame(view.Transform, "adreward_title", 600, 620).Transform;
+        PopupLayout.Glow(panel, 115, 380);
+        view.ItemIcon = PopupLayout.Icon(panel, "ItemIcon", "ui_icon_ft", 115);
+        view.Num = PopupLayout.Amount(panel, "Num", -20);
+        view.Des = PopupLayout.Line(panel, "Des", "", -78, 30);
+        view.AdSureButton = PopupLayout.VideoButton(panel, "AdSureButton", 380, 0, -205, "adreward_get");
         view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
         return view;
     }

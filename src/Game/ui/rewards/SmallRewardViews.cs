@@ -21,6 +21,7 @@ public sealed class BossGetMoneyView : UIBase
     public override void OnEnter(object[] obj)
     {
         _guard.Arm();
+        PopupLayout.PopIn(this);
         _player = RewardRules.Player;
         SDKManager.Instance?.PlayFeedAd();
         Extension.Hide(CloseButton);
@@ -70,13 +71,13 @@ public sealed class BossGetMoneyView : UIBase
     public static BossGetMoneyView Build(Transform viewsRoot)
     {
         var view = MergeLane.Game.Ui.View<BossGetMoneyView>(viewsRoot, "ui_getbossmoney");
-        var panel = PopupLayout.Frame(view.Transform, LocalizationManager.GetString("bossmoney_title"), 620, 700).Transform;
-        PopupLayout.Glow(panel, 110);
-        var icon = MergeLane.Game.Ui.Image(panel, "Icon", "ui_icon_hongbao", 190, 190, 0, 110);
+        var panel = PopupLayout.Frame(view.Transform, "bossmoney_title", 620, 660).Transform;
+        PopupLayout.Glow(panel, 130);
+        var icon = PopupLayout.Icon(panel, "Icon", "ui_icon_hongbao", 130, 180);
         icon.GameObject.AddComponent<AuditImage>();
-        view.Num = MergeLane.Game.Ui.Label(panel, "Num", "", 56, MergeLane.Game.Ui.TextRed, 460, 70, 0, -40);
-        MergeLane.Game.Ui.KeyLabel(panel, "Des", "bossmoney_des", 28, MergeLane.Game.Ui.TextBrown, 520, 50, 0, -100);
-        view.GetMoneyButton = PopupLayout.VideoButton(panel, "GetMoneyButton", 340, 0, -210, LocalizationManager.GetString("bossmoney_get"));
+        view.Num = PopupLayout.Amount(panel, "Num", -20);
+        PopupLayout.KeyLine(panel, "Des", "bossmoney_des", -80);
+        view.GetMoneyButton = PopupLayout.VideoButton(panel, "GetMoneyButton", 380, 0, -210, "bossmoney_get");
         view.CloseButton = MergeLane.Game.Ui.CloseButton(panel, "CloseButton");
         return view;
     }
@@ -102,6 +103,7 @@ public sealed class GetFreeEnergyView : UIBase
     public override void OnEnter(object[] obj)
     {
         _guard.Arm();
+        PopupLayout.PopIn(this);
         if (obj.Length == 4)
         {
             if (Des != null) Des.Value = "恭喜获得能量";
@@ -165,12 +167,12 @@ public sealed class GetFreeEnergyView : UIBase
     public static GetFreeEnergyView Build(Transform viewsRoot)
     {
         var view = MergeLane.Game.Ui.View<GetFreeEnergyView>(viewsRoot, "ui_getFreeEnergy");
-        var panel = PopupLayout.Frame(view.Transform, LocalizationManager.GetString("freeenergy_title"), 600, 640).Transform;
-        PopupLayout.Glow(panel, 100);
-        MergeLane.Game.Ui.Image(panel, "Icon", "ui_icon_tlz", 150, 150, 0, 100);
-        view.Count = MergeLane.Game.Ui.Label(panel, "Count", "", 56, MergeLane.Game.Ui.TextRed, 460, 70, 0, -20);
-        view.Des = MergeLane.Game.Ui.Label(panel, "Des", "", 30, MergeLane.Game.Ui.TextBrown, 520, 50, 0, -80);
-        view.SureBtn = PopupLayout.VideoButton(panel, "SureBtn", 340, 0, -200, LocalizationManager.GetString("freeenergy_get"));
+        var panel = PopupLayout.Frame(view.Transform, "freeenergy_title", 600, 620).Transform;
+        PopupLayout.Glow(panel, 115, 380);
+        PopupLayout.Icon(panel, "Icon", "ui_icon_ft", 115);
+        view.Count = PopupLayout.Amount(panel, "Count", -20);
+        view.Des = PopupLayout.Line(panel, "Des", "", -78);
+        view.SureBtn = PopupLayout.VideoButton(panel, "SureBtn", 380, 0, -205, "freeenergy_get");
         view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
         return view;
     }
@@ -192,6 +194,7 @@ public sealed class GetFreeGold : UIBase
     public override void OnEnter(object[] obj)
     {
         _guard.Arm();
+        PopupLayout.PopIn(this);
         if (Count != null) Count.Value = Config.Get("FreeGold", 0).ToString(CultureInfo.InvariantCulture);
         RewardRules.FeedAdWithLock(SureBtn, CloseBtn);
     }
@@ -230,12 +233,12 @@ public sealed class GetFreeGold : UIBase
     public static GetFreeGold Build(Transform viewsRoot)
     {
         var view = MergeLane.Game.Ui.View<GetFreeGold>(viewsRoot, "ui_getFreeGold");
-        var panel = PopupLayout.Frame(view.Transform, LocalizationManager.GetString("freegold_title"), 600, 640).Transform;
-        PopupLayout.Glow(panel, 100);
-        MergeLane.Game.Ui.Image(panel, "Icon", "ui_icon_jb", 140, 140, 0, 100);
-        view.Count = MergeLane.Game.Ui.Label(panel, "Count", "", 56, MergeLane.Game.Ui.TextRed, 460, 70, 0, -20);
-        MergeLane.Game.Ui.KeyLabel(panel, "Des", "getfree_gold", 30, MergeLane.Game.Ui.TextBrown, 520, 50, 0, -80);
-        view.SureBtn = PopupLayout.VideoButton(panel, "SureBtn", 340, 0, -200, LocalizationManager.GetString("freegold_get"));
+        var panel = PopupLayout.Frame(view.Transform, "freegold_title", 600, 620).Transform;
+        PopupLayout.Glow(panel, 115, 380);
+        PopupLayout.Icon(panel, "Icon", "ui_icon_jb", 115);
+        view.Count = PopupLayout.Amount(panel, "Count", -20);
+        PopupLayout.KeyLine(panel, "Des", "getfree_gold", -78);
+        view.SureBtn = PopupLayout.VideoButton(panel, "SureBtn", 380, 0, -205, "freegold_get");
         view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
         return view;
     }
@@ -274,6 +277,7 @@ public sealed class GetItemList : UIBase
     public override void OnEnter(object[] obj)
     {
         _guard.Arm();
+        PopupLayout.PopIn(this);
         foreach (var row in objlist) GameObject.Destroy(row);
         objlist.Clear();
         if (obj.Length < 7) Log.Error($"GetItemList needs 7 parameters, got {obj.Length}");
@@ -369,23 +373,24 @@ public sealed class GetItemList : UIBase
     public static GetItemList Build(Transform viewsRoot)
     {
         var view = MergeLane.Game.Ui.View<GetItemList>(viewsRoot, ViewName);
-        var panel = PopupLayout.Frame(view.Transform, "", 620, 720).Transform;
-        view.Title = MergeLane.Game.Ui.Image(panel, "Title", "ui_text_gxhd", 360, 96, 0, 300);
-        view.Desc = MergeLane.Game.Ui.Label(panel, "Desc", "", 30, MergeLane.Game.Ui.TextBrown, 540, 50, 0, 220);
-        var rows = MergeLane.Game.Ui.Node(panel, "RowParent", 540, 300, 0, 40);
-        var grid = rows.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(130, 150);
-        grid.Spacing = new Vector2(10, 10);
-        grid.ConstraintCount = 4;
-        grid.FitContent = false;
+        var panel = PopupLayout.Frame(view.Transform, "", 620, 660).Transform;
+        view.Title = MergeLane.Game.Ui.Image(panel, "Title", "ui_text_gxhd", 360, 96, 0, 315);
+        view.Desc = PopupLayout.Line(panel, "Desc", "", 215, 30);
+        var rows = MergeLane.Game.Ui.Node(panel, "RowParent", 560, 170, 0, 70);
+        var grid = rows.AddComponent<HorizontalLayoutGroup>();
+        grid.Spacing = 16;
         view.RowParent = rows.Transform;
-        var item = MergeLane.Game.Ui.Image(panel, "Item", "ui_panel_item", 130, 150);
+        var item = MergeLane.Game.Ui.Image(panel, "Item", "ui_panel_item", 130, 160);
+        item.Type = ImageType.Sliced;
+        var light = MergeLane.Game.Ui.Image(item.Transform, "light", "fx_glow", 130, 130, 0, 16);
+        light.Color = new Color(1, 0.9f, 0.5f, 0.6f);
         MergeLane.Game.Ui.Image(item.Transform, "icon", "ui_icon_jb", 90, 90, 0, 16);
-        MergeLane.Game.Ui.Label(item.Transform, "num", "", 28, MergeLane.Game.Ui.TextDark, 120, 36, 0, -52);
+        MergeLane.Game.Ui.Label(item.Transform, "num", "", 30, MergeLane.Game.Ui.TextDark, 124, 40, 0, -56);
         item.GameObject.SetActive(false);
         view.Item = item.GameObject;
-        view.Desc1 = MergeLane.Game.Ui.Label(panel, "Desc1", "", 26, MergeLane.Game.Ui.TextBrown, 540, 40, 0, -150);
-        view.SureButton = MergeLane.Game.Ui.Button(panel, "SureButton", "ui_btn_qr_1", 260, 100, 0, -250);
+        view.Desc1 = PopupLayout.Line(panel, "Desc1", "", -65, 26);
+        view.SureButton = MergeLane.Game.Ui.Button(panel, "SureButton", "ui_btn_qr_1", 260, 100, 0, -190);
+        PopupLayout.Breath(view.SureButton);
         view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
         return view;
     }
