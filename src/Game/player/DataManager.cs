@@ -74,7 +74,7 @@ public partial class DataManager : SingletonBehaviour<DataManager>
     }
 
     /// <summary>The JSON text a record is saved as.</summary>
-    public static string RecordJson(PlayerData record) => System.Text.Json.JsonSerializer.Serialize(record, PlayerJsonContext.Writer.PlayerData);
+    public static string RecordJson(PlayerData record) => System.Text.Json.JsonSerializer.Serialize(record, PlayerJsonContext.PlayerWriter);
 
     public string decrypt(string toDecrypt)
     {
@@ -180,7 +180,7 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         {
             _playerData.EndTime = Services.Clock.Now.Ticks;
             var settings = Services.Settings;
-            settings.SetString(PlayerKey, EncryptRecord(_playerData, PlayerJsonContext.Writer.PlayerData));
+            settings.SetString(PlayerKey, EncryptRecord(_playerData, PlayerJsonContext.PlayerWriter));
             if (settings is FileSettings { LastError.Length: > 0 } fs)
                 Log.Error(string.Format("get error while save playerdata : {0} \n {1} ", fs.LastError, ""));
         }
@@ -226,7 +226,7 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         try
         {
             var settings = Services.Settings;
-            settings.SetString(PublicKey, EncryptRecord(_publicData, PlayerJsonContext.Writer.PublicData));
+            settings.SetString(PublicKey, EncryptRecord(_publicData, PlayerJsonContext.PublicWriter));
             if (settings is FileSettings { LastError.Length: > 0 } fs)
                 Log.Error(string.Format("get error while save publicdata : {0} \n {1} ", fs.LastError, ""));
         }
