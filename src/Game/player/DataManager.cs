@@ -24,6 +24,8 @@ public partial class DataManager : SingletonBehaviour<DataManager>
     /// <summary>The loaded shared record (after <see cref="Init"/>).</summary>
     public PublicData PublicData => _publicData ?? throw new InvalidOperationException("the shared record is not loaded yet (DataManager.Init)");
     public bool HasPlayerData => _playerData != null;
+    /// <summary>The shared record has been loaded.</summary>
+    public bool HasPublicData => _publicData != null;
 
     public float ADCDTimes
     {
