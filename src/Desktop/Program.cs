@@ -61,7 +61,7 @@ public static class Program
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "logs", "game.log"));
         Services.DataDir = dataDir;
-        Services.Settings = new FileSettings(Path.Combine(dataDir, "prefs"));
+        Services.Settings = new FileSettings(dataDir);
         Services.Resources = new FileResources(resources);
         Services.Device = new DesktopDevice(dataDir) { DryRun = options.Headless };
         if (options.Seed.HasValue) Services.Random = new GameRandom(options.Seed.Value);

@@ -205,13 +205,17 @@ public sealed class RaylibHost : IPlatformHost
 
         var mouse = RL.GetMousePosition();
         // raylib reports the button state once per frame: a press released within the same frame is not seen
-        var held = RL.IsMouseButtonDown(MouseButton.Left);
+        // so a press released within the same frame still counts as held for this frame (and released on the next)
+        var held = RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonPressed(MouseButton.Left);
         // only a real change is passed on, so that a playing input script keeps its own pointer
         if (mouse != _lastMouse || held != _lastHeld)
         {
             Input.SetPointer(Screen.ScreenToDesign(mouse), held, mouse);
             _lastMouse = mouse; _lastHeld = held;
         }
+
+        // the wheel scrolls lists (one notch = 60 design units)
+        Input.SetScroll(new Vector2(0, RL.GetMouseWheelMove() * 60f));
 
         _typed.Clear();
         for (var cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
