@@ -80,7 +80,10 @@ def write_atlas(reg, atlas, out_dir):
                                  "border": s["border"], "pivot": s["pivot"]})
     png = os.path.join(out_dir, atlas + ".png")
     sheet.save(png, optimize=True)
-    _shrink_png(png)
+    # the UI atlas keeps its full colours: its gradients band without dithering, and dithering noise turns into
+    # streaks where a 9-slice centre is stretched
+    if atlas != "ui":
+        _shrink_png(png)
     with open(os.path.join(out_dir, atlas + ".json"), "w", encoding="utf-8") as f:
         json.dump(index, f, ensure_ascii=False, indent=1)
         f.write("\n")
