@@ -6,6 +6,8 @@ using MergeLane.Game;
 // Loads all tables of the shipped data and saves a large player record; prints the figures and whether they
 // meet the goals (tables: at most 30 ms; one save including the write: at most 1 ms median).
 // Usage: GameDataBench [DATA_DIR] [--runs N]
+// The first table load is dominated by JIT; a ReadyToRun build shows the start-up a published game would have:
+//   dotnet publish bench/GameDataBench -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o OUT
 
 var inv = CultureInfo.InvariantCulture;
 var dataDir = "";

@@ -56,7 +56,7 @@ public static partial class TableManager
         {
             foreach (var asset in res.LoadAllJson())
             {
-                if (asset.name == LocalizationManager.TextName || asset.name == LocalizationManager.TextAuditName) continue;
+                if (asset.name == LocalizationManager.Text || asset.name == LocalizationManager.Text_Audit) continue;
                 GetDataFromJson(asset);
             }
         }
