@@ -49,6 +49,10 @@ public static class ViewCatalog
         ["ui_withdraw"] = WithDrawView.Build,
         ["ui_withDrawVideo"] = DailyBenefitsView.Build,
         ["ui_usercenter"] = UserCenterView.Build,
+        ["ui_winPhone"] = WinPhoneView.Build,
+        ["ui_zhanbu"] = ZhanbuView.Build,
+        [RouletteView.ViewName] = RouletteView.Build,
+        [RouletteAuditView.ViewName] = RouletteAuditView.Build,
     };
 
     /// <summary>Builds every view (hidden) under <paramref name="viewsRoot"/>, in table order.</summary>

@@ -1,0 +1,688 @@
+using System.Collections;
+using System.Globalization;
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+public sealed class WinPhoneBaseInfo
+{
+    public int remainPlayCount;
+    public int huaWeiChipCount;
+    public int RMBChipCount;
+    public int LZCount;
+
+    public WinPhoneBaseInfo(int remainPlayCount, int huaWeiChipCount, int rmbChipCount)
+    {
+        this.remainPlayCount = remainPlayCount;
+        this.huaWeiChipCount = huaWeiChipCount;
+        RMBChipCount = rmbChipCount;
+    }
+}
+
+public sealed class TurntableRewardInfo
+{
+    public string rewardName = "";
+    public int rewardType;
+    public int count;
+}
+
+/// <summary>
+/// The win-a-phone event screen "ui_winPhone": phone and red-pocket chips, seven pieces, a daily sign-in by video,
+/// an eight-position prize wheel played by video (one play per hero level from the start level on) and a marquee
+/// of winner notices.
+/// </summary>
+public sealed class WinPhoneView : UIBase
+{
+    public const string ViewName = "ui_winPhone";
+    public const int WheelSize = 8;
+    public const float ScrollTarget = 600f;
+
+    public GameObject? Mask;
+    public Button? Close, ExchangePhone, Address, ExchangeRMB, signBtn, TurnBtn;
+    public Text? TurntableTitle, TurnCount, PhoneChipCount, RMBChipCount, PhoneName, RedPocketName, Marquee;
+    public List<WinPhoneDayItem> SignDayItems = new();
+    public Slider? PhoneChipSlider, RMBChipSlider;
+    public List<Image> LZList = new();
+    public Image? SignBtnImage;
+    public List<WinPhoneTurnTableItem> TurnTableItems = new();
+    public Transform? ScrollView;
+    public float MarqueeeSpeed = 30f;
+
+    private PlayerData? _player;
+    private WinPhoneBaseInfo _winPhoneBaseInfo = new(0, 0, 0);
+    private int _addTurnCountStartLevel;
+    private bool _canSign;
+    private int _hasSignCount;
+    private List<int> _signChipList = new();
+    private List<TurntableRewardInfo> _rewardInfos = new();
+    private float _addTime;
+    private float _runTime;
+    public float RunTime => _runTime;
+    private readonly Timer _timer = new();
+    private bool _showingAd;
+    private List<string> _notices = new();
+    private readonly float _eachNoticeWeight = 30.5f;
+    private float _moveY;
+    private Vector3 _marqueeInitPosition;
+    private float _currentDis;
+    private bool _turning;
+
+    public bool CanSign => _canSign;
+    public bool ShowingAd => _showingAd;
+    public WinPhoneBaseInfo BaseInfo => _winPhoneBaseInfo;
+    public IReadOnlyList<TurntableRewardInfo> RewardInfos => _rewardInfos;
+    public IReadOnlyList<string> Notices => _notices;
+    public bool Turning => _turning;
+    public int LandedIndex { get; private set; } = -1;
+
+    private static WinPhoneMiscTbl? MiscTbl => TableManager.GetTable<WinPhoneMiscTbl>();
+    private static WinPhoneTurntableRewardsTbl? RewardsTbl => TableManager.GetTable<WinPhoneTurntableRewardsTbl>();
+    private static bool IsOpen => MiscTbl?.IsOpen() == true;
+
+    public override void Init()
+    {
+        Close?.OnClick.AddListener(OnClickBack);
+        ExchangePhone?.OnClick.AddListener(ExchangeTips);
+        Address?.OnClick.AddListener(ExchangeTips);
+        ExchangeRMB?.OnClick.AddListener(ExchangeTips);
+        signBtn?.OnClick.AddListener(Sign);
+        TurnBtn?.OnClick.AddListener(Turn);
+        if (Marquee != null) _marqueeInitPosition = Marquee.Transform.LocalPosition;
+    }
+
+    public override void OnEnter(object[] obj)
+    {
+        Mask?.SetActive(false);
+        _turning = false;
+        _player = DataManager.Instance is { HasPlayerData: true } dm ? dm.PlayerData : null;
+        if (PhoneName != null) PhoneName.Value = LocalizationManager.GetString("win_phone_phone_name");
+        if (RedPocketName != null) RedPocketName.Value = LocalizationManager.GetString("win_phone_redpocket_name");
+        _timer.Reset();
+        var player = _player;
+        if (player == null) Log.Error(ViewName + " opened before the player record was loaded");
+        if (player != null && IsOpen && MiscTbl is { } misc && RewardsTbl is { } rewards)
+        {
+            var data = player.WinPhoneData ??= NewData();
+            data.EnsurePieces();
+            _addTurnCountStartLevel = misc.list[0].addTurnCountStartLevel;
+            _canSign = TimeUtils.IsDailyFirst(data.GetLastSignTime().Ticks);
+            _signChipList = misc.GetSignPhoneChipList();
+            _hasSignCount = data.HasSignCount;
+            _winPhoneBaseInfo = new WinPhoneBaseInfo(data.GetRemainPlayCount(player.Level), data.PhoneChipCount, data.RMBChipCount);
+            if (rewards.UpdateTurntableRewardPoolRound(data)) DataManager.Instance?.SavePlayerData();
+            _rewardInfos = new List<TurntableRewardInfo>();
+            foreach (var r in rewards.GetRound(data.CurrentRound))
+                _rewardInfos.Add(new TurntableRewardInfo { rewardType = r.rewardType, rewardName = r.rewardName, count = r.count });
+            _notices = TableManager.GetTable<WinPhoneNoticeConfigTbl>()?.GetWinPhoneNotices() ?? new List<string>();
+            DataManager.Instance?.SavePlayerData();
+
+            RefreshPhoneChip();
+            RefreshRMBChip();
+            RefreshSignStrip();
+            RefreshWheelLabels();
+            ResetScroll();
+            RefreshMarquee();
+        }
+        else if (player != null)
+        {
+            TipsView.ShowByKey("win_phoneNotOpen");
+        }
+        HideOcclude();
+        _showingAd = false;
+        SDKManager.Instance?.PlayBannerAd();
+    }
+
+    private static WinPhoneData NewData()
+    {
+        var d = new WinPhoneData();
+        d.Init();
+        return d;
+    }
+
+    protected override void Update()
+    {
+        _timer.Update(Time.deltaTime);
+        if (_notices.Count == 0 || Marquee == null) return;
+        _moveY = _eachNoticeWeight * _notices.Count;
+        _currentDis += Time.deltaTime * MarqueeeSpeed;
+        if (_moveY > _currentDis)
+        {
+            Marquee.Transform.LocalPosition = _marqueeInitPosition + new Vector3(0, _currentDis, 0);
+        }
+        else
+        {
+            Marquee.Transform.LocalPosition = _marqueeInitPosition;
+            _currentDis = 0;
+        }
+    }
+
+    // ---- displays ----
+
+    private void RefreshPhoneChip()
+    {
+        if (PhoneChipCount != null) PhoneChipCount.Value = _winPhoneBaseInfo.huaWeiChipCount.ToString(CultureInfo.InvariantCulture) + "/100";
+        if (PhoneChipSlider != null) PhoneChipSlider.Value = _winPhoneBaseInfo.huaWeiChipCount / 100f;
+    }
+
+    private void RefreshRMBChip()
+    {
+        if (RMBChipCount != null) RMBChipCount.Value = _winPhoneBaseInfo.RMBChipCount.ToString(CultureInfo.InvariantCulture) + "/100";
+        if (RMBChipSlider != null) RMBChipSlider.Value = _winPhoneBaseInfo.RMBChipCount / 100f;
+        var data = _player?.WinPhoneData;
+        for (var k = 1; k <= LZList.Count; k++)
+        {
+            var owned = data?.GetPiece(k)?.isget == true;
+            if (owned) Extension.SetNormal(LZList[k - 1]);
+            else Extension.SetGary(LZList[k - 1]);
+        }
+    }
+
+    private void RefreshSignStrip()
+    {
+        Extension.SetEnable(signBtn, _canSign);
+        for (var i = 0; i < _signChipList.Count; i++)
+        {
+            if (i >= SignDayItems.Count)
+            {
+                Log.Error("WinPhone sign-in has more days than the screen has day items: " + _signChipList.Count);
+                break;
+            }
+            var item = SignDayItems[i];
+            item.gameObjectSetActive(true);
+            item.SetStatus(i - _hasSignCount);
+            if (item.Day != null) item.Day.Value = LocalizationManager.GetStringFormat("winPhone_day", i + 1);
+            if (item.RewardName != null) item.RewardName.Value = LocalizationManager.GetStringFormat("chip_count", _signChipList[i]);
+        }
+        for (var i = _signChipList.Count; i < SignDayItems.Count; i++) SignDayItems[i].gameObjectSetActive(false);
+    }
+
+    private void RefreshWheelLabels()
+    {
+        if (TurntableTitle != null) TurntableTitle.Value = LocalizationManager.GetStringFormat("win_phone_turntable_title", _addTurnCountStartLevel);
+        RefreshTurnCount();
+        for (var i = 0; i < _rewardInfos.Count && i < TurnTableItems.Count; i++)
+            TurnTableItems[i].Bind(_rewardInfos[i]);
+    }
+
+    private void RefreshTurnCount()
+    {
+        if (TurnCount != null) TurnCount.Value = LocalizationManager.GetStringFormat("win_phone_left_times", _winPhoneBaseInfo.remainPlayCount);
+    }
+
+    private void RefreshMarquee()
+    {
+        _currentDis = 0;
+        if (Marquee == null) return;
+        Marquee.Transform.LocalPosition = _marqueeInitPosition;
+        if (_notices.Count > 0)
+        {
+            Marquee.Value = string.Join("\n", _notices);
+            var s = Marquee.Transform.SizeDelta;
+            Marquee.Transform.SizeDelta = new Vector2(s.X, _eachNoticeWeight * (_notices.Count + 1));
+        }
+    }
+
+    private void ResetScroll()
+    {
+        if (ScrollView != null)
+        {
+            var p = ScrollView.LocalPosition;
+            ScrollView.LocalPosition = new Vector3(p.X, 0, p.Z);
+        }
+        if (!_canSign)
+        {
+            _timer.Start(0.2f, () =>
+            {
+                if (_winPhoneBaseInfo.remainPlayCount > 0 && IsActiveAndEnabled) StartCoroutine(ScrollToWheel());
+            });
+        }
+    }
+
+    private IEnumerator ScrollToWheel()
+    {
+        var y = 25f;
+        while (ScrollView != null)
+        {
+            var p = ScrollView.LocalPosition;
+            ScrollView.LocalPosition = new Vector3(p.X, y, p.Z);
+            if (y >= ScrollTarget) yield break;
+            yield return null;
+            y += y <= 300 ? 15 : 10;
+            if (y > ScrollTarget) y = ScrollTarget;
+        }
+    }
+
+    public void HideOcclude()
+    {
+        foreach (var item in TurnTableItems) item.Occlude?.SetActive(false);
+    }
+
+    // ---- sign-in ----
+
+    public void Sign()
+    {
+        if (_showingAd) return;
+        if (!_canSign)
+        {
+            TipsView.ShowByKey("winPhoneSigned");
+            return;
+        }
+        _showingAd = true;
+        SDKManager.Instance?.PlayVideoAd(AdType.WinPhone, OnSignVideo);
+        _showingAd = false;
+    }
+
+    private void OnSignVideo()
+    {
+        _showingAd = false;
+        var player = _player;
+        if (player == null || !IsActiveAndEnabled) return;
+        if (!IsOpen)
+        {
+            TipsView.ShowByKey("win_phoneNotOpen");
+            return;
+        }
+        var data = player.WinPhoneData;
+        var chips = MiscTbl!.GetSignPhoneChipList();
+        if (TimeUtils.IsDailyFirst(data.GetLastSignTime().Ticks) && data.HasSignCount < chips.Count)
+        {
+            var chip = chips[data.HasSignCount];
+            data.Sign(chip);
+            player.SevenGoalDatas?.AddTaskProgress(SevenGoalType.WinPhoneSign, 1);
+            DataManager.Instance?.SavePlayerData();
+            _winPhoneBaseInfo.huaWeiChipCount = data.PhoneChipCount;
+            _canSign = false;
+            _hasSignCount += 1;
+            RefreshPhoneChip();
+            RefreshSignStrip();
+            UIManager.Instance?.ShowUI("ui_reward", ERewardType.WinPhone_PhoneChip, chip, true);
+        }
+        else
+        {
+            TipsView.ShowByKey("winPhoneSigned");
+        }
+    }
+
+    // ---- wheel ----
+
+    public void Turn()
+    {
+        if (_showingAd || _turning) return;
+        if (_winPhoneBaseInfo.remainPlayCount <= 0)
+        {
+            TipsView.ShowByKey("win_phone_no_drawtimes");
+            return;
+        }
+        _showingAd = true;
+        SDKManager.Instance?.PlayVideoAd(AdType.WinPhone, OnTurnVideo);
+        _showingAd = false;
+    }
+
+    private void OnTurnVideo()
+    {
+        _showingAd = false;
+        HideOcclude();
+        var player = _player;
+        var rewards = RewardsTbl;
+        if (player == null || rewards == null || !IsActiveAndEnabled || _turning) return;
+        if (!IsOpen)
+        {
+            TipsView.ShowByKey("win_phoneNotOpen");
+            return;
+        }
+        var data = player.WinPhoneData;
+        if (data.GetRemainPlayCount(player.Level) <= 0)
+        {
+            TipsView.ShowByKey("win_phone_noCount");
+            return;
+        }
+        var reward = rewards.RandomTurntableReward(data)
+                     ?? rewards.GetRound(data.CurrentRound).Find(r => r.rewardType == WinPhoneMiscTbl.MONEY);
+        if (reward == null)
+        {
+            // nothing drawable and no money prize in this round: the play is not used up
+            Log.Error("WinPhone round " + data.CurrentRound + " has nothing to draw and no money prize");
+            TipsView.ShowByKey("win_phone_noCount");
+            return;
+        }
+        data.DoPlay(reward, player);
+        _winPhoneBaseInfo = new WinPhoneBaseInfo(data.GetRemainPlayCount(player.Level), data.PhoneChipCount, data.RMBChipCount);
+        rewards.UpdateTurntableRewardPoolRound(data);
+        var money = reward.rewardType == WinPhoneMiscTbl.MONEY ? reward.count : 0;
+        DataManager.Instance?.SavePlayerData();
+        StartCoroutine(MoveTurnTable(Math.Clamp(reward.rewardIndex, 0, WheelSize - 1), money));
+    }
+
+    /// <summary>The highlight runs one lap, then slows down step by step until it rests on <paramref name="endIndex"/>.</summary>
+    public IEnumerator MoveTurnTable(int endIndex, int money)
+    {
+        _turning = true;
+        LandedIndex = -1;
+        Mask?.SetActive(true);
+        Mask?.Transform.SetAsLastSibling();
+        _addTime = 0.1f;
+        _runTime = 0.1f;
+        AudioManager.Instance?.Roulette();
+        for (var i = 0; i < WheelSize && i < TurnTableItems.Count; i++)
+        {
+            TurnTableItems[i].Occlude?.SetActive(true);
+            yield return new WaitForSeconds(_addTime);
+            TurnTableItems[i].Occlude?.SetActive(false);
+        }
+        var p = 0;
+        while (TurnTableItems.Count > 0)
+        {
+            var cur = p % WheelSize;
+            if (cur < TurnTableItems.Count) TurnTableItems[cur].Occlude?.SetActive(true);
+            if (cur == endIndex) break;
+            yield return new WaitForSeconds(_addTime);
+            p += 1;
+            _addTime += 0.1f / endIndex;
+            if (cur < TurnTableItems.Count) TurnTableItems[cur].Occlude?.SetActive(false);
+        }
+        LandedIndex = endIndex;
+        if (endIndex < TurnTableItems.Count) TurnTableItems[endIndex].Land();
+        yield return new WaitForSeconds(0.8f);
+        ShowAwardView(endIndex, money);
+    }
+
+    public void ShowAwardView(int endIndex, int money)
+    {
+        DataManager.Instance?.SavePlayerData();
+        RefreshPhoneChip();
+        RefreshRMBChip();
+        RefreshTurnCount();
+        var ui = UIManager.Instance;
+        if (money > 0)
+        {
+            ui?.ShowUI("ui_getmoney", money, EGetMoneyType.WinPhone);
+        }
+        else if (endIndex >= 0 && endIndex < _rewardInfos.Count)
+        {
+            var info = _rewardInfos[endIndex];
+            switch (info.rewardType)
+            {
+                case WinPhoneMiscTbl.HUAWEI_CHIP: ui?.ShowUI("ui_reward", ERewardType.WinPhone_PhoneChip, info.count, true); break;
+                case WinPhoneMiscTbl.RMB_CHIP: ui?.ShowUI("ui_reward", ERewardType.WinPhone_MoneyChip, info.count, true); break;
+                case WinPhoneMiscTbl.LZ:
+                    var u = Services.Random.Next(0, 6);
+                    ui?.ShowUI("ui_reward", ERewardType.LZ_1 + u, info.count, true);
+                    break;
+            }
+        }
+        Mask?.SetActive(false);
+        _turning = false;
+    }
+
+    // ---- other buttons ----
+
+    public void OnClickBack()
+    {
+        if (_turning) return;
+        UIManager.Instance?.CloseUI(null);
+    }
+
+    public void ExchangeTips() => TipsView.ShowByKey("exchange_alltips");
+
+    public void SureTurn()
+    {
+        SDKManager.Instance?.CloseFeedAd();
+        HideOcclude();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _turning = false;
+        _showingAd = false;
+        Mask?.SetActive(false);
+    }
+
+    // ---- screen ----
+
+    private static readonly (float X, float Y)[] WheelCells =
+    {
+        (-200, 170), (0, 170), (200, 170), (200, 0), (200, -170), (0, -170), (-200, -170), (-200, 0),
+    };
+
+    public static WinPhoneView Build(Transform viewsRoot)
+    {
+        var view = Ui.View<WinPhoneView>(viewsRoot, ViewName);
+        var root = view.Transform;
+        var bg = Ui.Rect(root, "Bg", Ui.Hex("#B8322A"), 0, 0, raycast: true);
+        Ui.Fill(bg.Transform);
+
+        // the scrolling content: 600 taller than the screen, its top edge at the viewport's top when y = 0
+        var viewport = Ui.Stretch(root, "Viewport");
+        viewport.Transform.Pivot = new Vector2(0.5f, 1f);
+        viewport.AddComponent<RectMask>().ShowMaskGraphic = false;
+        var content = Ui.Node(viewport.Transform, "ScrollView", 720, Transform.DesignHeight + ScrollTarget);
+        content.Transform.AnchorMin = content.Transform.AnchorMax = new Vector2(0.5f, 1f);
+        content.Transform.Pivot = new Vector2(0.5f, 1f);
+        content.Transform.AnchoredPosition = Vector2.Zero;
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Content = content.Transform;
+        scroll.Viewport = viewport.Transform;
+        scroll.Horizontal = false;
+        view.ScrollView = content.Transform;
+        var c = content.Transform; // centre-based coordinates: top +940, bottom −940
+
+        BuildPhoneSection(view, c);
+        BuildChipSection(view, c);
+        BuildMarquee(view, c);
+        BuildSignSection(view, c);
+        BuildWheelSection(view, c);
+
+        // title bar above the content
+        var bar = Ui.Rect(root, "TitleBar", Ui.Hex("#8E1F1A"), 720, 110, 0, 585, raycast: true);
+        Ui.KeyLabel(bar.Transform, "Title", "view_title_winPhone", 44, Ui.TextGold, 400, 90, 0, 0, outline: true);
+        view.Close = Ui.Button(bar.Transform, "Close", "ui_btn_close", 76, 76, 300, 0);
+
+        var mask = Ui.Image(root, "Mask", "ui_white", 0, 0, raycast: true);
+        Ui.Fill(mask.Transform);
+        mask.Color = new Color(0, 0, 0, 0);
+        view.Mask = mask.GameObject;
+        mask.GameObject.SetActive(false);
+        return view;
+    }
+
+    private static void BuildPhoneSection(WinPhoneView view, Transform c)
+    {
+        var box = Ui.Image(c, "PhoneBox", "ui_panel_bg", 680, 300, 0, 650);
+        box.Type = ImageType.Sliced;
+        var t = box.Transform;
+        Ui.Image(t, "PhoneGlow", "fx_glow", 260, 260, -200, 0).Color = new Color(1f, 0.9f, 0.5f, 0.7f);
+        Ui.Image(t, "PhoneImg", "ui_phone_big", 200, 200, -200, 0);
+        view.PhoneName = Ui.Label(t, "PhoneName", "", 34, Ui.TextDark, 340, 50, 110, 90);
+        Ui.Icon(t, "ChipIcon", "ui_icon_sj", -40, 20, 0.5f);
+        view.PhoneChipSlider = Bar(t, "PhoneChipSlider", "ui_bar_gold", 300, 36, 130, 20);
+        view.PhoneChipCount = Ui.Label(view.PhoneChipSlider.Transform, "PhoneChipCount", "0/100", 24, Ui.TextWhite, 300, 36, 0, 0, outline: true);
+        view.ExchangePhone = Ui.Button(t, "ExchangePhone", "ui_btn_yellow", 180, 76, 30, -85, LocalizationManager.GetString("win_phone_exchange"), 28);
+        view.Address = Ui.Button(t, "Address", "ui_btn_blue", 180, 76, 220, -85, LocalizationManager.GetString("win_phone_address"), 28);
+    }
+
+    private static void BuildChipSection(WinPhoneView view, Transform c)
+    {
+        var box = Ui.Image(c, "RMBBox", "ui_panel_bg", 680, 260, 0, 360);
+        box.Type = ImageType.Sliced;
+        var t = box.Transform;
+        Ui.Icon(t, "RMBIcon", "ui_icon_hb", -280, 70, 0.6f);
+        view.RedPocketName = Ui.Label(t, "RedPocketName", "", 30, Ui.TextDark, 200, 44, -140, 70, TextAnchor.MiddleLeft);
+        view.RMBChipSlider = Bar(t, "RMBChipSlider", "ui_bar_red", 240, 34, 90, 70);
+        view.RMBChipCount = Ui.Label(view.RMBChipSlider.Transform, "RMBChipCount", "0/100", 22, Ui.TextWhite, 240, 34, 0, 0, outline: true);
+        view.ExchangeRMB = Ui.Button(t, "ExchangeRMB", "ui_btn_yellow", 110, 64, 272, 70, LocalizationManager.GetString("win_phone_exchange_short"), 26);
+        for (var k = 1; k <= 7; k++)
+        {
+            var slot = Ui.Image(t, "LZSlot" + k, "ui_slot", 82, 82, -270 + (k - 1) * 90, -40);
+            slot.Type = ImageType.Sliced;
+            var img = Ui.Image(slot.Transform, "LZ" + k, "ui_icon_hl_" + k, 70, 70);
+            view.LZList.Add(img);
+        }
+        Ui.KeyLabel(t, "LZTips", "win_phone_lz_tips", 22, Ui.TextBrown, 620, 30, 0, -105);
+    }
+
+    private static void BuildMarquee(WinPhoneView view, Transform c)
+    {
+        var strip = Ui.Image(c, "MarqueeBox", "ui_tips_bg", 640, 64, 0, 190);
+        strip.Type = ImageType.Sliced;
+        strip.Color = new Color(1, 1, 1, 0.85f);
+        Ui.Icon(strip.Transform, "Horn", "ui_icon_s", -290, 0, 0.4f);
+        var window = Ui.Node(strip.Transform, "MarqueeMask", 560, 61, 20, 0);
+        window.AddComponent<RectMask>().ShowMaskGraphic = false;
+        var text = Ui.Label(window.Transform, "Marquee", "", 24, Ui.TextDark, 560, 61, 0, 0, TextAnchor.UpperCenter);
+        text.LineSpacing = 30.5f / TextLayout.LineHeight(24);
+        // the first line sits at the top of the window; the text grows downwards as notices are added
+        text.Transform.Pivot = new Vector2(0.5f, 1f);
+        text.Transform.AnchorMin = text.Transform.AnchorMax = new Vector2(0.5f, 1f);
+        text.Transform.AnchoredPosition = new Vector2(0, -15);
+        view.Marquee = text;
+    }
+
+    private static void BuildSignSection(WinPhoneView view, Transform c)
+    {
+        var box = Ui.Image(c, "SignBox", "ui_panel_bg", 680, 330, 0, -20);
+        box.Type = ImageType.Sliced;
+        var t = box.Transform;
+        Ui.KeyLabel(t, "SignTitle", "win_phone_sign_title", 30, Ui.TextDark, 600, 44, 0, 125);
+        for (var i = 0; i < 7; i++) view.SignDayItems.Add(WinPhoneDayItem.Build(t, i, -270 + i * 90, 20));
+        view.signBtn = Ui.Button(t, "signBtn", "ui_btn_green", 280, 86, 0, -110);
+        view.SignBtnImage = view.signBtn.GetComponent<Image>();
+        Ui.Image(view.signBtn.Transform, "Video", "ui_icon_video", 46, 36, -96, 4);
+        Ui.KeyLabel(view.signBtn.Transform, "Text", "win_phone_sign", 32, Ui.TextWhite, 200, 70, 20, 4, outline: true);
+    }
+
+    private static void BuildWheelSection(WinPhoneView view, Transform c)
+    {
+        var box = Ui.Image(c, "WheelBox", "ui_panel_bg", 680, 640, 0, -540);
+        box.Type = ImageType.Sliced;
+        var t = box.Transform;
+        view.TurntableTitle = Ui.Label(t, "TurntableTitle", "", 26, Ui.TextDark, 620, 40, 0, 280);
+        var grid = Ui.Node(t, "TurnTable", 620, 520, 0, -20);
+        for (var i = 0; i < WheelSize; i++)
+            view.TurnTableItems.Add(WinPhoneTurnTableItem.Build(grid.Transform, i, WheelCells[i].X, WheelCells[i].Y));
+        view.TurnBtn = Ui.Button(grid.Transform, "TurnBtn", "ui_btn_orange", 180, 150, 0, 0);
+        Ui.Image(view.TurnBtn.Transform, "Video", "ui_icon_video", 46, 36, 0, 36);
+        Ui.KeyLabel(view.TurnBtn.Transform, "Text", "win_phone_turn", 34, Ui.TextWhite, 170, 50, 0, -14, outline: true);
+        view.TurnCount = Ui.Label(t, "TurnCount", "", 26, Ui.TextRed, 600, 40, 0, -290);
+    }
+
+    private static Slider Bar(Transform parent, string name, string fillSprite, float w, float h, float x, float y)
+    {
+        var bg = Ui.Image(parent, name, "ui_bar_bg", w, h, x, y);
+        bg.Type = ImageType.Sliced;
+        var slider = bg.GameObject.AddComponent<Slider>();
+        var fill = Ui.Image(bg.Transform, "Fill", fillSprite, 0, 0);
+        fill.Type = ImageType.Sliced;
+        fill.Transform.AnchorMin = Vector2.Zero;
+        fill.Transform.AnchorMax = new Vector2(0, 1);
+        fill.Transform.SizeDelta = Vector2.Zero;
+        fill.Transform.Pivot = new Vector2(0, 0.5f);
+        slider.FillRect = fill.Transform;
+        slider.Interactable = false;
+        slider.Value = 0;
+        return slider;
+    }
+}
+
+/// <summary>One sign-in day of the strip.</summary>
+public sealed class WinPhoneDayItem : UIItemBase
+{
+    public Text? Day, RewardName;
+    public Image? Mark;
+    public GameObject? Today;
+
+    public void gameObjectSetActive(bool on) => GameObject.SetActive(on);
+
+    /// <summary>Below 0 a signed day (ticked, greyed), 0 the next day to sign, above 0 a later day.</summary>
+    public void SetStatus(int daySpan)
+    {
+        Extension.Hide(Mark);
+        Today?.SetActive(false);
+        Extension.SetChildrensGary(GameObject, false);
+        if (daySpan < 0)
+        {
+            Extension.Show(Mark);
+            Extension.SetChildrensGary(GameObject, true);
+            Extension.SetNormal(Mark);
+        }
+        else if (daySpan == 0)
+        {
+            Today?.SetActive(true);
+        }
+    }
+
+    public static WinPhoneDayItem Build(Transform parent, int index, float x, float y)
+    {
+        var bg = Ui.Image(parent, "Day" + (index + 1).ToString(CultureInfo.InvariantCulture), "ui_slot", 86, 150, x, y);
+        bg.Type = ImageType.Sliced;
+        var item = bg.GameObject.AddComponent<WinPhoneDayItem>();
+        var today = Ui.Image(bg.Transform, "Today", "ui_slot_selected", 92, 156);
+        today.Type = ImageType.Sliced;
+        item.Today = today.GameObject;
+        item.Day = Ui.Label(bg.Transform, "Day", "", 20, Ui.TextDark, 86, 30, 0, 52);
+        Ui.Image(bg.Transform, "Icon", "ui_icon_sj", 56, 56, 0, 6);
+        item.RewardName = Ui.Label(bg.Transform, "RewardName", "", 18, Ui.TextBrown, 86, 30, 0, -46);
+        item.Mark = Ui.Image(bg.Transform, "Mark", "ui_tick", 48, 42, 20, -10);
+        item.Mark.GameObject.SetActive(false);
+        today.GameObject.SetActive(false);
+        return item;
+    }
+}
+
+/// <summary>One position of the prize wheel: icon, name and the highlight shown while it is selected.</summary>
+public sealed class WinPhoneTurnTableItem : UIItemBase
+{
+    public Image? Icon;
+    public Text? ReardName;
+    public GameObject? Occlude;
+
+    public void Bind(TurntableRewardInfo info)
+    {
+        if (ReardName != null) ReardName.Value = info.rewardName;
+        if (Icon == null) return;
+        var (sprite, scale) = info.rewardType switch
+        {
+            WinPhoneMiscTbl.HUAWEI_CHIP => ("ui_icon_sj", 0.6f),
+            WinPhoneMiscTbl.RMB_CHIP => ("ui_icon_hb", 1f),
+            WinPhoneMiscTbl.LZ => ("ui_icon_hl_1", 1.5f),
+            _ => ("ui_icon_hb", 1f),
+        };
+        Icon.SpriteName = sprite;
+        if (Icon.Sprite == null) return;
+        Icon.SetNativeSize();
+        Icon.Transform.LocalScale = new Vector3(scale, scale, 1);
+        // keep the scaled icon inside the cell
+        var s = Icon.Transform.SizeDelta * scale;
+        var max = 100f;
+        if (s.X > max || s.Y > max)
+        {
+            var f = MathF.Min(max / s.X, max / s.Y);
+            Icon.Transform.SizeDelta *= f;
+        }
+    }
+
+    /// <summary>A little pop when the highlight comes to rest here.</summary>
+    public void Land()
+    {
+        Tweens.Kill(Transform);
+        Transform.LocalScale = Vector3.One;
+        Tweens.Scale(Transform, 1.12f, 0.15f).SetEase(Ease.OutQuad)
+            .OnComplete(() => Tweens.Scale(Transform, 1f, 0.2f).SetEase(Ease.OutBack));
+    }
+
+    public static WinPhoneTurnTableItem Build(Transform parent, int index, float x, float y)
+    {
+        var bg = Ui.Image(parent, "Item" + index.ToString(CultureInfo.InvariantCulture), "ui_panel_item", 180, 150, x, y);
+        bg.Type = ImageType.Sliced;
+        var item = bg.GameObject.AddComponent<WinPhoneTurnTableItem>();
+        item.Icon = Ui.Image(bg.Transform, "Icon", "", 80, 80, 0, 16);
+        item.ReardName = Ui.Label(bg.Transform, "ReardName", "", 22, Ui.TextDark, 170, 34, 0, -50);
+        var occ = Ui.Image(bg.Transform, "Occlude", "ui_slot_selected", 190, 160);
+        occ.Type = ImageType.Sliced;
+        occ.Color = new Color(1f, 0.95f, 0.3f, 1f);
+        item.Occlude = occ.GameObject;
+        occ.GameObject.SetActive(false);
+        return item;
+    }
+}

@@ -1,0 +1,429 @@
+using System.Globalization;
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+/// <summary>
+/// The divination screen "ui_zhanbu": a paid draw shuffles five cards for three seconds, one card flies to the
+/// centre and a result panel shows an omen with the rewards of a row drawn by weight; the rewards are taken once,
+/// or twice over after a rewarded video.
+/// </summary>
+public sealed class ZhanbuView : UIBase
+{
+    public const string ViewName = "ui_zhanbu";
+    public const int CardCount = 5;
+    public const float ShuffleTime = 3.0f;
+    public const float ShowTime = 0.5f;
+
+    public enum State { Stop = 0, Start = 1, Show = 2, End = 3 }
+
+    public Button? ZhanbuBtn, CloseBtn, ADGetBtn, GetBtn, CloseGetBtn;
+    public Text? Desc, Left, Cost;
+    public GameObject? LeftRow;
+    public List<GameObject> list = new();
+    public GameObject? mask;
+    public Animator? RootAnima, GetAnima;
+    public Transform? zhanbuAnima;
+    public GameObject? activeObj;
+    public GameObject? GetPanel, Ji, Xiong;
+    public List<ZhanbuItem> RewardItems = new();
+
+    public float waitTime;
+
+    private List<Item> _awards = new();
+    private PlayerData? _player;
+    private ZhanBuConfig? _randReward;
+    private State _state = State.Stop;
+    private int _picked = -1;
+    private bool _closing;
+    private bool _taken;
+
+    public State CurrentState => _state;
+    public ZhanBuConfig? DrawnRow => _randReward;
+    public IReadOnlyList<Item> Awards => _awards;
+    public int PickedCard => _picked;
+
+    private static bool InAudit => SDKManager.IsInAudit;
+
+    public static int Price => Config.Get("ZhanBuCostGold", 11111);
+
+    public override void Init()
+    {
+        CloseBtn?.OnClick.AddListener(ClickClose);
+        ZhanbuBtn?.OnClick.AddListener(ClickZhanbuBtn);
+        ADGetBtn?.OnClick.AddListener(ClickADBtn);
+        GetBtn?.OnClick.AddListener(ClickGetBtn);
+        CloseGetBtn?.OnClick.AddListener(ClickGetBtn);
+    }
+
+    public override void OnEnter(object[] obj)
+    {
+        _state = State.Stop;
+        _closing = false;
+        _player = DataManager.Instance is { HasPlayerData: true } dm ? dm.PlayerData : null;
+        if (_player == null) Log.Error(ViewName + " opened before the player record was loaded");
+        BindValue();
+        mask?.SetActive(false);
+        GetPanel?.SetActive(false);
+        resetTables();
+        RootAnima?.Play("popIn");
+    }
+
+    /// <summary>Balance or price line and the description.</summary>
+    public void BindValue()
+    {
+        var audit = InAudit;
+        Cost?.GameObject.SetActive(audit);
+        LeftRow?.SetActive(!audit);
+        if (audit)
+        {
+            if (Cost != null) Cost.Value = LocalizationManager.GetStringFormat("zhanbu_cost_des_audit", Price);
+        }
+        else if (Left != null && _player != null)
+        {
+            Left.Value = _player.Gold.ToString(CultureInfo.InvariantCulture);
+        }
+        if (Desc != null) Desc.Value = LocalizationManager.GetString("zanbu_desc");
+    }
+
+    /// <summary>Every card face down in its place; no highlight.</summary>
+    public void resetTables()
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var card = list[i];
+            Tweens.Kill(card.Transform);
+            card.SetActive(true);
+            card.Transform.LocalPosition = new Vector3(-304 + 152 * i, -60, 0);
+            card.Transform.Rotation = 0;
+            card.Transform.LocalScale = Vector3.One;
+            card.Transform.SetSiblingIndex(i + 1); // behind the highlight at 0, in their order
+        }
+        activeObj?.SetActive(false);
+    }
+
+    public void ClickZhanbuBtn()
+    {
+        var player = _player;
+        if (player == null || _state != State.Stop || _closing) return;
+        var cost = Price;
+        if (InAudit)
+        {
+            if (player.Money < cost)
+            {
+                TipsView.ShowByKey("zanbu_ZuanSiNotEnough");
+                return;
+            }
+            player.UseMoney(cost);
+            StartDraw();
+            return;
+        }
+        if (player.Gold <= 0)
+        {
+            TipsView.ShowByKey("zanbu_goldNotEnough");
+            return;
+        }
+        // the gold is spent when the video is asked for, watched or not
+        player.UseGold(1);
+        DataManager.Instance?.SavePlayerData();
+        BindValue();
+        SDKManager.Instance?.PlayVideoAd(AdType.Roulette, () =>
+        {
+            if (!IsActiveAndEnabled || _state != State.Stop) return;
+            BindValue();
+            StartDraw();
+        });
+    }
+
+    private void StartDraw()
+    {
+        var player = _player;
+        if (player == null) return;
+        var table = TableManager.GetTable<ZhanBuTbl>();
+        if (table == null || table.list.Count == 0)
+        {
+            Log.Error("ZhanBu 表没有数据");
+            return;
+        }
+        mask?.SetActive(true);
+        mask?.Transform.SetAsLastSibling();
+        player.TaskData?.AddTaskCount(ETaskType.Roulette, 1);
+        player.SevenGoalDatas?.AddTaskProgress(SevenGoalType.Roulette, 1);
+        DataManager.Instance?.SavePlayerData();
+        BindValue();
+        _randReward = table.Random(1);
+        waitTime = 0;
+        resetTables();
+        PlayShuffle();
+        _state = State.Start;
+        AudioManager.Instance?.Roulette();
+    }
+
+    /// <summary>The cards gather in the middle and fan out again, three times over the shuffle time.</summary>
+    private void PlayShuffle()
+    {
+        const float half = ShuffleTime / 6f;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var t = list[i].Transform;
+            var home = t.LocalPosition;
+            var centre = new Vector3(0, -60, 0);
+            var tilt = (i - 2) * -6f;
+            for (var k = 0; k < 3; k++)
+            {
+                var delay = k * 2 * half;
+                Tweens.MoveLocal(t, centre, half).SetEase(Ease.InOutQuad).SetDelay(delay);
+                Tweens.MoveLocal(t, home, half).SetEase(Ease.InOutQuad).SetDelay(delay + half);
+            }
+            Tweens.Rotate(t, tilt, ShuffleTime / 2).SetEase(Ease.InOutSine);
+            Tweens.Rotate(t, 0, ShuffleTime / 2).SetEase(Ease.InOutSine).SetDelay(ShuffleTime / 2);
+        }
+    }
+
+    protected override void Update()
+    {
+        switch (_state)
+        {
+            case State.Start: UpdateStart(Time.deltaTime); break;
+            case State.Show: UpdateShow(Time.deltaTime); break;
+            case State.End: UpdateEnd(); break;
+        }
+    }
+
+    public void UpdateStart(float deltaTime)
+    {
+        waitTime += deltaTime;
+        if (waitTime < ShuffleTime) return;
+        resetTables();
+        _picked = Services.Random.Next(0, CardCount);
+        if (_picked < list.Count)
+        {
+            var card = list[_picked].Transform;
+            if (activeObj != null)
+            {
+                activeObj.Transform.LocalPosition = new Vector3(card.LocalPosition.X, 0, 0);
+                activeObj.SetActive(true);
+            }
+            card.SetAsLastSibling();
+            var go = card.GameObject;
+            Tweens.MoveLocal(card, new Vector3(card.LocalPosition.X, 0, 0), 0.5f).SetEase(Ease.OutQuad)
+                .OnComplete(() => go.SetActive(false));
+            Tweens.Scale(card, 1.2f, 0.5f).SetEase(Ease.OutBack);
+        }
+        _state = State.Show;
+        waitTime = 0;
+    }
+
+    public void UpdateShow(float deltaTime)
+    {
+        waitTime += deltaTime;
+        if (waitTime < ShowTime) return;
+        _state = State.End;
+        waitTime = 0;
+    }
+
+    public void UpdateEnd()
+    {
+        _state = State.Stop;
+        mask?.SetActive(false);
+        var r = Services.Random.Next(0, 100);
+        _awards = _randReward?.getList(r > 40) ?? new List<Item>();
+        ShowGetView(r > 40);
+    }
+
+    public bool GoodOmen => Ji?.ActiveSelf == true;
+
+    /// <summary>The result panel with its omen and rewards; the take button appears after two seconds.</summary>
+    public void ShowGetView(bool daji)
+    {
+        _taken = false;
+        GetBtn?.GameObject.SetActive(false);
+        DelayRun(() => GetBtn?.GameObject.SetActive(true), 2f);
+        foreach (var cell in RewardItems) cell.GameObject.SetActive(false);
+        GetPanel?.SetActive(true);
+        GetPanel?.Transform.SetAsLastSibling();
+        GetAnima?.Play("popIn");
+        Ji?.SetActive(daji);
+        Xiong?.SetActive(!daji);
+        for (var i = 0; i < _awards.Count; i++)
+        {
+            if (i >= RewardItems.Count)
+            {
+                Log.Error("ZhanBu row " + (_randReward?.index ?? 0) + " has more rewards than the panel has cells");
+                break;
+            }
+            RewardItems[i].GameObject.SetActive(true);
+            RewardItems[i].Init(_awards[i]);
+        }
+        LayoutRewards(Math.Min(_awards.Count, RewardItems.Count));
+    }
+
+    private void LayoutRewards(int shown)
+    {
+        const float step = 150f;
+        var x0 = -(shown - 1) * step / 2f;
+        for (var i = 0; i < shown; i++)
+            RewardItems[i].Transform.AnchoredPosition = new Vector2(x0 + i * step, RewardItems[i].Transform.AnchoredPosition.Y);
+    }
+
+    public void ClickGetBtn()
+    {
+        if (_taken || GetPanel?.ActiveSelf != true) return;
+        GetAward(1);
+        HideGetPanel();
+    }
+
+    public void ClickADBtn()
+    {
+        if (_taken || GetPanel?.ActiveSelf != true) return;
+        SDKManager.Instance?.PlayVideoAd(AdType.Roulette, () =>
+        {
+            if (_taken) return;
+            GetAward(2);
+            HideGetPanel();
+        });
+    }
+
+    /// <summary>Pays the drawn rewards <paramref name="mul"/> times (once per result).</summary>
+    public void GetAward(int mul)
+    {
+        var player = _player;
+        if (player == null || _taken) return;
+        _taken = true;
+        foreach (var award in _awards)
+        {
+            switch (award.id)
+            {
+                case 1: player.AddGold(mul * award.num); break;
+                case 2: player.AddEnergy(mul * award.num); break;
+                case 3: player.AddMoney((long)mul * award.num, EGetMoneyType.Roulette); break;
+            }
+        }
+        DataManager.Instance?.SavePlayerData();
+        BindValue();
+    }
+
+    public void HideGetPanel()
+    {
+        resetTables();
+        GetAnima?.Play("popBack");
+        var panel = GetPanel;
+        Tweens.Delay(0.5f, () => panel?.SetActive(false), GameObject);
+    }
+
+    public void ClickClose()
+    {
+        if (_closing || _state != State.Stop || !IsActiveAndEnabled) return;
+        _closing = true;
+        RootAnima?.Play("popBack");
+        DelayRun(() => UIManager.Instance?.CloseUI(null), 0.5f);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _closing = false;
+    }
+
+    // ---- screen ----
+
+    public static ZhanbuView Build(Transform viewsRoot)
+    {
+        var view = Ui.View<ZhanbuView>(viewsRoot, ViewName);
+        var root = view.Transform;
+        Ui.Backdrop(root);
+        var panelImg = Ui.Panel(root, "Panel", 680, 1000, 0, 20, LocalizationManager.GetString("view_title_zhanbu"));
+        var panel = panelImg.Transform;
+        panelImg.GameObject.AddComponent<CanvasGroup>();
+        view.RootAnima = panelImg.GameObject.AddComponent<Animator>();
+        view.RootAnima.ControllerName = "popView";
+        view.CloseBtn = Ui.CloseButton(panel);
+
+        // gold balance (normal game) or the price (review mode)
+        var leftRow = Ui.Image(panel, "LeftRow", "ui_hud_slot", 240, 64, 0, 390);
+        leftRow.Type = ImageType.Sliced;
+        Ui.Icon(leftRow.Transform, "GoldIcon", "ui_icon_spb", -86, 0, 0.5f);
+        view.Left = Ui.Label(leftRow.Transform, "Left", "0", 32, Ui.TextWhite, 150, 56, 20, 0, outline: true);
+        view.LeftRow = leftRow.GameObject;
+        view.Cost = Ui.Label(panel, "Cost", "", 30, Ui.TextRed, 560, 56, 0, 390);
+
+        // the card table
+        var table = Ui.Image(panel, "Table", "ui_panel_inner", 620, 440, 0, 110);
+        table.Type = ImageType.Sliced;
+        var cards = Ui.Node(table.Transform, "Cards", 620, 440, 0, 40);
+        view.zhanbuAnima = cards.Transform;
+        var glow = Ui.Image(cards.Transform, "activeObj", "fx_glow", 230, 300, 0, 0);
+        glow.Color = new Color(1f, 0.9f, 0.4f, 0.9f);
+        view.activeObj = glow.GameObject;
+        for (var i = 0; i < CardCount; i++)
+        {
+            var card = Ui.Image(cards.Transform, "card" + (i + 1).ToString(CultureInfo.InvariantCulture), "ui_card_back", 136, 190,
+                -304 + 152 * i, -60);
+            view.list.Add(card.GameObject);
+        }
+
+        view.Desc = Ui.Label(panel, "Desc", "", 28, Ui.TextBrown, 600, 80, 0, -170);
+        view.Desc.Wrap = true;
+        view.ZhanbuBtn = Ui.Button(panel, "ZhanbuBtn", "ui_btn_yellow", 320, 110, 0, -300);
+        Ui.Image(view.ZhanbuBtn.Transform, "Video", "ui_icon_video", 50, 50, -110, 4);
+        Ui.KeyLabel(view.ZhanbuBtn.Transform, "Text", "zhanbu_go", 40, Ui.TextWhite, 220, 90, 18, 4, outline: true);
+
+        // result panel
+        var get = Ui.Node(root, "GetPanel", 720, 1280);
+        Ui.Backdrop(get.Transform, "GetBg");
+        var getPanelImg = Ui.Panel(get.Transform, "Panel", 600, 760, 0, 40, LocalizationManager.GetString("zhanbu_result_title"));
+        getPanelImg.GameObject.AddComponent<CanvasGroup>();
+        view.GetAnima = getPanelImg.GameObject.AddComponent<Animator>();
+        view.GetAnima.ControllerName = "popView";
+        var gp = getPanelImg.Transform;
+        Ui.Image(gp, "CardFront", "ui_card_front", 170, 236, 0, 190);
+        var ji = Ui.Icon(gp, "Ji", "ui_text_ji", 0, 190, 1f);
+        var xiong = Ui.Icon(gp, "Xiong", "ui_text_xiong", 0, 190, 1f);
+        view.Ji = ji.GameObject;
+        view.Xiong = xiong.GameObject;
+        Ui.KeyLabel(gp, "GetTips", "zhanbu_result_tips", 28, Ui.TextBrown, 540, 44, 0, 40);
+        for (var i = 0; i < 3; i++) view.RewardItems.Add(ZhanbuItem.Build(gp, i, -150 + 150 * i, -70));
+        view.ADGetBtn = Ui.Button(gp, "ADGetBtn", "ui_btn_orange", 300, 100, 0, -220);
+        Ui.Image(view.ADGetBtn.Transform, "Video", "ui_icon_video", 48, 48, -112, 4);
+        Ui.KeyLabel(view.ADGetBtn.Transform, "Text", "zhanbu_double", 34, Ui.TextWhite, 230, 84, 20, 4, outline: true);
+        view.GetBtn = Ui.Button(gp, "GetBtn", "ui_btn_green", 220, 70, 0, -320, LocalizationManager.GetString("zhanbu_get"), 28);
+        view.CloseGetBtn = Ui.CloseButton(gp, "CloseGetBtn");
+        view.GetPanel = get;
+        get.SetActive(false);
+
+        var mask = Ui.Image(root, "mask", "ui_white", 0, 0, raycast: true);
+        Ui.Fill(mask.Transform);
+        mask.Color = new Color(0, 0, 0, 0);
+        view.mask = mask.GameObject;
+        mask.GameObject.SetActive(false);
+        return view;
+    }
+}
+
+/// <summary>One reward cell of the divination result.</summary>
+public sealed class ZhanbuItem : UIItemBase
+{
+    public Image? Icon;
+    public Text? Label;
+
+    public void Init(Item temp)
+    {
+        if (Icon != null)
+        {
+            Icon.SpriteName = temp.icon;
+            if (Icon.Sprite != null) { Icon.SetNativeSize(); RewardView.FitIcon(Icon, 96f); }
+            else Log.Error("ZhanBu icon 不存在: " + temp.icon);
+        }
+        if (Label != null) Label.Value = "X " + temp.num.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public static ZhanbuItem Build(Transform parent, int index, float x, float y)
+    {
+        var bg = Ui.Image(parent, "RewardItem" + (index + 1).ToString(CultureInfo.InvariantCulture), "ui_slot", 130, 150, x, y);
+        var item = bg.GameObject.AddComponent<ZhanbuItem>();
+        item.Icon = Ui.Image(bg.Transform, "Icon", "", 96, 96, 0, 16);
+        item.Label = Ui.Label(bg.Transform, "Label", "", 28, Ui.TextDark, 130, 40, 0, -52);
+        return item;
+    }
+}

@@ -1,0 +1,149 @@
+using MergeLane.Engine;
+
+namespace MergeLane.Game;
+
+// Prize-pool rules of the win-a-phone wheel (used by the win-a-phone screen); the owner may absorb them.
+public sealed partial class WinPhoneTurntableRewardsTbl
+{
+    private static WinPhoneMiscConfig? Misc
+    {
+        get
+        {
+            var t = TableManager.GetTable<WinPhoneMiscTbl>();
+            if (t == null || t.list.Count == 0)
+            {
+                Log.Error("WinPhoneMisc 表没有数据");
+                return null;
+            }
+            return t.list[0];
+        }
+    }
+
+    /// <summary>The records of one round in table order (empty when the round is missing, logged).</summary>
+    public List<WinPhoneTurntableRewardsConfig> GetRound(int round)
+    {
+        if (GetTurntableRewardsMap().TryGetValue(round, out var l)) return l;
+        Log.Error("WinPhoneTurntableRewards 没有第" + round + "轮的奖品");
+        return new List<WinPhoneTurntableRewardsConfig>();
+    }
+
+    /// <summary>A chip prize that would reach the event's chip limit (sign-in chips do not count against it).</summary>
+    public bool ChipIsFull(WinPhoneTurntableRewardsConfig reward, WinPhoneData data)
+    {
+        var misc = Misc;
+        if (misc == null) return false;
+        switch (reward.rewardType)
+        {
+            case WinPhoneMiscTbl.HUAWEI_CHIP:
+                var signed = TableManager.GetTable<WinPhoneMiscTbl>()!.GetSignPhoneCount(data.HasSignCount);
+                return data.PhoneChipCount + reward.count - signed >= misc.huaWeiChipMax;
+            case WinPhoneMiscTbl.RMB_CHIP:
+                return data.RMBChipCount + reward.count >= misc.RMBChipMax;
+            default:
+                return false;
+        }
+    }
+
+    private static int DrawnCount(WinPhoneData data, int rewardIndex)
+    {
+        foreach (var d in data.DrawCountList)
+            if (d.Id == rewardIndex) return d.Count;
+        return 0;
+    }
+
+    /// <summary>One prize of the current round by weight among those still drawable, or none.</summary>
+    public WinPhoneTurntableRewardsConfig? RandomTurntableReward(WinPhoneData data)
+    {
+        var table = new SortedDictionary<int, WinPhoneTurntableRewardsConfig>();
+        var maxKey = 0;
+        foreach (var reward in GetRound(data.CurrentRound))
+        {
+            if (ChipIsFull(reward, data)) continue;
+            var drawn = DrawnCount(data, reward.rewardIndex);
+            if (reward.maxDrawCount >= 0 && drawn >= reward.maxDrawCount) continue;
+            var key = reward.weight + maxKey;
+            table.Remove(key);
+            table[key] = reward;
+            if (key > maxKey) maxKey = key;
+        }
+        if (table.Count == 0) return null;
+        var r = RandomRange(0, table.Keys.Last());
+        foreach (var (key, reward) in table)
+            if (key >= r) return reward;
+        return null;
+    }
+
+    /// <summary>Moves the pool on to the next round once every limited prize of this round has been drawn out.</summary>
+    public bool UpdateTurntableRewardPoolRound(WinPhoneData data)
+    {
+        GetTurntableRewardsMap(); // raises MAX_ROUND to the table's highest round
+        if (data.CurrentRound >= WinPhoneMiscTbl.MAX_ROUND || data.DrawCountList.Count == 0) return false;
+        foreach (var reward in GetRound(data.CurrentRound))
+        {
+            if (reward.maxDrawCount == 0 || ChipIsFull(reward, data)) continue;
+            var entry = data.DrawCountList.Find(d => d.Id == reward.rewardIndex);
+            if (entry == null) return false;
+            if (entry.Count < reward.maxDrawCount) return false;
+        }
+        return data.UpdateRewardPool();
+    }
+
+    /// <summary>A whole number from <paramref name="from"/> to <paramref name="to"/>, both included.</summary>
+    public int RandomRange(int from, int to) => to <= from ? from : Services.Random.Next(from, to + 1);
+}
+
+// Made-up winner notices of the marquee; the owner may absorb them.
+public sealed partial class WinPhoneNoticeConfigTbl
+{
+    public const int NoticeCount = 17;
+
+    /// <summary>The first row at which the running sum of weights reaches <paramref name="pro"/> (the first row otherwise).</summary>
+    public WinPhoneNoticeConfigConfig? GetNoticeConfigByPro(int pro)
+    {
+        if (list.Count == 0) return null;
+        var sum = 0;
+        foreach (var row in list)
+        {
+            sum += row.prob;
+            if (sum >= pro) return row;
+        }
+        return list[0];
+    }
+
+    /// <summary>Seventeen notices, the same on every device within the same minute.</summary>
+    public List<string> GetWinPhoneNotices()
+    {
+        var result = new List<string>();
+        var robots = TableManager.GetTable<WinPhoneRobotConfigTbl>()?.list;
+        if (list.Count == 0 || robots == null || robots.Count == 0)
+        {
+            Log.Error("WinPhoneNoticeConfig / WinPhoneRobotConfig 表没有数据");
+            return result;
+        }
+        var total = 0;
+        foreach (var row in list) total += row.prob;
+        var now = Services.Clock.Now;
+        var seed = int.Parse(now.ToString("MMddHHmm", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
+        for (var i = 0; i < NoticeCount; i++)
+        {
+            var p = new GameRandom(seed + i).Next(0, Math.Max(total, 1));
+            var k = robots.Count == 1 ? 0 : new GameRandom(seed + i).Next(0, robots.Count - 1);
+            var name = robots[k].nickName ?? "";
+            if (name.Length > 7) name = name.Substring(0, 7);
+            var pattern = GetNoticeConfigByPro(p);
+            if (pattern == null) continue;
+            result.Add(FormatNotice(pattern.desc, name));
+        }
+        return result;
+    }
+
+    private static string FormatNotice(string desc, string name)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, desc ?? "", name); }
+        catch (FormatException)
+        {
+            Log.Error("WinPhoneNoticeConfig desc does not fit a name: " + desc);
+            return desc ?? "";
+        }
+    }
+}
