@@ -43,9 +43,10 @@ public static class StartScene
         var page = root.AddComponent<StartPage>();
         var t = root.Transform;
 
-        var bg = Ui.Image(t, "Bg", "ui_bg_main", 0, 0);
+        var bg = Ui.Image(t, "Bg", Assets.GetAtlas("ui")?.GetSprite("ui_bg_login") != null ? "ui_bg_login" : "ui_bg_main", 0, 0);
         Ui.Fill(bg.Transform);
-        Ui.Label(t, "Title", "MergeLane", 88, Ui.TextGold, 680, 140, 0, 300, outline: true);
+        var logo = Ui.Image(t, "Title", "ui_logo", 560, 260, 0, 330);
+        logo.PreserveAspect = true;
 
         // progress bar
         var barBg = Ui.Image(t, "ProgressSlider", "ui_bar_bg", 560, 40, 0, -380);
@@ -64,7 +65,7 @@ public static class StartScene
 
         page.StartBtn = Ui.Button(t, "StartBtn", "ui_btn_green", 360, 120, 0, -220, LocalizationManager.GetString("lbl_start"), 44);
 
-        page.BtnAge = Ui.Button(t, "BtnAge", "ui_btn_blue", 150, 64, 260, 560, LocalizationManager.GetString("lbl_age_tips"), 26);
+        page.BtnAge = Ui.Button(t, "BtnAge", "ui_age_8", 84, 104, 290, 550);
 
         // age-rating notice
         var age = Ui.Stretch(t, "AgeObj");
