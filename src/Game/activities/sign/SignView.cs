@@ -222,6 +222,7 @@ public sealed class SignDayItem : UIItemBase
         if (RewardCount != null) RewardCount.Value = count;
         if (TodayRewardCount != null) TodayRewardCount.Value = count;
 
+        SignRules.AuditIcon(Icon);
         var sign = _player.SignData;
         var date = TimeUtils.FormatDate(sign.GetStartTime().Date.AddDays(day - 1));
         if (sign.SignTimeList.Contains(date))
@@ -308,6 +309,7 @@ public sealed class OnlineProcessItem : UIItemBase
             var r = rows[i];
             if (it.MinuteText != null) it.MinuteText.Value = r.min.ToString(CultureInfo.InvariantCulture) + "分钟";
             if (it.CountText != null) it.CountText.Value = r.rewardCount.ToString(CultureInfo.InvariantCulture);
+            SignRules.AuditIcon(it.Icon);
             if (sign.OnlineRewardGet.Contains(r.min))
             {
                 Extension.Show(it.Tick);
@@ -388,6 +390,14 @@ internal static class SignRules
     }
 
     public static void Save() => DataManager.Instance?.SavePlayerData();
+
+    /// <summary>In review mode money rewards show the diamond icon.</summary>
+    public static void AuditIcon(Image? icon)
+    {
+        if (icon == null || SDKManager.Instance?.InAudit != true) return;
+        var sprite = AtlasManager.Instance?.GetSprite("ui_icon1_zuanshi");
+        if (sprite != null) icon.Sprite = sprite;
+    }
 
     public static void SetLabel(Button? btn, string key)
     {

@@ -19,6 +19,7 @@ public sealed class TaskView : UIBase
     private List<TaskItemData>? _allList;
     private readonly List<TaskItemData> _currentList = new();
     private PlayerData? _player;
+    private PlayerData? _listOwner;
     private ETaskTabType _tabType = ETaskTabType.DailyTask;
 
     public ETaskTabType TabType => _tabType;
@@ -52,8 +53,10 @@ public sealed class TaskView : UIBase
             Log.Error("ui_task opened before the player record was loaded");
             return;
         }
-        if (_allList == null)
+        // the goals are the record's own entries: a record loaded again since the last opening gets a new list
+        if (_allList == null || _listOwner != _player)
         {
+            _listOwner = _player;
             _allList = new List<TaskItemData>();
             var table = TableManager.GetTable<TaskTbl>();
             if (table != null)

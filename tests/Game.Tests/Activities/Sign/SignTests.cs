@@ -218,4 +218,30 @@ public class SignTests
         Assert.Equal("", ActivityEnv.Current(env));
         Assert.Equal(0, env.Ui.StackCount);
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    [InlineData(5, 6)]
+    [InlineData(6, null)]   // after the last one
+    [InlineData(42, null)]  // an id the table does not have
+    public void TimedRewardAfterTheLastTaken(int rewardedId, int? nextId)
+    {
+        ActivityEnv.Start();
+        Assert.Equal(nextId, TableManager.GetTable<OnlineRewardTbl>()!.NextReward(rewardedId)?.id);
+    }
+
+    [Fact]
+    public void TimedRewardRecordCountsFromTheLastReward()
+    {
+        var r = new OnlineRewardData();
+        r.UpdateTime(30);
+        r.UpdateTime(35);
+        Assert.Equal(65f, r.OnlineTime);
+        r.Reward(2);
+        Assert.Equal((0f, 2), (r.OnlineTime, r.RewardedId));
+        r.UpdateTime(5);
+        r.Reset();
+        Assert.Equal((0f, 0), (r.OnlineTime, r.RewardedId));
+    }
 }

@@ -255,4 +255,21 @@ public class TaskTests
         }
         finally { row.window = ""; }
     }
+
+    [Fact]
+    public void AReloadedRecordIsTheOneClaimedInto()
+    {
+        var (env, view) = Open();
+        env.Ui.CloseUI(null);
+        Finish(env.Player, "d_kill_1");
+        DataManager.Instance!.SavePlayerData();
+        DataManager.Instance.LoadPlayerData();
+        var player = DataManager.Instance.PlayerData;
+        env.Ui.ShowUI("ui_task");
+        GameFixture.Seconds(0.15f);
+        var gold = player.Gold;
+        RowOf(view, "d_kill_1").GetBtn!.SimulateClick();
+        Assert.Equal(gold + 30, player.Gold);
+        Assert.True(player.TaskData.GetTask("d_kill_1").Rewarded);
+    }
 }
