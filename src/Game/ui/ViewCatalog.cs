@@ -53,6 +53,14 @@ public static class ViewCatalog
         ["ui_zhanbu"] = ZhanbuView.Build,
         [RouletteView.ViewName] = RouletteView.Build,
         [RouletteAuditView.ViewName] = RouletteAuditView.Build,
+        ["ui_research"] = ResearchView.Build,
+        ["ui_technology"] = TechnologyUIBase.Build,
+        [TheStudySkillUIBase.ViewName] = TheStudySkillUIBase.Build,
+        ["ui_pig"] = PigView.Build,
+        [BonusView.ViewName] = BonusView.Build,
+        [LevelUpRewardView.ViewName] = LevelUpRewardView.Build,
+        ["ui_heroupgrade"] = UpgradeView.Build,
+        [HandBookView.ViewName] = HandBookView.Build,
     };
 
     /// <summary>Builds every view (hidden) under <paramref name="viewsRoot"/>, in table order.</summary>

@@ -1,0 +1,202 @@
+using System.Globalization;
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+/// <summary>
+/// The handbook: every hero of the hero table (greyed until unlocked), the progress of the highest hero level and
+/// the day's dividend of one tree.
+/// </summary>
+public sealed class HandBookView : UIBase
+{
+    public const string ViewName = "HandBookView";
+    public const int DefaultMaxLv = 999;
+
+    public Button? BonusBtn, CloseBtn;
+    public GameObject? MainHandbook;
+    public Transform? Grid, halfGrid, fullGrid;
+    public Image? CircleMonster, circlImage;
+    public ScrollRect? ScrollRect, halfScroll, fullScroll;
+    public Text? ProgressRate, Desc, EveryDayMoney, Title;
+    public Slider? Slider;
+    public GameObject? EveryDayObj, ProgressObj;
+
+    private PlayerData? _player;
+
+    public override void Init()
+    {
+        BonusBtn?.OnClick.AddListener(ClickBonus);
+        CloseBtn?.OnClick.AddListener(ClickClose);
+    }
+
+    public override void OnEnter(object[] obj)
+    {
+        Transform.Find("Panel")?.GetComponent<Animator>()?.Play("popIn");
+        var audit = UpgradeScreens.InAudit;
+        if (audit)
+        {
+            EveryDayObj?.SetActive(false);
+            Title?.GameObject.SetActive(false);
+            ProgressObj?.SetActive(false);
+            Desc?.GameObject.SetActive(false);
+            circlImage?.GameObject.SetActive(false);
+            halfScroll?.GameObject.SetActive(false);
+            fullScroll?.GameObject.SetActive(true);
+            ScrollRect = fullScroll;
+            Grid = fullGrid;
+        }
+        else
+        {
+            EveryDayObj?.SetActive(true);
+            Title?.GameObject.SetActive(true);
+            ProgressObj?.SetActive(true);
+            Desc?.GameObject.SetActive(true);
+            circlImage?.GameObject.SetActive(true);
+            halfScroll?.GameObject.SetActive(true);
+            fullScroll?.GameObject.SetActive(false);
+            ScrollRect = halfScroll;
+            Grid = halfGrid;
+        }
+        ClearView();
+        _player = UpgradeScreens.Player;
+        BindValue();
+        SDKManager.Instance?.PlayBannerAd();
+    }
+
+    public void ClearView()
+    {
+        if (Grid == null) return;
+        for (var i = Grid.ChildCount - 1; i >= 0; i--) GameObject.DestroyImmediate(Grid.GetChild(i).GameObject);
+    }
+
+    public void BindValue()
+    {
+        var player = _player;
+        if (player == null) return;
+        var heroes = TableManager.GetTable<HeroTbl>()?.list ?? new List<HeroConfig>();
+        if (heroes.Count == 0) Log.Error("Hero 表没有数据");
+        if (MainHandbook != null && Grid != null)
+        {
+            foreach (var hero in heroes)
+            {
+                var go = GameObject.Instantiate(MainHandbook, Grid);
+                go.Name = hero.Level.ToString(CultureInfo.InvariantCulture) + "_" + hero.Name;
+                go.SetActive(true);
+                go.GetComponent<HandBookItem>()?.BindValue(hero, player);
+            }
+            UpgradeScreens.RebuildLayout(Grid);
+        }
+        UpgradeScreens.ScrollToTop(Grid);
+
+        var maxLv = Config.Get("MaxLv", DefaultMaxLv);
+        if (maxLv <= 0) maxLv = DefaultMaxLv;
+        var value = Math.Clamp((float)player.Level / maxLv, 0f, 1f);
+        UpgradeScreens.SetBar(Slider, value);
+        UpgradeScreens.SetText(ProgressRate, Utils.GetString((float)Math.Round(value * 100f, 2)) + "%");
+        var bonus = UpgradeScreens.Public?.BonusData;
+        UpgradeScreens.SetText(EveryDayMoney, (bonus?.OneBuildingYesterdayIncome ?? 0f).ToString(CultureInfo.InvariantCulture) + "元");
+        UpgradeScreens.SetText(Desc, LocalizationManager.GetString("bouns_get1"));
+        UpgradeScreens.SetText(Title, LocalizationManager.GetString("bouns_title4"));
+        if (CircleMonster != null)
+        {
+            var top = TableManager.GetTable<HeroTbl>()?.GetConfig(player.Level);
+            var s = top == null ? null : UpgradeScreens.RoleSprite(top.ImageName + "_3");
+            if (s != null) CircleMonster.Sprite = s;
+        }
+    }
+
+    public void ClickBonus() => UIManager.Instance?.ShowUI("ui_pig");
+
+    public void ClickClose() => UIManager.Instance?.CloseUI(null);
+
+    // ---- screen ----
+
+    private static ScrollRect Scroll(Transform parent, string name, string gridName, float h, float y, out Transform grid)
+        => UpgradeScreens.VerticalList(parent, name, gridName, 610, h, 0, y, out grid, 10, grid: true, cell: new Vector2(190, 246), columns: 3);
+
+    public static HandBookView Build(Transform viewsRoot)
+    {
+        var view = Ui.View<HandBookView>(viewsRoot, ViewName);
+        var panel = UpgradeScreens.Popup(view.Transform, "view_title_handbook", 680, 1140, -10).Transform;
+
+        // the day's dividend
+        var every = Ui.Image(panel, "EveryDayObj", "ui_panel_inner", 620, 150, 0, 430);
+        every.Type = ImageType.Sliced;
+        view.EveryDayObj = every.GameObject;
+        var et = every.Transform;
+        view.circlImage = Ui.Image(panel, "circlImage", "fx_ring", 130, 130, -232, 430);
+        view.CircleMonster = Ui.Image(view.circlImage.Transform, "CircleMonster", "1_3", 96, 96);
+        view.CircleMonster.PreserveAspect = true;
+        view.Desc = Ui.Label(et, "Desc", "", 28, Ui.TextBrown, 220, 40, -20, 30, TextAnchor.MiddleLeft);
+        view.EveryDayMoney = Ui.Label(et, "EveryDayMoney", "", 40, Ui.TextRed, 240, 56, -20, -20, TextAnchor.MiddleLeft);
+        view.BonusBtn = Ui.Button(et, "BonusBtn", "ui_btn_yellow", 150, 76, 210, 0, LocalizationManager.GetString("handbook_bonus"), 28);
+
+        // the highest hero level against the top level
+        view.Title = Ui.Label(panel, "Title", "", 32, Ui.TextDark, 400, 44, 0, 322);
+        var progress = Ui.Node(panel, "ProgressObj", 600, 40, 0, 276);
+        view.ProgressObj = progress;
+        view.Slider = UpgradeScreens.Bar(progress.Transform, "Slider", 460, 30, -50, 0, "ui_bar_gold");
+        view.ProgressRate = Ui.Label(progress.Transform, "ProgressRate", "0%", 26, Ui.TextBrown, 120, 36, 240, 0);
+
+        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 760, 0, -130);
+        frame.Type = ImageType.Sliced;
+        view.halfScroll = Scroll(frame.Transform, "halfScroll", "halfGrid", 740, 0, out var half);
+        view.halfGrid = half;
+        view.fullScroll = Scroll(panel, "fullScroll", "fullGrid", 1000, -40, out var full);
+        view.fullGrid = full;
+        view.fullScroll.GameObject.SetActive(false);
+        view.MainHandbook = HandBookItem.BuildTemplate(panel);
+        view.CloseBtn = Ui.CloseButton(panel);
+        return view;
+    }
+}
+
+/// <summary>One hero of the handbook.</summary>
+public sealed class HandBookItem : UIItemBase
+{
+    public Image? Head, Bg;
+    public new Text? Name;
+    public Text? Attack, Speed, Lv;
+    public GameObject? Lock;
+
+    public void BindValue(HeroConfig config, PlayerData player)
+    {
+        var unlocked = player.IsUnLockHero(config);
+        if (Head != null)
+        {
+            var s = UpgradeScreens.RoleSprite(config.ImageName + "_3");
+            if (s != null) Head.Sprite = s;
+            Head.Gray = !unlocked;
+            Head.Color = unlocked ? Color.White : new Color(1, 1, 1, 0.75f);
+        }
+        if (Bg != null) Bg.Gray = !unlocked;
+        Lock?.SetActive(!unlocked);
+        UpgradeScreens.SetText(Name, config.Name);
+        UpgradeScreens.SetText(Lv, config.Level.ToString(CultureInfo.InvariantCulture));
+        UpgradeScreens.SetText(Attack, LocalizationManager.GetStringFormat("handbook_attack", Utils.GetString(config.Attack)));
+        UpgradeScreens.SetText(Speed, LocalizationManager.GetStringFormat("handbook_critical", config.Critical));
+    }
+
+    internal static GameObject BuildTemplate(Transform parent)
+    {
+        var bg = Ui.Image(parent, "MainHandbook", "ui_panel_item", 190, 246);
+        bg.Type = ImageType.Sliced;
+        var go = bg.GameObject;
+        var t = go.Transform;
+        var item = go.AddComponent<HandBookItem>();
+        item.Bg = bg;
+        Ui.Image(t, "HeadBg", "ui_slot", 130, 130, 0, 46);
+        item.Head = Ui.Image(t, "Head", "1_3", 116, 116, 0, 48);
+        item.Head.PreserveAspect = true;
+        var lvBg = Ui.Image(t, "LvBg", "ui_level_badge", 56, 34, -62, 104);
+        lvBg.Type = ImageType.Sliced;
+        item.Lv = Ui.Label(lvBg.Transform, "Lv", "1", 22, Ui.TextWhite, 54, 32, 0, 0, outline: true);
+        item.Lock = Ui.Image(t, "Lock", "ui_lock", 44, 44, 54, 0).GameObject;
+        item.Name = Ui.Label(t, "Name", "", 26, Ui.TextDark, 180, 34, 0, -40);
+        item.Attack = Ui.Label(t, "Attack", "", 20, Ui.TextBrown, 180, 28, 0, -74);
+        item.Speed = Ui.Label(t, "Speed", "", 20, Ui.TextBrown, 180, 28, 0, -100);
+        go.SetActive(false);
+        return go;
+    }
+}

@@ -1,0 +1,260 @@
+using System.Globalization;
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+/// <summary>
+/// The level-up reward screen: one row per rewarded player level, highest first; a row can be claimed once the
+/// player has reached its level, and pays money through the money pop-up plus extra experience.
+/// </summary>
+public sealed class LevelUpRewardView : UIBase
+{
+    public const string ViewName = "LevelUpRewardView";
+    /// <summary>Rows placed with the view (the level table provides at least this many reward rows).</summary>
+    public const int MaxItems = 30;
+
+    public Text? Level1, Level2;
+    public Slider? Exp;
+    public List<LevelUpRewardItem> Items = new();
+    public Button? CloseBtn;
+    public Image? Bg1;
+    public Transform? Grid;
+
+    private PlayerData? _player;
+
+    public override void Init()
+    {
+        CloseBtn?.OnClick.AddListener(ClickClose);
+    }
+
+    /// <summary>The reward rows of the level table, highest level first.</summary>
+    public static List<LevelUpConfig> RewardRows()
+    {
+        var table = TableManager.GetTable<LevelUpTbl>();
+        var list = table?.list.Where(r => r.LevelUpRewardType >= 1).ToList() ?? new List<LevelUpConfig>();
+        list.Sort((a, b) => b.Level.CompareTo(a.Level));
+        return list;
+    }
+
+    public override void OnEnter(object[] obj)
+    {
+        Transform.Find("Panel")?.GetComponent<Animator>()?.Play("popIn");
+        _player = UpgradeScreens.Player;
+        var list = RewardRows();
+        if (list.Count < Items.Count)
+            Log.Error("LevelUp 表只有" + list.Count + "个等级奖励, 界面需要" + Items.Count + "个; 多余的行不显示");
+        for (var i = 0; i < Items.Count; i++)
+        {
+            if (i >= list.Count)
+            {
+                Items[i].GameObject.SetActive(false);
+                continue;
+            }
+            Items[i].GameObject.SetActive(true);
+            Items[i].Init(list[i], RewardFinish);
+        }
+        UpgradeScreens.RebuildLayout(Grid);
+        UpgradeScreens.ScrollToTop(Grid);
+        BindValue();
+        SDKManager.Instance?.PlayBannerAd();
+    }
+
+    public void BindValue()
+    {
+        var player = _player;
+        if (player == null) return;
+        var level = player.PlayerLevel.ToString(CultureInfo.InvariantCulture);
+        UpgradeScreens.SetText(Level1, level);
+        UpgradeScreens.SetText(Level2, LocalizationManager.GetStringFormat("levelupreward_level", level));
+        UpgradeScreens.SetBar(Exp, player.GetExpRatio());
+    }
+
+    public void RewardFinish() { }
+
+    public void ClickClose() => UIManager.Instance?.CloseUI(null);
+
+    // ---- screen ----
+
+    public static LevelUpRewardView Build(Transform viewsRoot)
+    {
+        var view = Ui.View<LevelUpRewardView>(viewsRoot, ViewName);
+        var panel = UpgradeScreens.Popup(view.Transform, "view_title_levelupreward", 680, 1120, -10).Transform;
+
+        view.Bg1 = Ui.Image(panel, "Bg1", "ui_panel_inner", 620, 150, 0, 410);
+        view.Bg1.Type = ImageType.Sliced;
+        var head = view.Bg1.Transform;
+        Ui.Image(head, "Star", "ui_star", 120, 120, -222, 0).PreserveAspect = true;
+        view.Level1 = Ui.Label(head, "Level1", "1", 44, Ui.TextWhite, 110, 60, -222, -2, outline: true);
+        view.Level2 = Ui.Label(head, "Level2", "", 32, Ui.TextDark, 360, 44, 60, 32, TextAnchor.MiddleLeft);
+        view.Exp = UpgradeScreens.Bar(head, "Exp", 360, 30, 60, -22, "ui_bar_blue");
+        Ui.KeyLabel(head, "ExpTips", "levelupreward_tips", 20, Ui.TextBrown, 360, 30, 60, -56, TextAnchor.MiddleLeft);
+
+        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 820, 0, -90);
+        frame.Type = ImageType.Sliced;
+        UpgradeScreens.VerticalList(frame.Transform, "Scroll", "Grid", 610, 800, 0, 0, out var grid, 10);
+        view.Grid = grid;
+
+        var rows = Math.Clamp(RewardRows().Count, 1, MaxItems);
+        for (var i = 0; i < rows; i++)
+        {
+            var item = LevelUpRewardItem.Build(grid);
+            item.GameObject.Name = "LevelUpRewardItem" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            view.Items.Add(item);
+        }
+        view.CloseBtn = Ui.CloseButton(panel);
+        return view;
+    }
+}
+
+/// <summary>One rewarded player level.</summary>
+public sealed class LevelUpRewardItem : UIItemBase
+{
+    public Text? Desc, RewardCount, RewardExpCount;
+    public Button? RewardBtn;
+    public Image? RewardBtnIcon;
+    public GameObject? Finished;
+    public GameObject[] Types = Array.Empty<GameObject>();
+
+    private LevelUpConfig? _config;
+    private PlayerData? _player;
+    private LevelUpRewardData? _data;
+    private Action? _rewardFinish;
+    private Vector3 _newP;
+    private Vector3 _firstP;
+    private bool _placed;
+    private bool _wired;
+
+    public LevelUpConfig? Config => _config;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Wire();
+    }
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        RewardBtn?.OnClick.AddListener(OnClickGetAward);
+    }
+
+    public void Init(LevelUpConfig config, Action rewardFinish)
+    {
+        Wire();
+        _config = config;
+        _rewardFinish = rewardFinish;
+        _player = UpgradeScreens.Player;
+        _data = _player?.LevelUpRewardData;
+        if (RewardCount != null && !_placed)
+        {
+            _placed = true;
+            _firstP = RewardCount.Transform.LocalPosition;
+            _newP = _firstP - new Vector3(20, 0, 0);
+        }
+        BindValue();
+    }
+
+    private bool Claimed => _config != null && _data != null && _data.RewardRecords.Contains(_config.Level);
+
+    public void BindValue()
+    {
+        var cfg = _config;
+        var player = _player;
+        if (cfg == null || player == null) return;
+        UpgradeScreens.SetText(Desc, LocalizationManager.GetStringFormat("levelupreward_desc", cfg.Level));
+        UpgradeScreens.SetText(RewardExpCount, LocalizationManager.GetStringFormat("levelupreward_exp", cfg.LevelUpAddExp));
+        UpgradeScreens.SetText(RewardCount, cfg.LevelUpRewardCount.ToString(CultureInfo.InvariantCulture));
+        foreach (var t in Types) t?.SetActive(false);
+        var audit = UpgradeScreens.InAudit;
+        var claimed = Claimed;
+        if (claimed)
+        {
+            Finished?.SetActive(true);
+            RewardBtn?.GameObject.SetActive(false);
+        }
+        else
+        {
+            Finished?.SetActive(false);
+            RewardBtn?.GameObject.SetActive(true);
+        }
+        var typeIndex = audit ? 0 : cfg.LevelUpRewardType;
+        if (typeIndex >= 0 && typeIndex < Types.Length) Types[typeIndex]?.SetActive(true);
+        if (RewardCount != null)
+            RewardCount.Transform.LocalPosition = !audit && cfg.LevelUpRewardType == 2 ? _firstP : _newP;
+        var canClaim = player.PlayerLevel >= cfg.Level && !claimed;
+        if (RewardBtn != null)
+        {
+            // greyed, but still answering with the reason
+            foreach (var g in RewardBtn.GameObject.GetComponentsInChildren<Graphic>(true)) g.Gray = !canClaim;
+        }
+        RewardBtnIcon?.GameObject.SetActive(canClaim);
+    }
+
+    public void OnClickGetAward()
+    {
+        var cfg = _config;
+        var player = _player;
+        var data = _data;
+        if (cfg == null || player == null || data == null) return;
+        if (player.PlayerLevel < cfg.Level)
+        {
+            TipsView.Show(LocalizationManager.GetString("levelupreward_cannotreward"));
+            return;
+        }
+        if (data.RewardRecords.Contains(cfg.Level))
+        {
+            TipsView.Show(LocalizationManager.GetString("levelupreward_rewarded"));
+            return;
+        }
+        var audit = UpgradeScreens.InAudit;
+        if (cfg.LevelUpRewardType == 1 || (cfg.LevelUpRewardType == 2 && audit))
+        {
+            var level = cfg.Level;
+            var exp = cfg.LevelUpAddExp;
+            Action claim = () =>
+            {
+                // the pop-up may answer both of its actions; the level is claimed once
+                if (data.RewardRecords.Contains(level)) return;
+                data.RewardRecords.Add(level);
+                player.AddExp(exp);
+                UpgradeScreens.Save();
+            };
+            UIManager.Instance?.ShowUI("ui_getmoney", cfg.LevelUpRewardCount, EGetMoneyType.LevelUp, null!, claim, claim);
+        }
+        BindValue();
+        _rewardFinish?.Invoke();
+    }
+
+    internal static LevelUpRewardItem Build(Transform parent)
+    {
+        const float w = 600, h = 130;
+        var bg = Ui.Image(parent, "LevelUpRewardItem", "ui_panel_item", w, h);
+        bg.Type = ImageType.Sliced;
+        var t = bg.Transform;
+        var item = bg.GameObject.AddComponent<LevelUpRewardItem>();
+        var badge = Ui.Image(t, "LvBadge", "ui_level_badge", 150, 56, -206, 20);
+        badge.Type = ImageType.Sliced;
+        item.Desc = Ui.Label(badge.Transform, "Desc", "", 28, Ui.TextWhite, 146, 50, 0, 0, outline: true);
+        item.RewardExpCount = Ui.Label(t, "RewardExpCount", "", 24, Ui.TextBrown, 160, 36, -206, -34);
+
+        var types = new GameObject[3];
+        var diamond = Ui.Image(t, "Type0", "ui_icon_zs", 56, 56, -60, 0);
+        diamond.PreserveAspect = true;
+        types[0] = diamond.GameObject;
+        var money = Ui.Image(t, "Type1", "ui_icon_hb_1", 56, 56, -60, 0);
+        money.PreserveAspect = true;
+        types[1] = money.GameObject;
+        types[2] = Ui.Node(t, "Type2", 56, 56, -60, 0);
+        item.Types = types;
+        item.RewardCount = Ui.Label(t, "RewardCount", "", 34, Ui.TextRed, 140, 50, 60, 0, TextAnchor.MiddleCenter);
+
+        item.RewardBtn = Ui.Button(t, "RewardBtn", "ui_btn_orange", 150, 80, 206, 0, LocalizationManager.GetString("lbl_get"), 30);
+        item.RewardBtnIcon = Ui.Image(item.RewardBtn.Transform, "RewardBtnIcon", "ui_red_point", 28, 28, 64, 30);
+        var done = Ui.Image(t, "Finished", "ui_mark_claimed", 130, 96, 206, 0);
+        done.PreserveAspect = true;
+        item.Finished = done.GameObject;
+        return item;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Globalization;
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+/// <summary>
+/// The piggy-bank screen "ui_pig": the money tree is fed with dividend coins and grows along the pig-level table;
+/// it shows yesterday's dividend of one tree.
+/// </summary>
+public sealed class PigView : UIBase
+{
+    public Button? FeedBtn, CloseBtn, BonusBtn;
+    public Text? DescGetMoney, Lv, DescCost, ExpText;
+    public Slider? Slider;
+    public Image? TreeImage1, TreeImage2, TreeImage3;
+
+    private PlayerData? _player;
+    private PigLevelTbl? _tbl;
+
+    public override void Init()
+    {
+        FeedBtn?.OnClick.AddListener(ClickFeedBtn);
+        CloseBtn?.OnClick.AddListener(ClickClose);
+        BonusBtn?.OnClick.AddListener(() => UIManager.Instance?.ShowUI(BonusView.ViewName));
+    }
+
+    public override void OnEnter(object[] obj)
+    {
+        Transform.Find("Panel")?.GetComponent<Animator>()?.Play("popIn");
+        _tbl = TableManager.GetTable<PigLevelTbl>();
+        _player = UpgradeScreens.Player;
+        if (_tbl == null || _tbl.list.Count == 0) Log.Error("PigLevel 表没有数据");
+        BindValue();
+        SDKManager.Instance?.PlayBannerAd();
+    }
+
+    /// <summary>The row of pig level <paramref name="level"/> (row i is level i + 1), or none.</summary>
+    public static PigLevelConfig? Row(PigLevelTbl? tbl, int level)
+    {
+        if (tbl == null || level < 1 || level > tbl.list.Count) return null;
+        return tbl.list[level - 1];
+    }
+
+    /// <summary>The highest level the pig reaches: the last row's level − 1.</summary>
+    public static int Top(PigLevelTbl tbl) => tbl.list.Count == 0 ? 1 : Math.Max(1, tbl.list[^1].level - 1);
+
+    /// <summary>
+    /// Adds <paramref name="exp"/> to the pig's progress, rising level by level; progress beyond the top level is
+    /// dropped. A level or row out of the table puts the pig back in range (logged).
+    /// </summary>
+    public static void GetExp(PlayerData player, PigLevelTbl? tbl, int exp)
+    {
+        if (tbl == null || tbl.list.Count == 0) return;
+        var top = Top(tbl);
+        if (player.PigLevel < 1 || player.PigLevel > tbl.list.Count)
+        {
+            Log.Error("pig level " + player.PigLevel + " is outside the pig-level table; it is put back in range");
+            player.PigLevel = Math.Clamp(player.PigLevel, 1, Math.Min(top, tbl.list.Count));
+            player.PigExp = 0;
+        }
+        if (player.PigExp < 0) player.PigExp = 0;
+        while (true)
+        {
+            var row = Row(tbl, player.PigLevel);
+            if (row == null) return;
+            while (row.needAdCoin - player.PigExp <= 0)
+            {
+                var next = Math.Min(player.PigLevel + 1, top);
+                // a top row that asks for nothing can never be left: stop instead of turning forever
+                if (next == player.PigLevel && row.needAdCoin <= 0) return;
+                player.PigLevel = next;
+                player.PigExp = 0;
+                row = Row(tbl, player.PigLevel);
+                if (row == null) return;
+            }
+            var need = row.needAdCoin - player.PigExp;
+            if (exp < 1) return;
+            if (exp < need)
+            {
+                player.PigExp += exp;
+                exp = 0;
+                continue;
+            }
+            player.PigLevel = Math.Min(player.PigLevel + 1, top);
+            player.PigExp = 0;
+            exp -= need;
+        }
+    }
+
+    public void GetExp(int exp)
+    {
+        if (_player != null) GetExp(_player, _tbl, exp);
+    }
+
+    public void BindValue()
+    {
+        var player = _player;
+        if (player == null) return;
+        GetExp(0);
+        var bonus = UpgradeScreens.Public?.BonusData;
+        UpgradeScreens.SetText(DescGetMoney, LocalizationManager.GetStringFormat("pig_fenhong",
+            (bonus?.OneBuildingYesterdayIncome ?? 0f).ToString(CultureInfo.InvariantCulture)));
+        UpgradeScreens.SetText(Lv, "lv." + player.PigLevel.ToString(CultureInfo.InvariantCulture));
+        TreeImage1?.GameObject.SetActive(player.PigLevel < 3);
+        TreeImage2?.GameObject.SetActive(player.PigLevel >= 3 && player.PigLevel < 5);
+        TreeImage3?.GameObject.SetActive(player.PigLevel >= 5);
+        var row = Row(_tbl, player.PigLevel);
+        var need = row?.needAdCoin ?? 0;
+        UpgradeScreens.SetBar(Slider, need > 0 ? (float)player.PigExp / need : 1f);
+        UpgradeScreens.SetText(ExpText, player.PigExp.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture));
+        UpgradeScreens.SetText(DescCost, LocalizationManager.GetStringFormat("pig_food", player.FhCoin, row?.costAdCoin ?? 0));
+    }
+
+    public void ClickFeedBtn()
+    {
+        var player = _player;
+        var tbl = _tbl;
+        if (player == null || tbl == null || tbl.list.Count == 0) return;
+        if (player.PigLevel >= tbl.list[^1].level) return;
+        var row = Row(tbl, player.PigLevel);
+        if (row == null) return;
+        var cost = row.costAdCoin;
+        if (player.FhCoin < cost)
+        {
+            TipsView.ShowByKey("adCion_NotEnough");
+            return;
+        }
+        if (player.PigLevel == Top(tbl) && player.PigExp + cost >= row.needAdCoin)
+        {
+            TipsView.ShowByKey("pig_up3");
+            return;
+        }
+        var before = player.PigLevel;
+        player.ChangeFhCoin(-cost);
+        GetExp(cost);
+        // the coins are saved as spent by the change above; the progress they bought is saved with them
+        UpgradeScreens.Save();
+        if (player.PigLevel > before) AudioManager.Instance?.LevelUp();
+        else AudioManager.Instance?.Get();
+        BindValue();
+    }
+
+    public void ClickClose() => UIManager.Instance?.CloseUI(null);
+
+    // ---- screen ----
+
+    private static Image Tree(Transform parent, string name, string sprite, string fallback, float size)
+    {
+        var img = Ui.Image(parent, name, "", size, size, 0, 120);
+        img.Sprite = Assets.GetSprite(sprite) ?? UpgradeScreens.Sprite(fallback);
+        img.PreserveAspect = true;
+        return img;
+    }
+
+    public static PigView Build(Transform viewsRoot)
+    {
+        var view = Ui.View<PigView>(viewsRoot, "ui_pig");
+        var panel = UpgradeScreens.Popup(view.Transform, "view_title_pig", 660, 1040, 20).Transform;
+
+        var banner = Ui.Image(panel, "IncomeBg", "ui_panel_inner", 560, 70, 0, 410);
+        banner.Type = ImageType.Sliced;
+        view.DescGetMoney = Ui.Label(banner.Transform, "DescGetMoney", "", 28, Ui.TextRed, 540, 60);
+
+        Ui.Image(panel, "Glow", "fx_light", 520, 520, 0, 120).Color = new Color(1, 0.95f, 0.7f, 0.6f);
+        Ui.Image(panel, "Ground", "ui_pedestal", 380, 110, 0, -70).PreserveAspect = true;
+        view.TreeImage1 = Tree(panel, "TreeImage1", "ui_tree_1", "ui_icon_pig_1", 280);
+        view.TreeImage2 = Tree(panel, "TreeImage2", "ui_tree_2", "ui_icon_pig_5", 320);
+        view.TreeImage3 = Tree(panel, "TreeImage3", "ui_tree_3", "ui_icon_pig_10", 360);
+
+        var badge = Ui.Image(panel, "LvBg", "ui_level_badge", 130, 50, 0, -140);
+        badge.Type = ImageType.Sliced;
+        view.Lv = Ui.Label(badge.Transform, "Lv", "lv.1", 30, Ui.TextWhite, 126, 46, 0, 0, outline: true);
+        view.Slider = UpgradeScreens.Bar(panel, "Slider", 480, 36, 0, -200, "ui_bar_gold");
+        view.ExpText = Ui.Label(view.Slider.Transform, "ExpText", "0/0", 24, Ui.TextWhite, 300, 32, 0, 0, outline: true);
+        var coin = Ui.Image(panel, "CoinIcon", "ui_icon_spb", 44, 44, -150, -258);
+        coin.PreserveAspect = true;
+        view.DescCost = Ui.Label(panel, "DescCost", "", 28, Ui.TextDark, 300, 44, 20, -258);
+
+        view.FeedBtn = Ui.Button(panel, "FeedBtn", "ui_btn_green", 320, 104, 0, -350, LocalizationManager.GetString("pig_feed"), 40);
+        view.BonusBtn = Ui.Button(panel, "BonusBtn", "ui_btn_yellow", 220, 70, 0, -450, LocalizationManager.GetString("pig_bonus_detail"), 28);
+        view.CloseBtn = Ui.CloseButton(panel);
+        return view;
+    }
+}

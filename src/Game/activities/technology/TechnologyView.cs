@@ -1,0 +1,403 @@
+using System.Globalization;
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+
+namespace MergeLane.Game;
+
+/// <summary>
+/// The expedition screen "ui_technology": one timed study per row of the technology table. A study runs in real
+/// time (its end time is stored, so it goes on while the game is closed) and then pays energy or money.
+/// </summary>
+public sealed class TechnologyUIBase : UIBase
+{
+    public GameObject? technoItemGo;
+    public Transform? ContentTrans;
+    public Button? CloseBtn;
+    public ScrollRect? Scroll;
+    public Animator? Anima;
+
+    private readonly List<TechnologyItem> _items = new();
+    private bool _closing;
+
+    public IReadOnlyList<TechnologyItem> Items => _items;
+
+    public override void Init()
+    {
+        CloseBtn?.OnClick.AddListener(ClickClose);
+    }
+
+    public override void OnEnter(object[] obj)
+    {
+        _closing = false;
+        Anima?.Play("popIn");
+        if (Scroll != null) Scroll.Enabled = false;
+        SDKManager.Instance?.PlayBannerAd();
+        DelayRun(SetIndex, 0.2f);
+    }
+
+    public void SetIndex()
+    {
+        if (Scroll != null) Scroll.Enabled = true;
+        if (_items.Count > 0)
+        {
+            // entries stay between openings; their per-second timers stopped when the view was hidden
+            foreach (var item in _items) item.BindValue();
+            return;
+        }
+        CreateItems();
+    }
+
+    public void CreateItems()
+    {
+        if (_items.Count > 0 || technoItemGo == null || ContentTrans == null) return;
+        var table = TableManager.GetTable<TechnologyTbl>();
+        if (table == null)
+        {
+            Log.Error("Technology 表没有数据");
+            return;
+        }
+        for (var i = 1; i <= table.list.Count; i++)
+        {
+            var go = GameObject.Instantiate(technoItemGo, ContentTrans);
+            go.Name = "TechnologyItem" + i.ToString(CultureInfo.InvariantCulture);
+            go.SetActive(true);
+            var item = go.GetComponent<TechnologyItem>()!;
+            item.BindValue();
+            _items.Add(item);
+        }
+        UpgradeScreens.RebuildLayout(ContentTrans);
+        UpgradeScreens.ScrollToTop(ContentTrans);
+    }
+
+    public void ClickClose()
+    {
+        if (_closing || !IsActiveAndEnabled) return;
+        _closing = true;
+        if (Scroll != null) Scroll.Enabled = false;
+        Anima?.Play("popBack");
+        DelayRun(() => UIManager.Instance?.CloseUI(null), 0.5f);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _closing = false;
+    }
+
+    // ---- screen ----
+
+    public static TechnologyUIBase Build(Transform viewsRoot)
+    {
+        var view = Ui.View<TechnologyUIBase>(viewsRoot, "ui_technology");
+        var panelImg = UpgradeScreens.Popup(view.Transform, "view_title_technology", 680, 1120, -10);
+        var panel = panelImg.Transform;
+        view.Anima = panelImg.GetComponent<Animator>();
+        Ui.KeyLabel(panel, "Tips", "tech_tips", 26, Ui.TextBrown, 600, 40, 0, 468);
+        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 900, 0, -44);
+        frame.Type = ImageType.Sliced;
+        view.Scroll = UpgradeScreens.VerticalList(frame.Transform, "Scroll", "Content", 610, 880, 0, 0, out var content, 10);
+        view.ContentTrans = content;
+        view.technoItemGo = TechnologyItem.BuildTemplate(panel);
+        view.CloseBtn = Ui.CloseButton(panel);
+        return view;
+    }
+}
+
+/// <summary>One expedition: waiting, under way, ready to collect, or done for the day.</summary>
+public sealed class TechnologyItem : UIItemBase
+{
+    public const float StateUpdateCd = 2f;
+
+    public GameObject[] StateGos = Array.Empty<GameObject>();
+    public Button? StudyBtn, StudingBtn, CanReward;
+    public GameObject? ADIcon;
+    public Image? Icon, awardTypeIcon;
+    public Text? desc, LeaveTime, earningValue, CountText;
+    public Slider? Progress;
+
+    private TechnologyItemState _techItemState;
+    public int ID;
+    public TechnologyConfig? Config;
+    private float stateTimer;
+    private readonly float stateUpdateCd = StateUpdateCd;
+    private Coroutine? _timer;
+    private bool _wired;
+
+    public bool TimerRunning => _timer != null;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Wire();
+    }
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        StudyBtn?.OnClick.AddListener(StartStudy);
+        StudingBtn?.OnClick.AddListener(ClickStuding);
+        CanReward?.OnClick.AddListener(GetReward);
+    }
+
+    protected override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        _wired = false;
+        _timer = null;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _timer = null; // coroutines end with the object's visibility
+    }
+
+    private static PlayerData? Player => UpgradeScreens.Player;
+
+    /// <summary>The stored entry of this expedition (created on first use).</summary>
+    public TechonologyItemData? ItemData => Player?.TechData.GetData(ID);
+
+    public TechnologyItemState ItemState
+    {
+        get => _techItemState;
+        set
+        {
+            _techItemState = value;
+            for (var i = 0; i < StateGos.Length; i++) StateGos[i]?.SetActive(i == (int)value);
+            var data = ItemData;
+            if (data == null) return;
+            if (data.StudyState == (int)value) return;
+            data.StudyState = (int)value;
+            UpgradeScreens.Save();
+        }
+    }
+
+    public void BindValue()
+    {
+        Wire();
+        ID = Utils.GetPureNumberByString(GameObject.Name);
+        Config = TableManager.GetTable<TechnologyTbl>()?.GetConfig(ID.ToString(CultureInfo.InvariantCulture));
+        if (Config == null) Log.Error("没有找到id为" + ID + "的" + nameof(TechnologyConfig) + "数据");
+        SetState();
+        UpdateSomeUI();
+        StartTimer();
+    }
+
+    private void StartTimer()
+    {
+        if (_timer != null || !IsActiveAndEnabled) return;
+        _timer = Repeat(0f, 1f, UpdateTime);
+    }
+
+    private void StopTimer()
+    {
+        if (_timer == null) return;
+        var t = _timer;
+        _timer = null;
+        StopCoroutine(t);
+    }
+
+    public void SetState()
+    {
+        var data = ItemData;
+        if (data == null) return;
+        var s = data.StudyState;
+        if (s < 0 || s > (int)TechnologyItemState.AlreadyReward)
+        {
+            Log.Error("expedition " + ID + " has an unknown state " + s + "; it waits for a new study");
+            s = 0;
+        }
+        UpdateState(s);
+    }
+
+    public void UpdateState(int currentState) => ItemState = (TechnologyItemState)currentState;
+
+    protected override void Update()
+    {
+        stateTimer += Time.deltaTime;
+        if (stateTimer <= stateUpdateCd) return;
+        stateTimer = 0;
+        SetState();
+        UpdateCount();
+    }
+
+    public void UpdateSomeUI()
+    {
+        var cfg = Config;
+        if (cfg == null) return;
+        UpgradeScreens.SetText(desc, cfg.Desc);
+        if (cfg.AwardType != 0)
+        {
+            UpgradeScreens.SetSprite(awardTypeIcon, UpgradeScreens.InAudit ? "ui_icon_zs" : "ui_icon_hb_1");
+            UpgradeScreens.SetText(earningValue, cfg.AwardCount.ToString(CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            UpgradeScreens.SetSprite(awardTypeIcon, "ui_icon_ft_1");
+            UpgradeScreens.SetText(earningValue, Utils.GetString(cfg.AwardCount));
+        }
+        ADIcon?.SetActive(cfg.LookAdvertising == 1);
+        UpgradeScreens.SetSprite(Icon, cfg.IconName);
+        UpgradeScreens.SetText(LeaveTime, TimeUtils.GetCountDownTime(cfg.PerNeedTime));
+        LeaveTime?.GameObject.SetActive(_techItemState is not (TechnologyItemState.CanReward or TechnologyItemState.AlreadyReward));
+        UpgradeScreens.SetBar(Progress, _techItemState == TechnologyItemState.CanReward ? 1f : 0f);
+        UpdateCount();
+    }
+
+    private void UpdateCount()
+    {
+        var cfg = Config;
+        if (CountText == null || cfg == null) return;
+        var data = ItemData;
+        CountText.GameObject.SetActive(cfg.WatchCount > 0 && data != null);
+        if (cfg.WatchCount > 0 && data != null)
+            CountText.Value = LocalizationManager.GetStringFormat("tech_count", Math.Max(0, cfg.WatchCount - data.TodayCurrentStudyCount), cfg.WatchCount);
+    }
+
+    /// <summary>Once a second while under way: progress, time left, and the switch to collectable.</summary>
+    public void UpdateTime()
+    {
+        var cfg = Config;
+        var data = ItemData;
+        if (_techItemState != TechnologyItemState.UnderStudy || cfg == null || data == null)
+        {
+            StopTimer();
+            return;
+        }
+        var end = new DateTime(Math.Clamp(data.StartTime, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks));
+        var r = Utils.DateDiffSecond(end, Services.Clock.Now);
+        var total = cfg.PerNeedTime;
+        var progress = total > 0 ? (float)(total - r) / total : 1f;
+        UpgradeScreens.SetBar(Progress, progress);
+        if (r > 0)
+        {
+            LeaveTime?.GameObject.SetActive(true);
+            UpgradeScreens.SetText(LeaveTime, TimeUtils.GetCountDownTime((int)Math.Min(r, int.MaxValue)));
+            return;
+        }
+        LeaveTime?.GameObject.SetActive(false);
+        SetCanReward();
+        StopTimer();
+    }
+
+    public void SetCanReward()
+    {
+        ItemState = TechnologyItemState.CanReward;
+        UpgradeScreens.SetBar(Progress, 1f);
+    }
+
+    public void StartStudy()
+    {
+        var cfg = Config;
+        var data = ItemData;
+        if (cfg == null || data == null) return;
+        if (_techItemState != TechnologyItemState.WaitStudy) return;
+        if (cfg.WatchCount > 0 && data.TodayCurrentStudyCount >= cfg.WatchCount)
+        {
+            TipsView.Show(LocalizationManager.GetString("leftcountNoEnough"));
+            return;
+        }
+        if (cfg.LookAdvertising == 1)
+        {
+            SDKManager.Instance?.PlayVideoAd(AdType.Technology, DoStudy);
+            return;
+        }
+        DoStudy();
+    }
+
+    public void DoStudy()
+    {
+        var cfg = Config;
+        var data = ItemData;
+        if (cfg == null || data == null) return;
+        // a video answer that arrives after the study was started another way starts nothing twice
+        if (data.StudyState != (int)TechnologyItemState.WaitStudy) return;
+        if (cfg.WatchCount > 0 && data.TodayCurrentStudyCount < cfg.WatchCount) data.TodayCurrentStudyCount += 1;
+        data.StartTime = Services.Clock.Now.AddSeconds(Math.Max(0, cfg.PerNeedTime)).Ticks;
+        ItemState = TechnologyItemState.UnderStudy;
+        UpgradeScreens.SetBar(Progress, 0f);
+        UpdateCount();
+        StartTimer();
+        UpgradeScreens.Save();
+    }
+
+    public void ClickStuding() => TipsView.ShowByKey("now_studing");
+
+    public void GetReward()
+    {
+        var cfg = Config;
+        var data = ItemData;
+        var player = Player;
+        if (cfg == null || data == null || player == null) return;
+        if (_techItemState != TechnologyItemState.CanReward) return;
+        LeaveTime?.GameObject.SetActive(true);
+        if (cfg.WatchCount != 0 && data.TodayCurrentStudyCount > cfg.WatchCount)
+        {
+            ItemState = TechnologyItemState.AlreadyReward;
+            return;
+        }
+        UpgradeScreens.MaybeInteractionAd(player);
+        if (cfg.AwardType != 0)
+        {
+            Action back = () =>
+            {
+                ItemState = TechnologyItemState.WaitStudy;
+                UpdateSomeUI();
+            };
+            UIManager.Instance?.ShowUI("ui_getmoney", cfg.AwardCount, EGetMoneyType.Tech, null!, back, back);
+            return;
+        }
+        player.AddEnergy(cfg.AwardCount);
+        UIManager.Instance?.ShowUI("ui_reward", ERewardType.Energy, cfg.AwardCount);
+        ItemState = TechnologyItemState.WaitStudy;
+        UpdateSomeUI();
+        UpgradeScreens.Save();
+    }
+
+    public bool HaveAward() => _techItemState == TechnologyItemState.CanReward;
+
+    internal static GameObject BuildTemplate(Transform parent)
+    {
+        const float w = 600, h = 176;
+        var bg = Ui.Image(parent, "technoItemGo", "ui_panel_item", w, h);
+        bg.Type = ImageType.Sliced;
+        var go = bg.GameObject;
+        var t = go.Transform;
+        var item = go.AddComponent<TechnologyItem>();
+
+        Ui.Image(t, "IconSlot", "ui_slot", 118, 118, -228, 14);
+        item.Icon = Ui.Image(t, "Icon", "ui_icon_tech_1", 100, 100, -228, 14);
+        item.Icon.PreserveAspect = true;
+        item.CountText = Ui.Label(t, "CountText", "", 20, Ui.TextBrown, 140, 28, -228, -64);
+
+        item.desc = Ui.Label(t, "desc", "", 21, Ui.TextDark, 316, 40, -2, 48, TextAnchor.MiddleLeft);
+        item.awardTypeIcon = Ui.Image(t, "awardTypeIcon", "ui_icon_ft_1", 40, 40, -136, -2);
+        item.awardTypeIcon.PreserveAspect = true;
+        item.earningValue = Ui.Label(t, "earningValue", "", 26, Ui.TextRed, 160, 36, -30, -2, TextAnchor.MiddleLeft);
+        item.LeaveTime = Ui.Label(t, "LeaveTime", "", 24, Ui.TextBrown, 170, 32, 50, -2, TextAnchor.MiddleRight);
+        item.Progress = UpgradeScreens.Bar(t, "Progress", 290, 24, -12, -48);
+
+        // one object per state, at the right of the row
+        var states = new GameObject[4];
+        var wait = Ui.Node(t, "WaitStudy", 160, 120, 222, 0);
+        item.StudyBtn = Ui.Button(wait.Transform, "StudyBtn", "ui_btn_green", 136, 80, 0, 0, LocalizationManager.GetString("tech_study"), 28);
+        item.ADIcon = Ui.Image(item.StudyBtn.Transform, "ADIcon", "ui_icon_video", 40, 40, -56, 30).GameObject;
+        states[0] = wait;
+        var under = Ui.Node(t, "UnderStudy", 160, 120, 222, 0);
+        item.StudingBtn = Ui.Button(under.Transform, "StudingBtn", "ui_btn_blue", 136, 80, 0, 0, LocalizationManager.GetString("tech_studing"), 28);
+        states[1] = under;
+        var reward = Ui.Node(t, "CanRewardObj", 160, 120, 222, 0);
+        item.CanReward = Ui.Button(reward.Transform, "CanReward", "ui_btn_orange", 136, 80, 0, 0, LocalizationManager.GetString("lbl_get"), 30);
+        Ui.Image(item.CanReward.Transform, "RedPoint", "ui_red_point", 30, 30, 60, 32);
+        states[2] = reward;
+        var done = Ui.Node(t, "AlreadyReward", 160, 120, 222, 0);
+        var mark = Ui.Image(done.Transform, "Done", "ui_mark_done", 130, 96);
+        mark.PreserveAspect = true;
+        states[3] = done;
+        item.StateGos = states;
+        foreach (var s in states) s.SetActive(false);
+        go.SetActive(false);
+        return go;
+    }
+}
