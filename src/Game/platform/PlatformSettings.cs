@@ -29,7 +29,7 @@ public sealed class PlatformSettings
     /// <summary>Bootstrap key of the game-server bodies (16, 24 or 32 characters); must match the server's.</summary>
     public string BootstrapKey = "5d3c9f62ab18e7d4";
     /// <summary>Opening date of the dividend simulation, "yyyy-MM-dd".</summary>
-    public string BonusOpenTime = "2021-01-01";
+    public string BonusOpenTime = "2026-12-01";
 
     private static PlatformSettings _current = new();
 
