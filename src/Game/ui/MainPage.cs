@@ -70,7 +70,17 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
             // the page's own labels were written before the switch
             foreach (var label in GameObject.GetComponentsInChildren<KeyText>(true)) label.Refresh();
             SetStageText();
+            // neutral pictures for the entries whose own ones show money or a phone
+            SetIcon(WithdrawvideoBtn, "ui_menu_gift");
+            SetIcon(WinPhoneBtn, "ui_menu_roulette");
         }
+    }
+
+    private static void SetIcon(Button? button, string sprite)
+    {
+        var img = button?.GetComponent<Image>();
+        var s = AtlasManager.Instance?.GetSprite(sprite) ?? Assets.GetSprite(sprite);
+        if (img != null && s != null) img.Sprite = s;
     }
 
     public void Init()

@@ -72,6 +72,7 @@ public sealed partial class MainPage
 
         // the cloud
         var cloudRoot = MergeLane.Game.Ui.Node(t, "FxMainView", 10, 10);
+        cloudRoot.Transform.SetAsFirstSibling(); // drifts behind the buttons
         var cloud = MergeLane.Game.Ui.Image(cloudRoot.Transform, "FX_Cloud", "fx_cloud", 220, 110, -480, top - 190);
         cloud.Color = new Color(1, 1, 1, 0.8f);
         var fx = cloudRoot.AddComponent<FxMainView>();
