@@ -137,12 +137,15 @@ public sealed class SevenGoalView : UIBase
                 Extension.SetChildrensGary(WithdrawBtn?.GameObject, _draw.status == 2);
             }
             ShowCountDown();
-            DelayRun(() => ShowTaskByDay(_nowDay), 0.1f);
+            DelayRun(SetIndex, 0.1f);
         }
         RefreshRedPoints();
         SevenRules.Save();
         Anim?.Play("popIn");
     }
+
+    /// <summary>Fills the goal list of the day shown once the view has been laid out.</summary>
+    public void SetIndex() => ShowTaskByDay(_nowDay);
 
     /// <summary>Time left of the event, in days and hours.</summary>
     private void ShowCountDown()
