@@ -14,6 +14,7 @@ public static class MainScene
         l => BattleField.Build(l.Game),
         l => GridView.Build(l.Game),
         l => MainPage.Build(l.Hud),
+        l => GuideView.Build(l.Top),
     };
 
     public static void Register() => SceneManager.Register(SceneLoader.MAIN, () => Build());
@@ -21,6 +22,10 @@ public static class MainScene
     public static SceneLayers Build()
     {
         var layers = SceneLayers.Build(ViewCatalog.BuildAll);
+        // the page background behind the battle field and the grid
+        var bg = Ui.Image(layers.Game, "MainBg", SDKManager.Instance?.InAudit == true ? "audit_bg_main" : "ui_bg_main", 0, 0);
+        Ui.Fill(bg.Transform);
+        bg.Transform.SetAsFirstSibling();
         foreach (var part in Parts)
         {
             try { part(layers); } catch (Exception e) { Log.Exception(e, "building the main scene"); }
