@@ -195,4 +195,22 @@ public class GetMoneyViewTests
         Assert.Equal(499, env.Player.Money);
         Assert.Equal(0, env.Host.Count(HostMethods.PlayVideoAd));
     }
+
+    [Theory]
+    [InlineData(100, 1, false)]
+    [InlineData(0, 0, true)]
+    public void APlainRedBagMayRollAnInterstitialAndThenCountsAsAdvertised(int littleRedPocketPro, int interstitials, bool rewardRollsItsOwn)
+    {
+        var env = PopupEnv.Start();
+        PopupEnv.BagsOnBoard(3);
+        PopupEnv.SetConfig("RewardViewInteractionAdPro", "1");
+        PopupEnv.SetConfig("RewardViewInteractionAdDelaySeconds", "5");
+        TableManager.GetTable<HeroTbl>()!.GetConfig(env.Player.Level)!.LittleRedPocketPro = littleRedPocketPro;
+        env.Ui.ShowUI("ui_getmoney", 300, EGetMoneyType.Board);
+        GameFixture.Seconds(2.6f);
+        env.View<GetMoneyView>("ui_getmoney").GetBtn!.SimulateClick();
+        Assert.Equal(300, env.Player.Money);
+        Assert.Equal(interstitials, env.Host.Count(HostMethods.ShowInteractionAd));
+        Assert.Equal(rewardRollsItsOwn, env.View<RewardView>("ui_reward").InterstitialPending);
+    }
 }
