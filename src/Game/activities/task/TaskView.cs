@@ -164,7 +164,7 @@ public sealed class TaskView : UIBase
         var view = Ui.View<TaskView>(viewsRoot, "ui_task");
         var root = view.Transform;
         Ui.Backdrop(root);
-        var panel = Ui.Panel(root, "Panel", 680, 1140, 0, 0, LocalizationManager.GetString("view_title_task")).Transform;
+        var panel = Ui.Panel(root, "Panel", 680, 1140, 0, 0, LocalizationManager.GetString("lbl_task")).Transform;
 
         var tabs = new[]
         {
