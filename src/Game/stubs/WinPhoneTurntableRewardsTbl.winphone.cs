@@ -54,6 +54,17 @@ public sealed partial class WinPhoneTurntableRewardsTbl
     /// <summary>One prize of the current round by weight among those still drawable, or none.</summary>
     public WinPhoneTurntableRewardsConfig? RandomTurntableReward(WinPhoneData data)
     {
+        var table = BuildDrawTable(data);
+        if (table.Count == 0) return null;
+        return PickByKey(table, RandomRange(0, table.Keys.Last()));
+    }
+
+    /// <summary>
+    /// The drawable prizes of the current round under running keys: each key is the prize's weight plus the largest
+    /// key before it (a prize landing on a key already taken replaces the one there).
+    /// </summary>
+    public SortedDictionary<int, WinPhoneTurntableRewardsConfig> BuildDrawTable(WinPhoneData data)
+    {
         var table = new SortedDictionary<int, WinPhoneTurntableRewardsConfig>();
         var maxKey = 0;
         foreach (var reward in GetRound(data.CurrentRound))
@@ -66,8 +77,12 @@ public sealed partial class WinPhoneTurntableRewardsTbl
             table[key] = reward;
             if (key > maxKey) maxKey = key;
         }
-        if (table.Count == 0) return null;
-        var r = RandomRange(0, table.Keys.Last());
+        return table;
+    }
+
+    /// <summary>The prize of the smallest key at or above <paramref name="r"/>.</summary>
+    public static WinPhoneTurntableRewardsConfig? PickByKey(SortedDictionary<int, WinPhoneTurntableRewardsConfig> table, int r)
+    {
         foreach (var (key, reward) in table)
             if (key >= r) return reward;
         return null;

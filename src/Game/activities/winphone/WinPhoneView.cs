@@ -457,6 +457,10 @@ public sealed class WinPhoneView : UIBase
         var viewport = Ui.Stretch(root, "Viewport");
         viewport.Transform.Pivot = new Vector2(0.5f, 1f);
         viewport.AddComponent<RectMask>().ShowMaskGraphic = false;
+        var catcher = viewport.AddComponent<Image>(); // catches the drags between the widgets
+        catcher.Sprite = Assets.GetSprite("ui_white");
+        catcher.Color = new Color(1, 1, 1, 0);
+        catcher.RaycastTarget = true;
         var content = Ui.Node(viewport.Transform, "ScrollView", 720, Transform.DesignHeight + ScrollTarget);
         content.Transform.AnchorMin = content.Transform.AnchorMax = new Vector2(0.5f, 1f);
         content.Transform.Pivot = new Vector2(0.5f, 1f);
@@ -524,18 +528,18 @@ public sealed class WinPhoneView : UIBase
 
     private static void BuildMarquee(WinPhoneView view, Transform c)
     {
-        var strip = Ui.Image(c, "MarqueeBox", "ui_tips_bg", 640, 64, 0, 190);
+        var strip = Ui.Image(c, "MarqueeBox", "ui_tips_bg", 640, 56, 0, 190);
         strip.Type = ImageType.Sliced;
         strip.Color = new Color(1, 1, 1, 0.85f);
-        Ui.Icon(strip.Transform, "Horn", "ui_icon_s", -290, 0, 0.4f);
-        var window = Ui.Node(strip.Transform, "MarqueeMask", 560, 61, 20, 0);
+        Ui.Icon(strip.Transform, "Horn", "ui_icon_hb", -286, 0, 0.36f);
+        // one line high: the notices roll upwards through it
+        var window = Ui.Node(strip.Transform, "MarqueeMask", 560, 32, 20, 0);
         window.AddComponent<RectMask>().ShowMaskGraphic = false;
-        var text = Ui.Label(window.Transform, "Marquee", "", 24, Ui.TextDark, 560, 61, 0, 0, TextAnchor.UpperCenter);
+        var text = Ui.Label(window.Transform, "Marquee", "", 24, Ui.TextGold, 560, 32, 0, 0, TextAnchor.UpperCenter);
         text.LineSpacing = 30.5f / TextLayout.LineHeight(24);
-        // the first line sits at the top of the window; the text grows downwards as notices are added
         text.Transform.Pivot = new Vector2(0.5f, 1f);
         text.Transform.AnchorMin = text.Transform.AnchorMax = new Vector2(0.5f, 1f);
-        text.Transform.AnchoredPosition = new Vector2(0, -15);
+        text.Transform.AnchoredPosition = new Vector2(0, 0);
         view.Marquee = text;
     }
 

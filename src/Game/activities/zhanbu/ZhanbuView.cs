@@ -349,16 +349,18 @@ public sealed class ZhanbuView : UIBase
         view.Cost = Ui.Label(panel, "Cost", "", 30, Ui.TextRed, 560, 56, 0, 390);
 
         // the card table
-        var table = Ui.Image(panel, "Table", "ui_panel_inner", 620, 440, 0, 110);
+        var table = Ui.Image(panel, "Table", "ui_panel_inner", 640, 440, 0, 110);
         table.Type = ImageType.Sliced;
+        // the cards keep their places 152 apart; the whole row is drawn a little smaller to fit the table
         var cards = Ui.Node(table.Transform, "Cards", 620, 440, 0, 40);
+        cards.Transform.LocalScale = new Vector3(0.86f, 0.86f, 1f);
         view.zhanbuAnima = cards.Transform;
         var glow = Ui.Image(cards.Transform, "activeObj", "fx_glow", 230, 300, 0, 0);
         glow.Color = new Color(1f, 0.9f, 0.4f, 0.9f);
         view.activeObj = glow.GameObject;
         for (var i = 0; i < CardCount; i++)
         {
-            var card = Ui.Image(cards.Transform, "card" + (i + 1).ToString(CultureInfo.InvariantCulture), "ui_card_back", 136, 190,
+            var card = Ui.Image(cards.Transform, "card" + (i + 1).ToString(CultureInfo.InvariantCulture), "ui_card_back", 132, 184,
                 -304 + 152 * i, -60);
             view.list.Add(card.GameObject);
         }
