@@ -158,6 +158,22 @@ public sealed class SignView : UIBase
         BindValue();
     }
 
+    // today's minutes keep growing while the screen is open
+    private float _refreshTime;
+
+    protected override void Update()
+    {
+        var player = _player;
+        if (player == null) return;
+        _refreshTime += Time.unscaledDeltaTime;
+        if (_refreshTime < 1f) return;
+        _refreshTime = 0;
+        Online?.BindValue(player);
+        var canOnline = false;
+        for (var i = 0; i < 4; i++) canOnline |= player.SignData.IsCanOnline(i);
+        Extension.SetEnable(OnlineBtn, canOnline);
+    }
+
     public void ClickClose()
     {
         if (_closing || !IsActiveAndEnabled) return;

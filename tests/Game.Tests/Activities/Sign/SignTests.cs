@@ -244,4 +244,15 @@ public class SignTests
         r.Reset();
         Assert.Equal((0f, 0), (r.OnlineTime, r.RewardedId));
     }
+
+    [Fact]
+    public void ARewardUnlockingWhileTheScreenIsOpenBecomesClaimable()
+    {
+        var (env, view) = Open(prepare: p => p.SignData.OnlineTime = 4 * 60 + 55);
+        Assert.False(view.OnlineBtn!.Interactable);
+        GameFixture.Seconds(7f);
+        Assert.True(env.Player.SignData.IsCanOnline(0));
+        Assert.True(view.OnlineBtn.Interactable);
+        Assert.True(view.Online!.Items[0].Ready!.ActiveSelf);
+    }
 }
