@@ -54,7 +54,7 @@ public partial class PackageItem : Behaviour
         if (TopImage != null) TopImage.RaycastTarget = false;
     }
 
-    public void HideItemTrans()
+    public virtual void HideItemTrans()
     {
         LevelObj?.SetActive(false);
         if (TopImage != null)
