@@ -470,6 +470,7 @@ public sealed class SevenGoalItem : UIItemBase
         if (Progress != null) Progress.Value = c.maxProgress > 0 ? (float)c.currentProgress / c.maxProgress : 0f;
         if (ProgressText != null) ProgressText.Value = LocalizationManager.GetStringFormat("sevengoal_progress", c.currentProgress, c.maxProgress);
         Extension.Hide(WatchBtn);
+        if (c.status == 2) Extension.SetGary(Icon); else Extension.SetNormal(Icon);
         switch (c.status)
         {
             case 2:

@@ -305,11 +305,13 @@ public sealed class TaskGridItem : UIItemBase
         if (item == null || cfg == null) return;
         if (item.Rewarded)
         {
+            Extension.SetGary(RewardIcon);
             Rewarded?.SetActive(true);
             Extension.Hide(GetBtn);
             Extension.Hide(GotoBtn);
             return;
         }
+        Extension.SetNormal(RewardIcon);
         Rewarded?.SetActive(false);
         var done = item.Count >= cfg.needCount;
         GetBtn?.GameObject.SetActive(done);
