@@ -159,6 +159,20 @@ internal static class PopupLayout
         return icon;
     }
 
+    /// <summary>
+    /// An icon that the view sets at its sprite's native size; a scaled holder shows the 96-pixel reward icons at
+    /// the panel's icon size.
+    /// </summary>
+    public static Image NativeIcon(Transform parent, string name, string sprite, float y, float shownSize = 150)
+    {
+        var holder = MergeLane.Game.Ui.Node(parent, name + "Root", 96, 96, 0, y);
+        var s = shownSize / 96f;
+        holder.Transform.LocalScale = new Vector3(s, s, 1);
+        var icon = MergeLane.Game.Ui.Image(holder.Transform, name, sprite, 96, 96);
+        icon.SetNativeSize();
+        return icon;
+    }
+
     /// <summary>The big amount under the icon.</summary>
     public static Text Amount(Transform parent, string name, float y) =>
         MergeLane.Game.Ui.Label(parent, name, "", 66, MergeLane.Game.Ui.TextRed, 500, 84, 0, y);

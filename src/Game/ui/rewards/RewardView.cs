@@ -60,7 +60,6 @@ public sealed class RewardView : UIBase
         {
             ItemIcon.Sprite = AtlasManager.Instance?.GetSprite(sprite) ?? Assets.GetSprite(sprite);
             ItemIcon.SetNativeSize();
-            FitIcon(ItemIcon);
         }
         RewardRules.FeedAdWithLock(SureButton, CloseBtn);
         InterstitialPending = false;
@@ -81,7 +80,7 @@ public sealed class RewardView : UIBase
     /// <summary>The piece number 1..7 of a piece kind.</summary>
     private static int PieceId(ERewardType type) => (int)type - (int)ERewardType.LZ_1 + 1;
 
-    /// <summary>Icons are drawn at their pixel size, up to the room the panel leaves for them.</summary>
+    /// <summary>Scales an icon set at its pixel size to fit <paramref name="max"/> (used by other screens' icons).</summary>
     internal static void FitIcon(Image icon, float max = 150f)
     {
         var size = icon.Transform.SizeDelta;
@@ -139,7 +138,7 @@ public sealed class RewardView : UIBase
         var view = MergeLane.Game.Ui.View<RewardView>(viewsRoot, "ui_reward");
         var panel = PopupLayout.Frame(view.Transform, "reward_title", 600, 620).Transform;
         PopupLayout.Glow(panel, 115, 380);
-        view.ItemIcon = PopupLayout.Icon(panel, "ItemIcon", "ui_icon_ft", 115);
+        view.ItemIcon = PopupLayout.NativeIcon(panel, "ItemIcon", "ui_icon_ft", 115);
         view.Num = PopupLayout.Amount(panel, "Num", -20);
         view.Des = PopupLayout.Line(panel, "Des", "", -78, 30);
         view.Mes = PopupLayout.Line(panel, "Mes", "", -122, 26);
@@ -182,7 +181,6 @@ public sealed class AdRewardView : UIBase
             {
                 ItemIcon.Sprite = AtlasManager.Instance?.GetSprite(_energySp) ?? Assets.GetSprite(_energySp);
                 ItemIcon.SetNativeSize();
-                RewardView.FitIcon(ItemIcon);
             }
             key = "message_des_energy";
         }
@@ -227,7 +225,7 @@ public sealed class AdRewardView : UIBase
         var view = MergeLane.Game.Ui.View<AdRewardView>(viewsRoot, "ui_adreward");
         var panel = PopupLayout.Frame(view.Transform, "adreward_title", 600, 620).Transform;
         PopupLayout.Glow(panel, 115, 380);
-        view.ItemIcon = PopupLayout.Icon(panel, "ItemIcon", "ui_icon_ft", 115);
+        view.ItemIcon = PopupLayout.NativeIcon(panel, "ItemIcon", "ui_icon_ft", 115);
         view.Num = PopupLayout.Amount(panel, "Num", -20);
         view.Des = PopupLayout.Line(panel, "Des", "", -78, 30);
         view.AdSureButton = PopupLayout.VideoButton(panel, "AdSureButton", 380, 0, -205, "adreward_get");
