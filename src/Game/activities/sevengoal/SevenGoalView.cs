@@ -266,8 +266,13 @@ public sealed class SevenGoalView : UIBase
         }, null!);
     }
 
-    /// <summary>The payout id of the event's withdrawal item (entry id × 100, taken once).</summary>
-    public static int WithDrawId(int itemId) => itemId * 100;
+    /// <summary>
+    /// The payout id of the event's withdrawal item. The server pays every id once per player, and the withdrawal
+    /// screens use entry id × 100 + uses, so the event's items get ids of their own range (entry 70000 + item id).
+    /// </summary>
+    public const int WithDrawIdBase = 7_000_000;
+
+    public static int WithDrawId(int itemId) => WithDrawIdBase + itemId * 100;
 
     public void ClickClose()
     {

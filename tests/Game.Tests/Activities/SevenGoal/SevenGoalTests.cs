@@ -255,4 +255,15 @@ public class SevenGoalTests
         GameFixture.Seconds(0.5f);
         Assert.Equal("", ActivityEnv.Current(env));
     }
+
+    [Fact]
+    public void TheEventsPayoutIdIsNotOneOfTheWithdrawalScreens()
+    {
+        ActivityEnv.Start();
+        var screenIds = new HashSet<int>();
+        foreach (var e in TableManager.GetTable<WithDrawTbl>()!.list)
+            for (var uses = 0; uses < 100; uses++) screenIds.Add(e.id * 100 + uses);
+        foreach (var item in TableManager.GetTable<SevenGoalWithDrawItemTbl>()!.list)
+            Assert.DoesNotContain(SevenGoalView.WithDrawId(item.id), screenIds);
+    }
 }
