@@ -213,4 +213,14 @@ public class GetMoneyViewTests
         Assert.Equal(interstitials, env.Host.Count(HostMethods.ShowInteractionAd));
         Assert.Equal(rewardRollsItsOwn, env.View<RewardView>("ui_reward").InterstitialPending);
     }
+
+    [Fact]
+    public void APausedGameDoesNotKeepThePopUpLocked()
+    {
+        var (_, view) = Open(120, EGetMoneyType.Sign);
+        Time.timeScale = 0f;
+        GameFixture.Seconds(2.6f);
+        Time.timeScale = 1f;
+        Assert.Equal("double,small,close", Visible(view));
+    }
 }

@@ -128,7 +128,8 @@ public sealed class GetMoneyView : UIBase
 
     private IEnumerator RevealAfterDelay()
     {
-        yield return new WaitForSeconds(RewardRules.FeedAdDelay);
+        // real time, like the bridge's own feed-advert delay: a slowed or paused game does not keep the pop-up locked
+        yield return new WaitForSecondsRealtime(RewardRules.FeedAdDelay);
         _delay = null;
         Extension.Show(CloseBtn);
         if (_ad) yield break;

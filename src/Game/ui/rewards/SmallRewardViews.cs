@@ -39,7 +39,8 @@ public sealed class BossGetMoneyView : UIBase
     public override void OnAfterShow()
     {
         if (RewardRules.InAudit) return;
-        DelayRun(() => Extension.Show(CloseButton), 2f);
+        // bound to the view (hiding it cancels the wait), in real time like the other pop-up delays
+        DelayCallRealtime(2f, () => Extension.Show(CloseButton));
     }
 
     private void OnClickGet()
