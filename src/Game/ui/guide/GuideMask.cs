@@ -43,7 +43,7 @@ public partial class GuideMask : Behaviour
         HoleCenter = center;
         HoleSize = size;
         // panes reach far beyond the design plane so that wide screens stay dark at their sides
-        const float far = 700f;
+        const float far = 2000f;
         float l = center.X - size.X / 2, r = center.X + size.X / 2, b = center.Y - size.Y / 2, t = center.Y + size.Y / 2;
         Place(Top, 0, (t + far) / 2, 2 * far, far - t);
         Place(Bottom, 0, (b - far) / 2, 2 * far, b + far);

@@ -22,7 +22,7 @@ public static class GuideView
 
     /// <summary>Bubble body relative to the bubble's anchor: above right of it, or (tail turned) below left.</summary>
     public static readonly Vector2 BubbleUp = new(40, 84);
-    public static readonly Vector2 BubbleDown = new(-56, -44);
+    public static readonly Vector2 BubbleDown = new(-70, -84);
 
     public static GuideManager Build(Transform parent)
     {
@@ -89,9 +89,9 @@ public static class GuideView
         var body = Ui.Node(dialog.Transform, "Body", 380, 136, BubbleUp.X, BubbleUp.Y);
         var bg = Ui.Image(body.Transform, "DialogBg", "ui_bubble", 380, 136);
         bg.Type = ImageType.Sliced;
-        var npc = Ui.Image(body.Transform, "Npc", "ui_guide_npc", 120, 120, -178, 34);
+        var npc = Ui.Image(body.Transform, "Npc", "ui_guide_npc", 120, 120, -196, 30);
         npc.PreserveAspect = true;
-        var text = Ui.Label(body.Transform, "DialogText", "", 28, Ui.TextDark, 300, 100, 22, 10);
+        var text = Ui.Label(body.Transform, "DialogText", "", 28, Ui.TextDark, 290, 100, 36, 10);
         text.Wrap = true;
         dialog.SetActive(false);
 
