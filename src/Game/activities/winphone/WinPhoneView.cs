@@ -480,7 +480,7 @@ public sealed class WinPhoneView : UIBase
 
         // title bar above the content
         var bar = Ui.Rect(root, "TitleBar", Ui.Hex("#8E1F1A"), 720, 110, 0, 585, raycast: true);
-        Ui.KeyLabel(bar.Transform, "Title", "view_title_winPhone", 44, Ui.TextGold, 400, 90, 0, 0, outline: true);
+        ActivityLabels.Key(bar.Transform, "Title", "view_title_winPhone", 44, Ui.TextGold, 400, 90, 0, 0, outline: true);
         view.Close = Ui.Button(bar.Transform, "Close", "ui_btn_close", 76, 76, 300, 0);
 
         var mask = Ui.Image(root, "Mask", "ui_white", 0, 0, raycast: true);
@@ -502,8 +502,8 @@ public sealed class WinPhoneView : UIBase
         Ui.Icon(t, "ChipIcon", "ui_icon_sj", -40, 20, 0.5f);
         view.PhoneChipSlider = Bar(t, "PhoneChipSlider", "ui_bar_gold", 300, 36, 130, 20);
         view.PhoneChipCount = Ui.Label(view.PhoneChipSlider.Transform, "PhoneChipCount", "0/100", 24, Ui.TextWhite, 300, 36, 0, 0, outline: true);
-        view.ExchangePhone = Ui.Button(t, "ExchangePhone", "ui_btn_yellow", 180, 76, 30, -85, LocalizationManager.GetString("win_phone_exchange"), 28);
-        view.Address = Ui.Button(t, "Address", "ui_btn_blue", 180, 76, 220, -85, LocalizationManager.GetString("win_phone_address"), 28);
+        view.ExchangePhone = ActivityLabels.Button(t, "ExchangePhone", "ui_btn_yellow", 180, 76, 30, -85, "win_phone_exchange", 28);
+        view.Address = ActivityLabels.Button(t, "Address", "ui_btn_blue", 180, 76, 220, -85, "win_phone_address", 28);
     }
 
     private static void BuildChipSection(WinPhoneView view, Transform c)
@@ -515,7 +515,7 @@ public sealed class WinPhoneView : UIBase
         view.RedPocketName = Ui.Label(t, "RedPocketName", "", 30, Ui.TextDark, 200, 44, -140, 70, TextAnchor.MiddleLeft);
         view.RMBChipSlider = Bar(t, "RMBChipSlider", "ui_bar_red", 240, 34, 90, 70);
         view.RMBChipCount = Ui.Label(view.RMBChipSlider.Transform, "RMBChipCount", "0/100", 22, Ui.TextWhite, 240, 34, 0, 0, outline: true);
-        view.ExchangeRMB = Ui.Button(t, "ExchangeRMB", "ui_btn_yellow", 110, 64, 272, 70, LocalizationManager.GetString("win_phone_exchange_short"), 26);
+        view.ExchangeRMB = ActivityLabels.Button(t, "ExchangeRMB", "ui_btn_yellow", 110, 64, 272, 70, "win_phone_exchange_short", 26);
         for (var k = 1; k <= 7; k++)
         {
             var slot = Ui.Image(t, "LZSlot" + k, "ui_slot", 82, 82, -270 + (k - 1) * 90, -40);
@@ -523,7 +523,7 @@ public sealed class WinPhoneView : UIBase
             var img = Ui.Image(slot.Transform, "LZ" + k, "ui_icon_hl_" + k, 70, 70);
             view.LZList.Add(img);
         }
-        Ui.KeyLabel(t, "LZTips", "win_phone_lz_tips", 22, Ui.TextBrown, 620, 30, 0, -105);
+        ActivityLabels.Key(t, "LZTips", "win_phone_lz_tips", 22, Ui.TextBrown, 620, 30, 0, -105);
     }
 
     private static void BuildMarquee(WinPhoneView view, Transform c)
@@ -548,12 +548,12 @@ public sealed class WinPhoneView : UIBase
         var box = Ui.Image(c, "SignBox", "ui_panel_bg", 680, 330, 0, -20);
         box.Type = ImageType.Sliced;
         var t = box.Transform;
-        Ui.KeyLabel(t, "SignTitle", "win_phone_sign_title", 30, Ui.TextDark, 600, 44, 0, 125);
+        ActivityLabels.Key(t, "SignTitle", "win_phone_sign_title", 30, Ui.TextDark, 600, 44, 0, 125);
         for (var i = 0; i < 7; i++) view.SignDayItems.Add(WinPhoneDayItem.Build(t, i, -270 + i * 90, 20));
         view.signBtn = Ui.Button(t, "signBtn", "ui_btn_green", 280, 86, 0, -110);
         view.SignBtnImage = view.signBtn.GetComponent<Image>();
         Ui.Image(view.signBtn.Transform, "Video", "ui_icon_video", 46, 36, -96, 4);
-        Ui.KeyLabel(view.signBtn.Transform, "Text", "win_phone_sign", 32, Ui.TextWhite, 200, 70, 20, 4, outline: true);
+        ActivityLabels.Key(view.signBtn.Transform, "Text", "win_phone_sign", 32, Ui.TextWhite, 200, 70, 20, 4, outline: true);
     }
 
     private static void BuildWheelSection(WinPhoneView view, Transform c)
@@ -567,7 +567,7 @@ public sealed class WinPhoneView : UIBase
             view.TurnTableItems.Add(WinPhoneTurnTableItem.Build(grid.Transform, i, WheelCells[i].X, WheelCells[i].Y));
         view.TurnBtn = Ui.Button(grid.Transform, "TurnBtn", "ui_btn_orange", 180, 150, 0, 0);
         Ui.Image(view.TurnBtn.Transform, "Video", "ui_icon_video", 46, 36, 0, 36);
-        Ui.KeyLabel(view.TurnBtn.Transform, "Text", "win_phone_turn", 34, Ui.TextWhite, 170, 50, 0, -14, outline: true);
+        ActivityLabels.Key(view.TurnBtn.Transform, "Text", "win_phone_turn", 34, Ui.TextWhite, 170, 50, 0, -14, outline: true);
         view.TurnCount = Ui.Label(t, "TurnCount", "", 26, Ui.TextRed, 600, 40, 0, -290);
     }
 

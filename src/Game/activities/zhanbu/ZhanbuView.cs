@@ -65,7 +65,6 @@ public sealed class ZhanbuView : UIBase
         if (_player == null) Log.Error(ViewName + " opened before the player record was loaded");
         BindValue();
         mask?.SetActive(false);
-        GetPanel?.SetActive(false);
         resetTables();
         RootAnima?.Play("popIn");
     }
@@ -98,6 +97,8 @@ public sealed class ZhanbuView : UIBase
             card.Transform.LocalPosition = new Vector3(-304 + 152 * i, -60, 0);
             card.Transform.Rotation = 0;
             card.Transform.LocalScale = Vector3.One;
+            var face = card.GetComponent<Image>();
+            if (face != null) face.SpriteName = "ui_card_back";
             card.Transform.SetSiblingIndex(i + 1); // behind the highlight at 0, in their order
         }
         activeObj?.SetActive(false);
@@ -209,7 +210,13 @@ public sealed class ZhanbuView : UIBase
             var go = card.GameObject;
             Tweens.MoveLocal(card, new Vector3(card.LocalPosition.X, 0, 0), 0.5f).SetEase(Ease.OutQuad)
                 .OnComplete(() => go.SetActive(false));
-            Tweens.Scale(card, 1.2f, 0.5f).SetEase(Ease.OutBack);
+            // turned face up on the way
+            var face = card.GameObject.GetComponent<Image>();
+            Tweens.Scale(card, new Vector3(0f, 1.05f, 1f), 0.2f).SetEase(Ease.InQuad).OnComplete(() =>
+            {
+                if (face != null) face.SpriteName = "ui_card_front";
+                Tweens.Scale(card, new Vector3(1.1f, 1.1f, 1f), 0.25f).SetEase(Ease.OutBack);
+            });
         }
         _state = State.Show;
         waitTime = 0;
@@ -333,7 +340,7 @@ public sealed class ZhanbuView : UIBase
         var view = Ui.View<ZhanbuView>(viewsRoot, ViewName);
         var root = view.Transform;
         Ui.Backdrop(root);
-        var panelImg = Ui.Panel(root, "Panel", 680, 1000, 0, 20, LocalizationManager.GetString("view_title_zhanbu"));
+        var panelImg = ActivityLabels.Panel(root, "Panel", 680, 1000, 0, 20, "view_title_zhanbu");
         var panel = panelImg.Transform;
         panelImg.GameObject.AddComponent<CanvasGroup>();
         view.RootAnima = panelImg.GameObject.AddComponent<Animator>();
@@ -369,12 +376,12 @@ public sealed class ZhanbuView : UIBase
         view.Desc.Wrap = true;
         view.ZhanbuBtn = Ui.Button(panel, "ZhanbuBtn", "ui_btn_yellow", 320, 110, 0, -300);
         Ui.Image(view.ZhanbuBtn.Transform, "Video", "ui_icon_video", 50, 50, -110, 4);
-        Ui.KeyLabel(view.ZhanbuBtn.Transform, "Text", "zhanbu_go", 40, Ui.TextWhite, 220, 90, 18, 4, outline: true);
+        ActivityLabels.Key(view.ZhanbuBtn.Transform, "Text", "zhanbu_go", 40, Ui.TextWhite, 220, 90, 18, 4, outline: true);
 
         // result panel
         var get = Ui.Node(root, "GetPanel", 720, 1280);
         Ui.Backdrop(get.Transform, "GetBg");
-        var getPanelImg = Ui.Panel(get.Transform, "Panel", 600, 760, 0, 40, LocalizationManager.GetString("zhanbu_result_title"));
+        var getPanelImg = ActivityLabels.Panel(get.Transform, "Panel", 600, 760, 0, 40, "zhanbu_result_title");
         getPanelImg.GameObject.AddComponent<CanvasGroup>();
         view.GetAnima = getPanelImg.GameObject.AddComponent<Animator>();
         view.GetAnima.ControllerName = "popView";
@@ -384,12 +391,12 @@ public sealed class ZhanbuView : UIBase
         var xiong = Ui.Icon(gp, "Xiong", "ui_text_xiong", 0, 190, 1f);
         view.Ji = ji.GameObject;
         view.Xiong = xiong.GameObject;
-        Ui.KeyLabel(gp, "GetTips", "zhanbu_result_tips", 28, Ui.TextBrown, 540, 44, 0, 40);
+        ActivityLabels.Key(gp, "GetTips", "zhanbu_result_tips", 28, Ui.TextBrown, 540, 44, 0, 40);
         for (var i = 0; i < 3; i++) view.RewardItems.Add(ZhanbuItem.Build(gp, i, -150 + 150 * i, -70));
         view.ADGetBtn = Ui.Button(gp, "ADGetBtn", "ui_btn_orange", 300, 100, 0, -220);
         Ui.Image(view.ADGetBtn.Transform, "Video", "ui_icon_video", 48, 48, -112, 4);
-        Ui.KeyLabel(view.ADGetBtn.Transform, "Text", "zhanbu_double", 34, Ui.TextWhite, 230, 84, 20, 4, outline: true);
-        view.GetBtn = Ui.Button(gp, "GetBtn", "ui_btn_green", 220, 70, 0, -320, LocalizationManager.GetString("zhanbu_get"), 28);
+        ActivityLabels.Key(view.ADGetBtn.Transform, "Text", "zhanbu_double", 34, Ui.TextWhite, 230, 84, 20, 4, outline: true);
+        view.GetBtn = ActivityLabels.Button(gp, "GetBtn", "ui_btn_green", 220, 70, 0, -320, "zhanbu_get", 28);
         view.CloseGetBtn = Ui.CloseButton(gp, "CloseGetBtn");
         view.GetPanel = get;
         get.SetActive(false);
