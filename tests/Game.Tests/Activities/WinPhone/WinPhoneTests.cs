@@ -361,6 +361,17 @@ public class WinPhoneViewTests
     }
 
     [Fact]
+    public void AnOwnedPiecePays1000Instead()
+    {
+        var (env, view) = Open(p => { foreach (var piece in p.WinPhoneData.LZList) piece.isget = true; });
+        var money = env.Player.Money;
+        var lz = view.RewardInfos.ToList().FindIndex(r => r.rewardType == 4);
+        view.ShowAwardView(lz, 0);
+        Assert.Equal("ui_reward", ActivityEnv.Current(env));
+        Assert.Equal(money + 1000, env.Player.Money);
+    }
+
+    [Fact]
     public void AutoScrollToTheWheelOnceSigned()
     {
         var (_, view) = Open(p =>
