@@ -20,6 +20,7 @@ public sealed class LevelUpRewardView : UIBase
     public Button? CloseBtn;
     public Image? Bg1;
     public Transform? Grid;
+    public ScrollRect? Scroll;
 
     private PlayerData? _player;
 
@@ -57,6 +58,7 @@ public sealed class LevelUpRewardView : UIBase
         UpgradeScreens.RebuildLayout(Grid);
         UpgradeScreens.ScrollToTop(Grid);
         BindValue();
+        FocusNextReward();
         SDKManager.Instance?.PlayBannerAd();
     }
 
@@ -71,6 +73,28 @@ public sealed class LevelUpRewardView : UIBase
     }
 
     public void RewardFinish() { }
+
+    /// <summary>
+    /// Rows run from the highest level down, so the rewards within reach sit near the end: the list opens at the
+    /// first one that can be claimed (or else at the next level to reach), one row above it.
+    /// </summary>
+    private void FocusNextReward()
+    {
+        var player = _player;
+        if (player == null || Grid == null || Scroll == null) return;
+        var target = -1;
+        var shown = Items.Where(i => i.GameObject.ActiveSelf).ToList();
+        for (var i = 0; i < shown.Count && target < 0; i++)
+            if (shown[i].CanClaim) target = i;
+        if (target < 0)
+            for (var i = 0; i < shown.Count; i++)
+                if (shown[i].Config != null && shown[i].Config!.Level > player.PlayerLevel) target = i;
+        if (target <= 0) return;
+        var layout = Grid.GetComponent<VerticalLayoutGroup>();
+        var step = LevelUpRewardItem.Height + (layout?.Spacing ?? 0);
+        Grid.AnchoredPosition = new Vector2(Grid.AnchoredPosition.X, (target - 1) * step);
+        Scroll.Clamp();
+    }
 
     public void ClickClose() => UIManager.Instance?.CloseUI(null);
 
@@ -92,7 +116,7 @@ public sealed class LevelUpRewardView : UIBase
 
         var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 820, 0, -90);
         frame.Type = ImageType.Sliced;
-        UpgradeScreens.VerticalList(frame.Transform, "Scroll", "Grid", 610, 800, 0, 0, out var grid, 10);
+        view.Scroll = UpgradeScreens.VerticalList(frame.Transform, "Scroll", "Grid", 610, 800, 0, 0, out var grid, 10);
         view.Grid = grid;
 
         var rows = Math.Clamp(RewardRows().Count, 1, MaxItems);
@@ -155,6 +179,11 @@ public sealed class LevelUpRewardItem : UIItemBase
         }
         BindValue();
     }
+
+    public const float Height = 130;
+
+    /// <summary>Reached and not claimed yet.</summary>
+    public bool CanClaim => _config != null && _player != null && _player.PlayerLevel >= _config.Level && !Claimed;
 
     private bool Claimed => _config != null && _data != null && _data.RewardRecords.Contains(_config.Level);
 
@@ -229,7 +258,7 @@ public sealed class LevelUpRewardItem : UIItemBase
 
     internal static LevelUpRewardItem Build(Transform parent)
     {
-        const float w = 600, h = 130;
+        const float w = 600, h = Height;
         var bg = Ui.Image(parent, "LevelUpRewardItem", "ui_panel_item", w, h);
         bg.Type = ImageType.Sliced;
         var t = bg.Transform;

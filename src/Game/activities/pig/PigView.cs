@@ -156,7 +156,7 @@ public sealed class PigView : UIBase
     public static PigView Build(Transform viewsRoot)
     {
         var view = Ui.View<PigView>(viewsRoot, "ui_pig");
-        var panel = UpgradeScreens.Popup(view.Transform, "view_title_pig", 660, 1040, 20).Transform;
+        var panel = UpgradeScreens.Popup(view.Transform, "lbl_pig", 660, 1040, 20).Transform;
 
         var banner = Ui.Image(panel, "IncomeBg", "ui_panel_inner", 560, 70, 0, 410);
         banner.Type = ImageType.Sliced;
@@ -173,9 +173,9 @@ public sealed class PigView : UIBase
         view.Lv = Ui.Label(badge.Transform, "Lv", "lv.1", 30, Ui.TextWhite, 126, 46, 0, 0, outline: true);
         view.Slider = UpgradeScreens.Bar(panel, "Slider", 480, 36, 0, -200, "ui_bar_gold");
         view.ExpText = Ui.Label(view.Slider.Transform, "ExpText", "0/0", 24, Ui.TextWhite, 300, 32, 0, 0, outline: true);
-        var coin = Ui.Image(panel, "CoinIcon", "ui_icon_spb", 44, 44, -150, -258);
+        var coin = Ui.Image(panel, "CoinIcon", "ui_icon_spb", 44, 44, -96, -258);
         coin.PreserveAspect = true;
-        view.DescCost = Ui.Label(panel, "DescCost", "", 28, Ui.TextDark, 300, 44, 20, -258);
+        view.DescCost = Ui.Label(panel, "DescCost", "", 28, Ui.TextDark, 300, 44, 80, -258, TextAnchor.MiddleLeft);
 
         view.FeedBtn = Ui.Button(panel, "FeedBtn", "ui_btn_green", 320, 104, 0, -350, LocalizationManager.GetString("pig_feed"), 40);
         view.BonusBtn = Ui.Button(panel, "BonusBtn", "ui_btn_yellow", 220, 70, 0, -450, LocalizationManager.GetString("pig_bonus_detail"), 28);

@@ -218,7 +218,7 @@ public sealed class ResearItem : UIItemBase
         item.Icon = Ui.Image(t, "Icon", "ui_icon_yj_01", 88, 88, -234, 0);
         item.Icon.PreserveAspect = true;
         item.Name = Ui.Label(t, "Name", "", 32, Ui.TextDark, 220, 44, -60, 34, TextAnchor.MiddleLeft);
-        var badge = Ui.Image(t, "LevelBg", "ui_level_badge", 100, 40, 100, 34);
+        var badge = Ui.Image(t, "LevelBg", "ui_level_badge", 100, 40, 44, 34);
         badge.Type = ImageType.Sliced;
         item.Level = Ui.Label(badge.Transform, "Level", "", 24, Ui.TextWhite, 96, 36, 0, 0, outline: true);
         item.DesLabel = Ui.Label(t, "DesLabel", "", 24, Ui.TextBrown, 300, 60, -20, -24, TextAnchor.MiddleLeft);

@@ -201,7 +201,7 @@ public sealed class TheStudySkillItem : UIItemBase
         item.Icon = Ui.Image(t, "Icon", "ui_icon_skill_1", 92, 92, -230, 0);
         item.Icon.PreserveAspect = true;
         item.StudyName = Ui.Label(t, "StudyName", "", 32, Ui.TextDark, 200, 44, -64, 36, TextAnchor.MiddleLeft);
-        var badge = Ui.Image(t, "LvBg", "ui_level_badge", 96, 40, 90, 36);
+        var badge = Ui.Image(t, "LvBg", "ui_level_badge", 96, 40, 44, 36);
         badge.Type = ImageType.Sliced;
         item.LvText = Ui.Label(badge.Transform, "LvText", "", 24, Ui.TextWhite, 92, 36, 0, 0, outline: true);
         item.Desc = Ui.Label(t, "Desc", "", 24, Ui.TextBrown, 300, 60, -20, -26, TextAnchor.MiddleLeft);
