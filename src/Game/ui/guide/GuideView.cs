@@ -91,6 +91,8 @@ public static class GuideView
         bg.Type = ImageType.Sliced;
         var npc = Ui.Image(body.Transform, "Npc", "ui_guide_npc", 120, 120, -196, 30);
         npc.PreserveAspect = true;
+        // the helper holds a red pocket: not shown in review mode
+        npc.GameObject.AddComponent<AuditHide>();
         var text = Ui.Label(body.Transform, "DialogText", "", 28, Ui.TextDark, 290, 100, 36, 10);
         text.Wrap = true;
         dialog.SetActive(false);
