@@ -184,15 +184,19 @@ public sealed class RouletteAuditView : UIBase
         view.TenGoBtn = ActivityLabels.Button(panel, "TenGoBtn", "ui_btn_orange", 240, 100, 140, -240, "roulette_go_ten", 34);
 
         // the rules
-        var tips = ActivityLabels.Panel(root, "TipsPanel", 560, 480, 0, 40, "roulette_rule_title");
+        var tipsRoot = Ui.Stretch(root, "TipsPanel");
+        Ui.Backdrop(tipsRoot.Transform);
+        var tips = ActivityLabels.Panel(tipsRoot.Transform, "Panel", 560, 480, 0, 40, "roulette_rule_title");
         var tipText = ActivityLabels.Key(tips.Transform, "TipsText", "roulette_rule", 28, Ui.TextDark, 480, 260, 0, 20);
         tipText.Wrap = true;
         view.QBtn = ActivityLabels.Button(tips.Transform, "QBtn", "ui_btn_green", 220, 90, 0, -170, "lbl_sure", 32);
-        view.TipsPanel = tips.GameObject;
-        tips.GameObject.SetActive(false);
+        view.TipsPanel = tipsRoot;
+        tipsRoot.SetActive(false);
 
         // the ten-fold result
-        var ten = ActivityLabels.Panel(root, "TenPanel", 560, 480, 0, 40, "roulette_ten_title");
+        var tenRoot = Ui.Stretch(root, "TenPanel");
+        Ui.Backdrop(tenRoot.Transform);
+        var ten = ActivityLabels.Panel(tenRoot.Transform, "Panel", 560, 480, 0, 40, "roulette_ten_title");
         var xs = new[] { 0f, -120f, 120f };
         for (var i = 0; i < 3; i++)
         {
@@ -200,8 +204,8 @@ public sealed class RouletteAuditView : UIBase
             view.PairNums[i] = Ui.Label(ten.Transform, "Num" + (i + 1), "", 34, Ui.TextRed, 220, 50, xs[i], -40, outline: false);
         }
         view.SBtn = ActivityLabels.Button(ten.Transform, "SBtn", "ui_btn_green", 220, 90, 0, -170, "lbl_sure", 32);
-        view.TenPanel = ten.GameObject;
-        ten.GameObject.SetActive(false);
+        view.TenPanel = tenRoot;
+        tenRoot.SetActive(false);
         return view;
     }
 }
