@@ -227,8 +227,8 @@ public sealed class ResearItem : UIItemBase
         item.BuyBtn = Ui.Button(t, "BuyBtn", "ui_btn_yellow", 150, 96, 208, -4);
         var bt = item.BuyBtn.Transform;
         Ui.Label(bt, "BtnText", LocalizationManager.GetString("research_up"), 26, Ui.TextWhite, 140, 34, 0, 18, outline: true);
-        Ui.Image(bt, "Gold", "ui_icon_jb", 34, 34, -34, -18).PreserveAspect = true;
-        item.ConsumeLabel = Ui.Label(bt, "ConsumeLabel", "0", 26, Ui.TextWhite, 90, 34, 18, -18, TextAnchor.MiddleLeft, outline: true);
+        Ui.Image(bt, "Gold", "ui_icon_jb", 34, 34, -38, -18).PreserveAspect = true;
+        item.ConsumeLabel = Ui.Label(bt, "ConsumeLabel", "0", 26, Ui.TextWhite, 90, 34, 26, -18, TextAnchor.MiddleLeft, outline: true);
         go.SetActive(false);
         return go;
     }

@@ -210,10 +210,10 @@ public sealed class TheStudySkillItem : UIItemBase
         item.StudyBtn = Ui.Button(t, "StudyBtn", "ui_btn_green", 150, 96, 208, -4);
         var bt = item.StudyBtn.Transform;
         Ui.Label(bt, "BtnText", LocalizationManager.GetString("studyskill_up"), 26, Ui.TextWhite, 140, 34, 0, 18, outline: true);
-        var icon = Ui.Image(bt, "MoneyIcon", "ui_icon_hb_1", 32, 32, -40, -18);
+        var icon = Ui.Image(bt, "MoneyIcon", "ui_icon_hb_1", 32, 32, -46, -18);
         icon.PreserveAspect = true;
         icon.GameObject.AddComponent<AuditImage>();
-        item.NeedNum = Ui.Label(bt, "NeedNum", "0", 24, Ui.TextWhite, 100, 34, 16, -18, TextAnchor.MiddleLeft, outline: true);
+        item.NeedNum = Ui.Label(bt, "NeedNum", "0", 24, Ui.TextWhite, 100, 34, 24, -18, TextAnchor.MiddleLeft, outline: true);
         go.SetActive(false);
         return go;
     }
