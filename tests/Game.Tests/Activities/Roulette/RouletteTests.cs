@@ -82,8 +82,8 @@ public class RouletteTests
         var env = ActivityEnv.Start(Morning);
         _ = env.Player.RouletteData.IsAdRoulette;
         Assert.NotEmpty(env.Player.RouletteData.AdCountList);
-        DataManager.Instance!.SavePlayerData();
-        var json = Json.ToJson(env.Player.RouletteData);
+        var json = DataManager.RecordJson(env.Player);
+        Assert.Contains("\"RouletteData\":{\"TodayCount\":0,\"LastResetHour\":0}", json);
         Assert.DoesNotContain("AdCountList", json);
         Assert.DoesNotContain("Hours", json);
     }
