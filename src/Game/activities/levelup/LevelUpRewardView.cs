@@ -153,7 +153,8 @@ public sealed class LevelUpRewardItem : UIItemBase
 
     protected override void Awake()
     {
-        base.Awake();
+        // these rows are placed with the view, whose click reporting already covers their buttons; reporting them
+        // again under the row's name would count every click twice
         Wire();
     }
 

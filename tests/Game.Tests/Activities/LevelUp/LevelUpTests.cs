@@ -50,8 +50,10 @@ public class LevelUpRewardTests
         var high = Row(view, 20);
         Assert.True(high.RewardBtn!.GetComponent<Image>()!.Gray);
         ActivityEnv.ClearToast();
+        var reports = env.Host.Count(HostMethods.UIEvent);
         high.RewardBtn.SimulateClick();
         Assert.Equal(ActivityEnv.Text("levelupreward_cannotreward"), ActivityEnv.Toast);
+        Assert.Equal(reports + 1, env.Host.Count(HostMethods.UIEvent)); // one report per click
         Assert.Equal(LevelUpRewardView.ViewName, ActivityEnv.Current(env));
 
         // closing the pop-up without collecting claims nothing
