@@ -143,7 +143,10 @@ public sealed class StartPage : Behaviour
 
     public void SetInAudit(bool inAudit)
     {
-        Services.Settings.SetInt(DataManager.InAuditKey, inAudit ? 1 : 0);
+        // a flag given on the command line (testers) wins for this run and is not stored
+        var forced = PlatformSettings.Current.Audit;
+        if (forced.HasValue) inAudit = forced.Value;
+        else Services.Settings.SetInt(DataManager.InAuditKey, inAudit ? 1 : 0);
         SDKManager.Instance?.SetInAudit(inAudit);
         TableManager.Init();
         BtnAge?.GameObject.SetActive(!inAudit);
