@@ -13,11 +13,13 @@ public sealed class RouletteView : UIBase
     public const string ViewName = "RouletteView";
     public const float ROUND = 360f;
     public const float SectorAngle = 45f;
+    private const float PointerRest = 180f;
+    private const float WheelY = 60f;
 
     public enum State { Stop = 0, Start = 1, End = 2 }
 
     public Button? BackBtn, GoBtn;
-    public Transform? Wheel;
+    public Transform? Wheel, Pointer;
     public GameObject? AdMark;
     public Text? GoLabel, LeaveText;
     public Image? BlockMask;
@@ -38,6 +40,7 @@ public sealed class RouletteView : UIBase
     private float _rotationZ;
     private int _index;
     private RouletteConfig? _randReward;
+    private int _lastSector;
 
     public State CurrentState => _state;
     public RouletteConfig? DrawnReward => _randReward;
@@ -107,6 +110,7 @@ public sealed class RouletteView : UIBase
         _speed = Math.Clamp(_speed + _acceleration * deltaTime, MinSpeed, MaxSpeed);
         _rotationZ += _speed * deltaTime;
         if (Wheel != null) Wheel.Rotation = _rotationZ;
+        TickPointer();
         if (_rotationZ >= _index * SectorAngle + 3 * ROUND) _state = State.End;
     }
 
@@ -115,11 +119,23 @@ public sealed class RouletteView : UIBase
         _speed = Math.Clamp(_speed - _deceleration * deltaTime, MinSpeed, MaxSpeed);
         _rotationZ += _speed * deltaTime;
         if (Wheel != null) Wheel.Rotation = _rotationZ;
+        TickPointer();
         if (_rotationZ < _index * SectorAngle + 5 * ROUND) return;
         if (Wheel != null) Wheel.Rotation = _index * SectorAngle + 5 * ROUND;
         _rotationZ = 0;
         _state = State.Stop;
         GetEndReward();
+    }
+
+    /// <summary>The pointer flicks each time a sector border passes under it.</summary>
+    private void TickPointer()
+    {
+        var sector = (int)MathF.Floor((_rotationZ + SectorAngle / 2) / SectorAngle);
+        if (sector == _lastSector || Pointer == null) return;
+        _lastSector = sector;
+        Tweens.Kill(Pointer);
+        Pointer.Rotation = PointerRest + 14f;
+        Tweens.Rotate(Pointer, PointerRest, 0.12f).SetEase(Ease.OutQuad);
     }
 
     /// <summary>The go button: a spin, after a video when this spin needs one.</summary>
@@ -170,6 +186,7 @@ public sealed class RouletteView : UIBase
         var angle = Wheel?.Rotation ?? 0f;
         _rotationZ = ((angle % ROUND) + ROUND) % ROUND;
         if (Wheel != null) Wheel.Rotation = _rotationZ;
+        _lastSector = (int)MathF.Floor((_rotationZ + SectorAngle / 2) / SectorAngle);
         AudioManager.Instance?.Roulette();
     }
 
@@ -237,12 +254,12 @@ public sealed class RouletteView : UIBase
         var panel = panelImg.Transform;
         view.BackBtn = Ui.CloseButton(panel, "BackBtn");
 
-        ActivityLabels.Key(panel, "Tips", "roulette_tips", 26, Ui.TextBrown, 600, 44, 0, 420);
+        ActivityLabels.Key(panel, "Tips", "roulette_tips", 26, Ui.TextBrown, 600, 44, 0, 455);
 
         // the wheel: sector i sits i × 45° clockwise from the pointer, so turning the wheel by i × 45° brings it up
-        var glow = Ui.Image(panel, "WheelGlow", "fx_glow", 700, 700, 0, 90);
+        var glow = Ui.Image(panel, "WheelGlow", "fx_glow", 700, 700, 0, WheelY);
         glow.Color = new Color(1f, 0.85f, 0.35f, 0.8f);
-        var wheelImg = Ui.Image(panel, "Wheel", "ui_wheel", 560, 560, 0, 90);
+        var wheelImg = Ui.Image(panel, "Wheel", "ui_wheel", 560, 560, 0, WheelY);
         view.Wheel = wheelImg.Transform;
         for (var i = 0; i < 8; i++)
         {
@@ -250,7 +267,10 @@ public sealed class RouletteView : UIBase
             var item = RouletteItem.Build(wheelImg.Transform, i, MathF.Sin(a) * 185f, MathF.Cos(a) * 185f, -i * SectorAngle);
             view.Items.Add(item);
         }
-        Ui.Image(panel, "Pointer", "ui_wheel_pointer", 90, 120, 0, 90 + 268);
+        // above the wheel, its tip turned down onto the top sector
+        var pointer = Ui.Image(panel, "Pointer", "ui_wheel_pointer", 90, 120, 0, WheelY + 300);
+        pointer.Transform.Rotation = PointerRest;
+        view.Pointer = pointer.Transform;
 
         view.GoBtn = Ui.Button(panel, "GoBtn", "ui_btn_yellow", 300, 110, 0, -300);
         var mark = Ui.Image(view.GoBtn.Transform, "AdMark", "ui_icon_video", 52, 52, -92, 4);
