@@ -116,7 +116,9 @@ public sealed partial class UIManager : SingletonBehaviour<UIManager>
         Traverse(root, go =>
         {
             var btn = go.GetComponent<Button>();
-            if (btn == null) return;
+            if (btn == null || BelongsToListItem(go, root)) return;
+            if (Reported.TryGetValue(btn, out _)) return;
+            Reported.Add(btn, viewName);
             var b = btn;
             b.OnClick.AddListener(() =>
             {
@@ -126,6 +128,18 @@ public sealed partial class UIManager : SingletonBehaviour<UIManager>
                 AudioManager.Instance?.Click();
             });
         });
+    }
+
+    // buttons that already report their clicks (a button reports once, under the first name installed)
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Button, string> Reported = new();
+
+    /// <summary>True when a list item (other than <paramref name="root"/>) lies between the object and the root:
+    /// list items report their own buttons under their own name.</summary>
+    private static bool BelongsToListItem(GameObject go, GameObject root)
+    {
+        for (var t = go.Transform; t != null && t.GameObject != root; t = t.Parent)
+            if (t.GameObject.GetComponent<UIItemBase>() != null) return true;
+        return false;
     }
 
     /// <summary>Calls <paramref name="onTraverse"/> on root and every descendant, pre-order in child order.</summary>

@@ -153,8 +153,8 @@ public sealed class LevelUpRewardItem : UIItemBase
 
     protected override void Awake()
     {
-        // these rows are placed with the view, whose click reporting already covers their buttons; reporting them
-        // again under the row's name would count every click twice
+        // a list row reports its own buttons under its own name (the view's reporting leaves them out)
+        base.Awake();
         Wire();
     }
 
