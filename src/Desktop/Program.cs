@@ -82,7 +82,7 @@ public static class Program
                 if (!host.IsHeadless) Log.Info("window opened");
                 var standIn = StandInWiring.Create(extra, options.Headless);
                 Scenes.Register(standIn);
-                SceneManager.LoadSceneNow("start");
+                if (!Gallery.TryStart(extra)) SceneManager.LoadSceneNow("start");
             });
             Log.Info($"run ended after {HostLoop.FramesRun} frames with code {code}");
             return code;

@@ -4,36 +4,39 @@ using MergeLane.Engine.UI;
 namespace MergeLane.Game;
 
 /// <summary>
-/// Builds the battle field in the upper half of the 720x1280 design plane: background, a road of straight legs
-/// (right, down, left, down, right), one hero slot per grid cell laid out like the grid itself (five columns, three
-/// rows, cell i in row i / 5 and column i % 5), the big hero at the end of the road, the enemy, boss, fire and
-/// projectile templates and the result effects.
+/// Builds the battle field in the upper part of the 720x1280 design plane, between the page's head-up display and
+/// the grid: background and a road that spirals inwards (right, down, left, up, right) from the spawn portal at the
+/// top left to the castle at its inner end, with stripes and an arrow running along it; the big hero beside the
+/// castle; the enemy, boss, fire and projectile templates and the result effects. The fighting hero of each grid
+/// cell stands on that cell: the heroes and their projectiles are docked into the grid's hero layer, above the cell
+/// backgrounds and below the level badges and the merge effects.
 /// </summary>
 public static class BattleField
 {
-    /// <summary>Road points in design coordinates: spawn beyond the left edge, end at the gate on the right.</summary>
+    /// <summary>Road points in design coordinates (enemy feet): spawn portal at the top left, castle at the inner end.</summary>
     public static readonly Vector3[] RoadPoints =
     {
-        new(-400, 490, 0), new(290, 490, 0), new(290, 320, 0), new(-290, 320, 0), new(-290, 150, 0), new(330, 150, 0),
+        new(-222, 312, 0), new(222, 312, 0), new(222, -5, 0), new(-222, -5, 0), new(-222, 152, 0), new(-10, 152, 0),
     };
 
-    /// <summary>Foot line of the three hero rows (between the road legs) and the x of the five columns.</summary>
-    public static readonly float[] HeroRowY = { 365, 195, 20 };
-    public static readonly float[] HeroColumnX = { -230, -120, -10, 100, 210 };
-    public static readonly Vector2 BigHeroPosition = new(300, 10);
-    public const float HeroScale = 0.8f;
-    public const float BigHeroScale = 1.15f;
+    /// <summary>Width of the road band and how far its middle sits above the enemies' feet.</summary>
+    public const float RoadWidth = 72f;
+    public const float RoadLift = 10f;
+    /// <summary>Feet of a cell's hero, relative to the centre of its cell.</summary>
+    public static readonly Vector2 HeroOnCell = new(0, -38);
+    public static readonly Vector2 BigHeroPosition = new(148, 198);
+    public const float HeroScale = 0.78f;
+    public const float BigHeroScale = 0.88f;
     public const int FireTypes = 8;
     public const int BulletTypes = 8;
+    /// <summary>Speed of the stripes and of the arrow along the road, in design units per second.</summary>
+    public const float StripeSpeed = 46.2f;
+    public const float StripeGap = 60f;
     /// <summary>Name of the attack sound; a short effect clip stands in when it is not shipped.</summary>
     public const string AttackClipName = "attack";
 
-    /// <summary>Position of the hero slot of cell <paramref name="index"/>.</summary>
-    public static Vector2 HeroSlot(int index)
-    {
-        var row = Math.Clamp(index / 5, 0, HeroRowY.Length - 1);
-        return new Vector2(HeroColumnX[index % 5], HeroRowY[row]);
-    }
+    /// <summary>Position (feet) of the fighting hero of cell <paramref name="index"/>: on that cell of the grid.</summary>
+    public static Vector2 HeroSlot(int index) => GridView.CellPosition(index) + HeroOnCell;
 
     /// <summary>Builds the field under <paramref name="parent"/> with <paramref name="cellCount"/> hero slots and returns its manager.</summary>
     public static BattleManager Build(Transform parent, int cellCount = GridView.CellCount)
@@ -42,7 +45,7 @@ public static class BattleField
         root.SetActive(false);
         var t = root.Transform;
 
-        var bg = Ui.Image(t, "BattleBg", "ui_bg_battle", 720, 600, 0, 300);
+        var bg = Ui.Image(t, "BattleBg", "ui_bg_battle", 720, 650, 0, 275);
         bg.RaycastTarget = false;
         BuildRoad(t);
 
@@ -51,18 +54,15 @@ public static class BattleField
         var fires = new List<Fire>();
         for (var i = 0; i < FireTypes; i++) fires.Add(BuildFire(templates.Transform, i));
 
-        var heroRoot = Ui.Stretch(t, "Heroes").Transform;
-        var heroes = new List<Hero>();
-        for (var i = 0; i < cellCount; i++)
-        {
-            var p = HeroSlot(i);
-            heroes.Add(BuildHero(heroRoot, "Hero" + i, p, HeroScale, fires));
-        }
-        var big = BuildHero(heroRoot, "BigHero", BigHeroPosition, BigHeroScale, fires);
-
         var enemies = Ui.Stretch(t, "Enemies").Transform;
         var enemy = BuildEnemy(templates.Transform, "EnemyObj", false);
         var boss = BuildEnemy(templates.Transform, "BossObj", true);
+
+        // the big hero stands on the field; the heroes of the cells are docked onto the grid
+        var big = BuildHero(Ui.Stretch(t, "BigHeroRoot").Transform, "BigHero", BigHeroPosition, BigHeroScale, fires);
+        var heroRoot = Ui.Stretch(t, "Heroes").Transform;
+        var heroes = new List<Hero>();
+        for (var i = 0; i < cellCount; i++) heroes.Add(BuildHero(heroRoot, "Hero" + i, HeroSlot(i), HeroScale, fires));
 
         var poolGo = Ui.Stretch(t, "Bullets");
         var pool = poolGo.AddComponent<BulletPool>();
@@ -76,43 +76,155 @@ public static class BattleField
         bm.Roads = new List<Vector3>(RoadPoints);
         bm.HeroList = heroes;
         bm.BigHero = big;
-        bm.BossComingFx = BuildFx(fx, "BossComingFx", "bossComing", 300,
-            ("vignette", "fx_glow_red", 0, 0, 720, 600), ("warningTop", "fx_boss_warning", 0, 120, 520, 80),
-            ("warningBottom", "fx_boss_warning", 0, -120, 520, 80), ("banner", "fx_boss_banner", 0, 0, 560, 140));
-        bm.GameFailFx = BuildFx(fx, "GameFailFx", "gameFail", 300,
-            ("smoke", "fx_smoke", 0, 0, 420, 300), ("banner", "fx_defeat", 0, 0, 460, 160));
-        bm.GameSuccessFx = BuildFx(fx, "GameSuccessFx", "gameSuccess", 300,
-            ("light", "fx_light", 0, 0, 460, 460), ("banner", "fx_victory", 0, 0, 460, 160),
+        const float fxY = 200;
+        bm.BossComingFx = BuildFx(fx, "BossComingFx", "bossComing", fxY,
+            ("vignette", "fx_glow_red", 0, 0, 720, 520), ("warningTop", "fx_boss_warning", 0, 110, 500, 76),
+            ("warningBottom", "fx_boss_warning", 0, -110, 500, 76), ("banner", "fx_boss_banner", 0, 0, 520, 130));
+        bm.GameFailFx = BuildFx(fx, "GameFailFx", "gameFail", fxY,
+            ("smoke", "fx_smoke", 0, 0, 420, 300), ("banner", "fx_defeat", 0, 0, 440, 150));
+        bm.GameSuccessFx = BuildFx(fx, "GameSuccessFx", "gameSuccess", fxY,
+            ("light", "fx_light", 0, 0, 420, 420), ("banner", "fx_victory", 0, 0, 440, 150),
             ("star1", "fx_star", -150, 60, 48, 48), ("star2", "fx_star", 150, 60, 48, 48), ("star3", "fx_star", 0, 110, 48, 48));
         bm.AttackAudioClip = Assets.GetClip(AttackClipName) ?? Assets.GetClip("skill") ?? Assets.GetClip("click");
 
         root.SetActive(true);
+        DockHeroes(parent);
         return bm;
     }
 
+    /// <summary>
+    /// Moves the cell heroes and the projectiles of the field under <paramref name="parent"/> into the hero layer of
+    /// the grid built under the same parent, so that each hero stands on its cell, over the cell's background. Safe
+    /// to call from either builder and more than once; does nothing until both exist.
+    /// </summary>
+    public static void DockHeroes(Transform parent)
+    {
+        var layer = parent.Find("Grid/" + GridView.HeroLayerName);
+        if (layer == null) return;
+        foreach (var name in new[] { "Heroes", "Bullets" })
+        {
+            var node = parent.Find("BattleField/" + name);
+            if (node == null) continue;
+            node.SetParent(layer, false);
+            node.SetAsLastSibling();
+        }
+    }
+
+    private static bool HasSprite(string name) => Assets.AllAtlases.Values.Any(a => a.GetSprite(name) != null);
+
     private static void BuildRoad(Transform parent)
     {
-        var road = Ui.Node(parent, "Road", 720, 600, 0, 0).Transform;
-        const float w = 64;
-        for (var i = 0; i + 1 < RoadPoints.Length; i++)
+        var road = Ui.Stretch(parent, "Road").Transform;
+        const float w = RoadWidth;
+        var p = RoadPoints;
+        Vector2 At(int i) => new(p[i].X, p[i].Y + RoadLift);
+
+        // straight legs between the corner squares; the first starts at the portal, the last runs under the castle
+        for (var i = 0; i + 1 < p.Length; i++)
         {
-            var a = RoadPoints[i]; var b = RoadPoints[i + 1];
+            var a = At(i); var b = At(i + 1);
             var horizontal = MathF.Abs(a.Y - b.Y) < 0.5f;
-            var cx = (a.X + b.X) / 2; var cy = (a.Y + b.Y) / 2 + 12;
-            var len = horizontal ? MathF.Abs(a.X - b.X) + w : MathF.Abs(a.Y - b.Y) + w;
+            var trimA = i == 0 ? 0 : w / 2;
+            var trimB = i + 2 == p.Length ? -w / 2 : w / 2;
+            var dir = Vector2.Normalize(b - a);
+            var from = a + dir * trimA; var to = b - dir * trimB;
+            var c = (from + to) / 2;
+            var len = Vector2.Distance(from, to);
             var img = horizontal
-                ? Ui.Image(road, "Leg" + i, "ui_road_h", len, w, cx, cy)
-                : Ui.Image(road, "Leg" + i, "ui_road_v", w, len, cx, cy);
+                ? Ui.Image(road, "Leg" + i, "ui_road_h", len, w, c.X, c.Y)
+                : Ui.Image(road, "Leg" + i, "ui_road_v", w, len, c.X, c.Y);
             img.RaycastTarget = false;
         }
-        var end = RoadPoints[^1];
-        var gate = Assets.AllAtlases.Values.Any(a => a.GetSprite("ui_road_gate") != null) ? "ui_road_gate" : "ui_road_corner";
-        Ui.Image(road, "Gate", gate, 72, 96, end.X + 8, end.Y + 36).RaycastTarget = false;
+        // rounded corners: the tile joins its left and lower sides; turned by 90 degree steps for the other turns
+        for (var i = 1; i + 1 < p.Length; i++)
+        {
+            var inDir = Side(At(i - 1) - At(i));
+            var outDir = Side(At(i + 1) - At(i));
+            var corner = Ui.Image(road, "Corner" + i, "ui_road_corner", w, w, At(i).X, At(i).Y);
+            corner.RaycastTarget = false;
+            corner.Transform.Rotation = CornerRotation(inDir, outDir);
+        }
+
+        BuildStripes(road);
+
+        var start = At(0);
+        var portal = Ui.Image(road, "Portal", HasSprite("ui_road_start") ? "ui_road_start" : "ui_road_corner", 84, 84, start.X, start.Y + 20);
+        portal.RaycastTarget = false;
+        portal.GameObject.AddComponent<Animator>().ControllerName = "lightRotate";
+        var end = At(p.Length - 1);
+        var castle = HasSprite("ui_road_gate") ? "ui_road_gate" : HasSprite("ui_road_end") ? "ui_road_end" : "ui_road_corner";
+        Ui.Image(road, "Gate", castle, 120, 120, end.X + 52, end.Y + 34).RaycastTarget = false;
+    }
+
+    /// <summary>0 = left, 1 = down, 2 = right, 3 = up: the side of a corner a neighbouring point lies on.</summary>
+    private static int Side(Vector2 d) =>
+        MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.X < 0 ? 0 : 2) : (d.Y < 0 ? 1 : 3);
+
+    /// <summary>Turn of the corner tile (left + down at 0 degrees, counter-clockwise) that joins the two sides.</summary>
+    private static float CornerRotation(int a, int b)
+    {
+        // turning by 90 degrees maps left -> down -> right -> up -> left
+        for (var k = 0; k < 4; k++)
+        {
+            var s0 = k; var s1 = (k + 1) % 4;
+            if ((a == s0 && b == s1) || (a == s1 && b == s0)) return 90f * k;
+        }
+        return 0f;
+    }
+
+    /// <summary>Chevron stripes scrolling along every leg of the road in the enemies' direction, and one arrow running the whole road.</summary>
+    private static void BuildStripes(Transform road)
+    {
+        var p = RoadPoints;
+        var lift = new Vector3(0, RoadLift, 0);
+        for (var i = 0; i + 1 < p.Length; i++)
+        {
+            var a = p[i] + lift; var b = p[i + 1] + lift;
+            var d = b - a;
+            var len = d.Length();
+            if (len < StripeGap) continue;
+            var unit = d / len;
+            var type = MathF.Abs(d.X) > MathF.Abs(d.Y)
+                ? (d.X > 0 ? ConveyorBeltDirectionType.right : ConveyorBeltDirectionType.left)
+                : (d.Y > 0 ? ConveyorBeltDirectionType.up : ConveyorBeltDirectionType.down);
+            var angle = type switch
+            {
+                ConveyorBeltDirectionType.left => 180f, ConveyorBeltDirectionType.up => 90f,
+                ConveyorBeltDirectionType.down => -90f, _ => 0f,
+            };
+            var beltGo = Ui.Stretch(road, "Belt" + i);
+            var belt = beltGo.AddComponent<ConveyorBelt>();
+            belt._CBDirectionType = type;
+            belt.speed = StripeSpeed;
+            // stripes run between the corner squares
+            var from = a + unit * (i == 0 ? RoadWidth * 0.9f : RoadWidth * 0.5f);
+            var to = b - unit * (RoadWidth * 0.5f);
+            var span = (to - from).Length();
+            belt.stratTrans = Ui.Node(beltGo.Transform, "Start", 2, 2, from.X, from.Y).Transform;
+            belt.EndTrans = Ui.Node(beltGo.Transform, "End", 2, 2, to.X, to.Y).Transform;
+            var count = Math.Max(1, (int)(span / StripeGap));
+            for (var k = 0; k < count; k++)
+            {
+                var at = from + unit * (span * k / count);
+                var stripe = Ui.Image(beltGo.Transform, "Stripe" + k, "ui_stripe", 20, 26, at.X, at.Y);
+                stripe.RaycastTarget = false;
+                stripe.Color = new Color(1, 1, 1, 0.45f);
+                stripe.Transform.Rotation = angle;
+                belt.LineList.Add(stripe.Transform);
+            }
+        }
+
+        // the arrow follows the road's own points (right, down, left, up, right) and starts again at the portal
+        var arrowGo = Ui.Image(road, "RoadArrow", HasSprite("ui_arrow") ? "ui_arrow" : "ui_stripe", 34, 28, p[0].X, p[0].Y + RoadLift);
+        arrowGo.RaycastTarget = false;
+        arrowGo.Color = new Color(1, 1, 1, 0.85f);
+        var arrow = arrowGo.GameObject.AddComponent<ArrowMove>();
+        arrow.Roads = p.Select(v => v + lift).ToList();
     }
 
     private static Fire BuildFire(Transform parent, int type)
     {
-        var go = Ui.Node(parent, "Fire" + type, 60, 60, 18, 52);
+        var go = Ui.Node(parent, "Fire" + type, 60, 60, 18, -60 + 66);
         var fire = go.AddComponent<Fire>();
         var fig = Ui.Node(go.Transform, "Figure", 60, 60, 20, 0);
         var anim = fig.AddComponent<SkeletonAnimation>();
@@ -130,10 +242,11 @@ public static class BattleField
         go.Transform.LocalScale = new Vector3(scale, scale, 1);
         go.AddComponent<Combat>();
         var hero = go.AddComponent<Hero>();
-        var bottom = Ui.Image(go.Transform, "Bottom", "ui_slot", 96, 30, 0, 0);
-        bottom.Color = new Color(1, 1, 1, 0.55f);
+        // the parent's pivot is at its feet: children sit 60 below the parent's centre so their origin is the feet
+        var bottom = Ui.Image(go.Transform, "Bottom", "ui_slot", 84, 26, 0, -60 + 4);
+        bottom.Color = new Color(1, 1, 1, 0.5f);
         hero.bottomGObj = bottom.GameObject;
-        var fig = Ui.Node(go.Transform, "Role", 100, 120, 0, 0);
+        var fig = Ui.Node(go.Transform, "Role", 100, 120, 0, -60);
         fig.AddComponent<SkeletonAnimation>();
         hero.role = fig.AddComponent<SkeletonPlay>();
         hero.FireTemplates = fires;
@@ -150,19 +263,22 @@ public static class BattleField
         var fig = Ui.Node(go.Transform, "Figure", 80 * s, 110 * s, 0, 0);
         fig.AddComponent<SkeletonAnimation>();
         enemy.role = fig.AddComponent<SkeletonPlay>();
+        // a boss is drawn at 0.8 of its skeleton's size so that one on the top leg stays below the head-up display
+        if (boss) fig.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         enemy.FigureRoot = fig.Transform;
-        enemy.HitTrans = Ui.Node(go.Transform, "HitTrans", 4, 4, 0, 45 * s).Transform;
+        enemy.HitTrans = Ui.Node(go.Transform, "HitTrans", 4, 4, 0, boss ? 62 : 45).Transform;
 
-        var live = Ui.Image(go.Transform, "Live", "ui_life_bg", 64, 12, 0, boss ? 190 : 104);
+        var live = Ui.Image(go.Transform, "Live", "ui_life_bg", boss ? 84 : 64, 12, 0, boss ? 146 : 102);
         enemy.Live = live.GameObject;
-        var fill = Ui.Image(live.Transform, "LifeBar", "ui_life_fill", 60, 8, 0, 0);
+        var barWidth = boss ? 80f : 60f;
+        var fill = Ui.Image(live.Transform, "LifeBar", "ui_life_fill", barWidth, 8, 0, 0);
         fill.Transform.AnchorMin = new Vector2(0, 0.5f);
         fill.Transform.AnchorMax = new Vector2(0, 0.5f);
         fill.Transform.Pivot = new Vector2(0, 0.5f);
         fill.Transform.AnchoredPosition = new Vector2(2, 0);
         var bar = live.GameObject.AddComponent<TopBar>();
         bar.LifeBar = fill.Transform;
-        bar.Max = 60;
+        bar.Max = barWidth;
         bar.Min = 0;
 
         var nums = Ui.Node(go.Transform, "HurtNumContent", 10, 10, 0, 0);

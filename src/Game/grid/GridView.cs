@@ -6,8 +6,10 @@ namespace MergeLane.Game;
 /// <summary>
 /// Builds the merge grid in the lower half of the 720x1280 design plane: 15 cells in five columns and three rows
 /// (cell i in row i / 5, column i % 5, top row first; named "0".."14" and tagged "cell"), the buy button with the
-/// picture of the next buy's level, the sell area (tagged "sell", shown while dragging), the two hints and the
-/// drag image.
+/// picture of the next buy's level, the sell area (tagged "sell", shown over the buy button while dragging), the
+/// two hints and the drag image. Drawing order: panel, cell backgrounds and outlines, the hero layer (the battle
+/// field docks the fighting hero of every cell there, standing on its cell), then each cell's level badge and
+/// merge effect, the buttons and the drag image on top.
 /// </summary>
 public static class GridView
 {
@@ -17,7 +19,9 @@ public static class GridView
     public const float CellStep = 130f;
     public static readonly float[] RowY = { -130, -260, -390 };
     public static readonly Vector2 BuyButtonPosition = new(0, -540);
-    public static readonly Vector2 SellAreaPosition = new(240, -540);
+    /// <summary>The sell area covers the buy button while a hero is dragged (nothing can be bought meanwhile).</summary>
+    public static readonly Vector2 SellAreaPosition = new(0, -540);
+    public const string HeroLayerName = "HeroLayer";
 
     public static Vector2 CellPosition(int index) =>
         new((index % Columns - (Columns - 1) / 2f) * CellStep, RowY[Math.Clamp(index / Columns, 0, RowY.Length - 1)]);
@@ -33,6 +37,9 @@ public static class GridView
 
         var cells = new List<PackageItem>(cellCount);
         for (var i = 0; i < cellCount; i++) cells.Add(BuildCell(t, i));
+        Ui.Stretch(t, HeroLayerName);
+        var tops = Ui.Stretch(t, "CellTops").Transform;
+        for (var i = 0; i < cellCount; i++) BuildCellTop(tops, cells[i], i);
 
         var buy = Ui.Button(t, "BuyBtn", "ui_btn_buy", 230, 120, BuyButtonPosition.X, BuyButtonPosition.Y);
         var icon = Ui.Image(buy.Transform, "ItemIcon", "1_3", 104, 104, -52, 6);
@@ -40,7 +47,7 @@ public static class GridView
         Ui.Icon(buy.Transform, "EnergyIcon", "ui_icon_ft", 40, 10, 0.5f);
         Ui.Label(buy.Transform, "Cost", "1", 30, Ui.TextWhite, 40, 40, 74, 10, outline: true);
 
-        var sell = Ui.Image(t, "SellObj", "ui_sell_area", 200, 110, SellAreaPosition.X, SellAreaPosition.Y, raycast: true);
+        var sell = Ui.Image(t, "SellObj", "ui_sell_area", 250, 125, SellAreaPosition.X, SellAreaPosition.Y, raycast: true);
         sell.GameObject.Tag = "sell";
         sell.GameObject.SetActive(false);
 
@@ -67,6 +74,7 @@ public static class GridView
         grid.BuyGuide = buyGuide;
         grid.MergeGuide = mergeGuide;
         root.SetActive(true);
+        BattleField.DockHeroes(parent);
         return grid;
     }
 
@@ -86,13 +94,24 @@ public static class GridView
         top.GameObject.SetActive(false);
         cell.TopImage = top;
 
-        var badge = Ui.Image(bg.Transform, "LevelObj", "ui_level_badge", 52, 34, 0, 0);
+        return cell;
+    }
+
+    /// <summary>
+    /// The parts of a cell drawn over its hero: the level badge in the top left corner and the merge effect, in a
+    /// holder placed over the cell.
+    /// </summary>
+    private static void BuildCellTop(Transform parent, PackageItem cell, int index)
+    {
+        var p = CellPosition(index);
+        var holder = Ui.Node(parent, "Top" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), CellSize, CellSize, p.X, p.Y);
+        var badge = Ui.Image(holder.Transform, "LevelObj", "ui_level_badge", 46, 30, -33, 38);
         badge.Type = ImageType.Sliced;
         cell.LevelObj = badge.GameObject;
-        cell.LevelLabel = Ui.Label(badge.Transform, "LevelLabel", "", 30, Ui.TextWhite, 52, 34, 0, 0, outline: true);
+        cell.LevelLabel = Ui.Label(badge.Transform, "LevelLabel", "", 24, Ui.TextWhite, 46, 30, 0, 0, outline: true);
         badge.GameObject.SetActive(false);
 
-        var eff = Ui.Node(bg.Transform, "MergeEff", CellSize, CellSize);
+        var eff = Ui.Node(holder.Transform, "MergeEff", CellSize, CellSize);
         Ui.Image(eff.Transform, "glow", "fx_glow", 160, 160);
         cell.Image1 = Ui.Image(eff.Transform, "Image1", "", 96, 96);
         cell.Image2 = Ui.Image(eff.Transform, "Image2", "", 96, 96);
@@ -103,6 +122,5 @@ public static class GridView
         anim.ControllerName = "fx_ui_heti1";
         eff.SetActive(false);
         cell.MergeEff = anim;
-        return cell;
     }
 }

@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Numerics;
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+using MergeLane.Game;
+
+namespace MergeLane.Desktop;
+
+/// <summary>
+/// A test scene for the artwork (option --gallery): every hero level 1..72 side by side as its skeleton figure
+/// playing "idle", each on a slot with its level number, in the real window. No server, table or record is used.
+/// </summary>
+internal static class Gallery
+{
+    public const string Option = "--gallery";
+    public const string SceneName = "gallery";
+    public const int FirstLevel = 1;
+    public const int LastLevel = 72;
+    private const int Columns = 8;
+    private const float Top = 575f;
+    private const float Bottom = -630f;
+    private const float ColumnStep = 88f;
+    private const float FigureScale = 0.72f;
+
+    /// <summary>Registers and loads the gallery when the command line asks for it; false otherwise.</summary>
+    public static bool TryStart(List<string> extra)
+    {
+        if (!extra.Contains(Option)) return false;
+        SceneManager.Register(SceneName, Build);
+        SceneManager.LoadSceneNow(SceneName);
+        return true;
+    }
+
+    private static void Build()
+    {
+        var canvas = Ui.Node(null, "Canvas", Transform.DesignWidth, Transform.DesignHeight).Transform;
+        var bg = Ui.Image(canvas, "GalleryBg", "ui_bg_main", 0, 0);
+        Ui.Fill(bg.Transform);
+        Ui.Label(canvas, "Title", "英雄 " + FirstLevel + "-" + LastLevel, 40, Ui.TextWhite, 600, 60, 0, 610, outline: true);
+
+        var count = LastLevel - FirstLevel + 1;
+        var rows = (count + Columns - 1) / Columns;
+        var rowStep = (Top - Bottom) / rows;
+        var missing = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var level = FirstLevel + i;
+            var x = (i % Columns - (Columns - 1) / 2f) * ColumnStep;
+            var y = Top - rowStep * (i / Columns + 0.5f);
+            var name = level.ToString(CultureInfo.InvariantCulture);
+            var slot = Ui.Image(canvas, "Hero" + name, "ui_slot", ColumnStep - 6, rowStep - 6, x, y);
+            slot.Type = ImageType.Sliced;
+
+            var figure = Ui.Node(slot.Transform, "Figure", 10, 10, 0, -rowStep / 2 + 30);
+            figure.Transform.LocalScale = new Vector3(FigureScale, FigureScale, 1);
+            var anim = figure.AddComponent<SkeletonAnimation>();
+            anim.DataPath = "hero/" + name + "/" + name + "_SkeletonData";
+            anim.StartingAnimation = "idle";
+            anim.StartingLoop = true;
+            anim.Initialize();
+            if (anim.Data == null)
+            {
+                missing++;
+                Log.Error("gallery: no skeleton for hero level " + name + " (" + anim.DataPath + ")");
+                Ui.Label(slot.Transform, "Missing", "?", 40, Ui.TextRed, 60, 60, 0, 0, outline: true);
+            }
+
+            var badge = Ui.Image(slot.Transform, "Level", "ui_level_badge", 48, 28, 0, -rowStep / 2 + 14);
+            badge.Type = ImageType.Sliced;
+            Ui.Label(badge.Transform, "LevelLabel", name, 22, Ui.TextWhite, 48, 28, 0, 0, outline: true);
+        }
+        Log.Info($"gallery: heroes {FirstLevel}..{LastLevel}, {missing} without a skeleton");
+    }
+}
