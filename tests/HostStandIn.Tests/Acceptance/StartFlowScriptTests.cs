@@ -110,8 +110,9 @@ public sealed class StartFlowScriptTests : IDisposable
     {
         Assert.True(code == HostExitCode.Ok, seen.Failure);
         Assert.True(seen.PressFrame > 0 && seen.MainFrame > seen.PressFrame);
-        // the bar fills one hundredth per frame: about 100 frames after the press, then the scene changes
-        Assert.InRange(seen.FullFrame - seen.PressFrame, 95, 140);
+        // the bar fills one hundredth per frame: never sooner than 100 frames after the press (later when a reply
+        // keeps it waiting at a step's target), then the scene changes
+        Assert.InRange(seen.FullFrame - seen.PressFrame, 99, 400);
         Assert.InRange(seen.MainFrame - seen.FullFrame, 0, 3);
         Assert.Equal(SceneLoader.MAIN, SceneManager.ActiveSceneName);
         Assert.Null(GameObject.Find("Canvas/StartPage"));
