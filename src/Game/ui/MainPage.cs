@@ -13,6 +13,9 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
     public Text? Money, RMB, Gold, Stage, LeaveCount;
     public Button? BonusBtn, WithdrawBtn, AddGoldBtn, WithdrawvideoBtn, SevenGoalBtn, SignBtn, ExpeditionBtn, ResearchBtn,
         WinPhoneBtn, RoleUpgradeBtn, TaskBtn, HeadBtn, TreeBtn, ZhanBuBtn, ReserachBtn, FlyButton;
+    /// <summary>Scene entries of the level rewards, the handbook and the roulette (views without a table name).</summary>
+    public Button? LevelUpBtn, HandBookBtn, RouletteBtn;
+    public GameObject? LevelUpRed;
     public flyReward? FlyReward;
     public GameObject? FlyRedObj;
     public Transform? FlyRedContent;
@@ -53,6 +56,9 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
         HeadBtn?.OnClick.AddListener(ClickHead);
         TreeBtn?.OnClick.AddListener(ClickTree);
         ZhanBuBtn?.OnClick.AddListener(ClickZhanBu);
+        HandBookBtn?.OnClick.AddListener(() => Open(HandBookView.ViewName));
+        RouletteBtn?.OnClick.AddListener(() => Open(InAudit ? RouletteAuditView.ViewName : RouletteView.ViewName));
+        LevelUpBtn?.OnClick.AddListener(() => Open(LevelUpRewardView.ViewName));
         AddGoldBtn?.OnClick.AddListener(ClickAddGold);
         FlyButton?.OnClick.AddListener(ClickFly);
         FlyReward?.Hide();
@@ -158,6 +164,7 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
             WinPhoneRed?.SetActive(_player.WinPhoneData.HasRedPoint(_player.Level));
         }
         TaskRed?.SetActive(_player.TaskData.ShowRedPoint());
+        LevelUpRed?.SetActive(_player.LevelUpRewardData.HasRedPoint(_player.PlayerLevel));
         var sign = _player.SignData;
         SignRed?.SetActive(sign.IsCanOnline() || sign.IsCanSign(false, Services.Clock.Now, _player));
     }

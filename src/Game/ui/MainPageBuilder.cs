@@ -61,8 +61,14 @@ public sealed partial class MainPage
         page.BonusBtn = Entry(t, "BonusBtn", "ui_menu_pig", "main_bonus", col, y0 - 2 * step, out _);
         page.ResearchBtn = Entry(t, "ResearchBtn", "ui_menu_research", "main_research", col, y0 - 3 * step, out var researchRed);
         page.ExpeditionBtn = Entry(t, "ExpeditionBtn", "ui_menu_expedition", "main_expedition", col, y0 - 4 * step, out var expRed);
-        page.RoleUpgradeBtn = Entry(t, "RoleUpgradeBtn", "ui_menu_upgrade", "main_upgrade", -262, -560, out var upRed);
-        page.TreeBtn = Entry(t, "TreeBtn", "ui_menu_tree", "main_tree", 262, -560, out var treeRed);
+        page.RoleUpgradeBtn = Entry(t, "RoleUpgradeBtn", "ui_menu_upgrade", "main_upgrade", -300, -560, out var upRed);
+        page.TreeBtn = Entry(t, "TreeBtn", "ui_menu_tree", "main_tree", 300, -560, out var treeRed);
+        // scene entries of the views that carry no name of the view table (level rewards, handbook, roulette)
+        page.HandBookBtn = Entry(t, "HandBookBtn", "ui_menu_handbook", "main_handbook", -190, -560, out _);
+        page.RouletteBtn = Entry(t, "RouletteBtn", "ui_menu_roulette", "main_roulette", 190, -560, out _);
+        page.LevelUpBtn = Entry(t, "LevelUpBtn", "ui_menu_gift", "main_levelup", 318, top - 112, out var levelRed);
+        page.LevelUpBtn.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        page.LevelUpRed = levelRed;
         page.TreeBtn.GameObject.AddComponent<AuditHide>();
         // a second research entry, kept for screens that link to it; not shown on this layout
         page.ReserachBtn = MergeLane.Game.Ui.Button(t, "ReserachBtn", "ui_menu_research", 1, 1, 0, -2000);

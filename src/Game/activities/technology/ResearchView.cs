@@ -94,7 +94,10 @@ public sealed class ResearchView : UIBase
         var panel = panelImg.Transform;
         view.Anima = panelImg.GetComponent<Animator>();
 
-        Ui.KeyLabel(panel, "Tips", "research_tips", 26, Ui.TextBrown, 600, 40, 0, 468);
+        Ui.KeyLabel(panel, "Tips", "research_tips", 24, Ui.TextBrown, 440, 40, -90, 468);
+        // the study skills are reached from here
+        var skills = Ui.Button(panel, "StudySkillBtn", "ui_btn_blue", 170, 60, 230, 468, LocalizationManager.GetString("research_studyskill"), 24);
+        skills.OnClick.AddListener(() => UIManager.Instance?.ShowUI(TheStudySkillUIBase.ViewName, Array.Empty<object>()));
         var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 900, 0, -44);
         frame.Type = ImageType.Sliced;
         view.Scroll = UpgradeScreens.VerticalList(frame.Transform, "Scroll", "Grid", 610, 880, 0, 0, out var grid, 10);
