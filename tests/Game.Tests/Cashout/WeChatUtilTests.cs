@@ -136,8 +136,10 @@ public class WeChatUtilTests
     {
         using var env = CashEnv.Start(p => p.BindWeChat = true);
         env.PayEverything();
-        // a slow server: the repeated verdict surely arrives while the request is out
-        env.Replies[NetWork.Withdraw] = _ => { Thread.Sleep(200); return "{\"success\":true,\"adCoin\":0,\"adCount\":0}"; };
+        // a slow server: its reply is held until the repeated verdict has arrived, so that it arrives while the
+        // request is out however slowly the frames run
+        using var held = new ManualResetEventSlim();
+        env.Replies[NetWork.Withdraw] = _ => { held.Wait(TimeSpan.FromSeconds(10)); return "{\"success\":true,\"adCoin\":0,\"adCount\":0}"; };
         // a verdict without a payout sends nothing
         env.WeChat.withDrawBack(0);
         GameFixture.Frames(2);
@@ -148,6 +150,7 @@ public class WeChatUtilTests
         Assert.False(env.WeChat.WithDraw(302, "", () => second++, null));
         Assert.True(CashEnv.Until(() => env.WeChat.State == WeChatUtil.PayoutState.AwaitingReply));
         env.WeChat.withDrawBack(0); // the host repeats its answer
+        held.Set();
         env.Settle();
         Assert.Equal(new[] { "301" }, env.WithdrawIds());
         Assert.Equal((1, 0), (first, second));
