@@ -24,6 +24,7 @@ import enemies          # noqa: E402
 import ui               # noqa: E402
 import fx               # noqa: E402
 import clips            # noqa: E402
+import trees            # noqa: E402
 from common import rgb  # noqa: E402
 
 DEFAULT_ENEMIES = 16
@@ -178,6 +179,9 @@ def build(reg):
     add("activities", "ui", "ui_pig", ui.pig_big())
     for i in range(1, 11):
         add("piggy-bank levels", "ui", "ui_icon_pig_%d" % i, ui.pig_level(i))
+    add("piggy-bank money tree (stages 1..3)", "ui", "ui_tree_1", trees.tree_1())
+    add("piggy-bank money tree (stages 1..3)", "ui", "ui_tree_2", trees.tree_2())
+    add("piggy-bank money tree (stages 1..3)", "ui", "ui_tree_3", trees.tree_3())
     for i in range(1, 6):
         add("seven-day goal icons", "ui", "ui_icon_goal_%d" % i, ui.goal_icon(i))
     for i in range(1, 7):
