@@ -46,7 +46,7 @@ public static class ReferenceServers
 
         IGameStore store = o.Storage switch
         {
-            StorageKind.Postgres => new PostgresGameStore(o.PostgresConnectionString),
+            StorageKind.Postgres => new PostgresGameStore(o.PostgresConnectionString, o.PostgresMaxPoolSize),
             _ => new SqliteGameStore(o.SqlitePath),
         };
         WebApplication? app = null;
@@ -86,6 +86,7 @@ public static class ReferenceServers
         // The keys are checked by building the ciphers; the message never shows the key.
         _ = new Protocol.TextCipher(o.BootstrapKey);
         _ = new Protocol.TextCipher(o.TableKey);
+        if (o.PostgresMaxPoolSize < 1) throw new ArgumentException("PostgresMaxPoolSize must be at least 1");
         if (o.Storage == StorageKind.Postgres && string.IsNullOrWhiteSpace(o.PostgresConnectionString))
             throw new ArgumentException("Storage is Postgres but PostgresConnectionString is empty");
         if (!string.IsNullOrWhiteSpace(o.PublicBaseUrl) &&

@@ -42,6 +42,10 @@ public sealed class ServerOptions
     public string SqlitePath { get; set; } = "mergelane-server.db";
     /// <summary>PostgreSQL connection string, used when <see cref="Storage"/> is Postgres.</summary>
     public string PostgresConnectionString { get; set; } = "";
+    public const int DefaultPostgresMaxPoolSize = 20;
+    /// <summary>Connections of one instance to PostgreSQL when the connection string sets no pool size; keep the sum
+    /// over all instances below the database's connection limit.</summary>
+    public int PostgresMaxPoolSize { get; set; } = DefaultPostgresMaxPoolSize;
 
     // ---- game server ----
     /// <summary>Key of the "connect" and "checkaudit" bodies (16, 24 or 32 characters).</summary>

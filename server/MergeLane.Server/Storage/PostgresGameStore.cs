@@ -8,11 +8,30 @@ public sealed class PostgresGameStore : SqlGameStore
 {
     private readonly NpgsqlDataSource _dataSource;
 
-    public PostgresGameStore(string connectionString)
+    /// <param name="connectionString">Npgsql connection string.</param>
+    /// <param name="defaultMaxPoolSize">Pool size used when the connection string sets none. The driver's own
+    /// default (100) equals PostgreSQL's default connection limit, so a busy instance would be refused
+    /// connections ("too many clients") and fail requests; a smaller pool queues them instead.</param>
+    public PostgresGameStore(string connectionString, int defaultMaxPoolSize = ServerOptions.DefaultPostgresMaxPoolSize)
     {
         if (string.IsNullOrWhiteSpace(connectionString))
             throw new ArgumentException("PostgreSQL connection string is empty", nameof(connectionString));
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        _dataSource = NpgsqlDataSource.Create(WithPoolSize(connectionString, defaultMaxPoolSize));
+    }
+
+    private static readonly string[] PoolSizeKeys = ["maximum pool size", "maxpoolsize"];
+
+    /// <summary>The connection string with <paramref name="maxPoolSize"/> as its pool size unless it sets one.</summary>
+    internal static string WithPoolSize(string connectionString, int maxPoolSize)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        foreach (var key in given.Keys)
+        {
+            if (key is string k && PoolSizeKeys.Contains(k.Trim().ToLowerInvariant())) return connectionString;
+        }
+        var b = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = Math.Max(1, maxPoolSize) };
+        if (b.MinPoolSize > b.MaxPoolSize) b.MinPoolSize = b.MaxPoolSize;
+        return b.ConnectionString;
     }
 
     protected override IReadOnlyList<string> SchemaStatements { get; } =
