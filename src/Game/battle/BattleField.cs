@@ -124,8 +124,9 @@ public static class BattleField
         {
             var a = At(i); var b = At(i + 1);
             var horizontal = MathF.Abs(a.Y - b.Y) < 0.5f;
-            var trimA = i == 0 ? 0 : w / 2;
-            var trimB = i + 2 == p.Length ? -w / 2 : w / 2;
+            // legs reach 2 units into the corner tiles so that no seam shows between them
+            var trimA = i == 0 ? 0 : w / 2 - 2;
+            var trimB = i + 2 == p.Length ? -w / 2 : w / 2 - 2;
             var dir = Vector2.Normalize(b - a);
             var from = a + dir * trimA; var to = b - dir * trimB;
             var c = (from + to) / 2;
