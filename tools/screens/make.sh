@@ -46,7 +46,11 @@ run_one() {
   # shellcheck disable=SC2046
   if xvfb-run -a -s "-screen 0 1280x1400x24" dotnet "$DLL" --data-dir "$data" --script "$script" \
     --host-always-succeed $(args_for "$name") > "$WORK/$name.log" 2>&1
-  then echo "$name: ok"; else echo "$name: FAILED (see $WORK/$name.log)"; return 1; fi
+  then
+    # an atlas rewritten while the run loaded it draws blank sprites: such a shot does not count
+    if grep -q "could not be loaded" "$WORK/$name.log"; then echo "$name: FAILED (an asset did not load)"; return 1; fi
+    echo "$name: ok"
+  else echo "$name: FAILED (see $WORK/$name.log)"; return 1; fi
 }
 
 # the merge effect lasts 0.3 s: that shot runs alone so that its frames keep their normal length
