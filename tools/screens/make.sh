@@ -65,7 +65,7 @@ done
 # the chosen frame of each multi-frame shot
 pick() { [ -f "$WORK/raw/$2.png" ] && cp "$WORK/raw/$2.png" "$WORK/raw/$1.png" || true; }
 pick battle "${BATTLE_FRAME:-battle_a}"
-pick boss "${BOSS_FRAME:-boss_b}"
+pick boss "${BOSS_FRAME:-boss_c}"
 
 for n in $NAMES; do
   src="$WORK/raw/$n.png"

@@ -314,7 +314,8 @@ public static class BattleField
         b.Type = type;
         b.Speed = 1f;
         b.BulletObj = Ui.Icon(go.Transform, "BulletObj", "bullet_" + type).GameObject;
-        var hit = Ui.Icon(go.Transform, "Hit", "fx_hit_" + type);
+        // the hit burst at 0.6 of its sprite so that the enemy under it stays visible
+        var hit = Ui.Icon(go.Transform, "Hit", "fx_hit_" + type, 0, 0, 0.6f);
         hit.Enabled = false;
         b.Hit = hit.GameObject;
         go.SetActive(false);
