@@ -145,9 +145,15 @@ public sealed class AudioSource : Behaviour
 public sealed class SilentAudio : IAudioBackend
 {
     private readonly Dictionary<int, (double end, bool loop)> _voices = new();
+    private readonly List<int> _finished = new();
     private int _next;
+
+    /// <summary>Voices held (finished ones are forgotten once there are many, so long runs do not grow).</summary>
+    public int VoiceCount => _voices.Count;
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
+        if (_voices.Count >= 256) ForgetFinished();
         var id = ++_next;
         _voices[id] = (Time.unscaledTimeAsDouble + Math.Max(clip.Length, 0.05f), loop);
         return id;
@@ -155,6 +161,15 @@ public sealed class SilentAudio : IAudioBackend
     public void Stop(int voice) => _voices.Remove(voice);
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && (v.loop || Time.unscaledTimeAsDouble < v.end);
     public void SetVolume(int voice, float volume) { }
+
+    private void ForgetFinished()
+    {
+        var now = Time.unscaledTimeAsDouble;
+        _finished.Clear();
+        foreach (var (id, v) in _voices)
+            if (!v.loop && now >= v.end) _finished.Add(id);
+        foreach (var id in _finished) _voices.Remove(id);
+    }
 }
 
 public static partial class Assets
