@@ -151,9 +151,10 @@ public static class GuideView
         cell.TopImage = top;
 
         // the cell's own figure, standing on the cell like the fighting heroes stand on the field
-        var heroGo = Ui.Node(bg.Transform, "Hero", 100, 120, 0, -50);
+        // (feet where the grid's heroes stand: BattleField.HeroOnCell below the cell centre)
+        var heroGo = Ui.Node(bg.Transform, "Hero", 100, 120, 0, -85);
         heroGo.Transform.Pivot = new Vector2(0.5f, 0f);
-        heroGo.Transform.LocalPosition = new Vector3(0, -50, 0);
+        heroGo.Transform.LocalPosition = new Vector3(0, -85, 0);
         heroGo.Transform.LocalScale = new Vector3(0.78f, 0.78f, 1);
         heroGo.AddComponent<Combat>();
         var hero = heroGo.AddComponent<Hero>();
