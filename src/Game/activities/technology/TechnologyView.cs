@@ -56,17 +56,7 @@ public sealed class TechnologyUIBase : UIBase
             Log.Error("Technology 表没有数据");
             return;
         }
-        for (var i = 1; i <= table.list.Count; i++)
-        {
-            var go = GameObject.Instantiate(technoItemGo, ContentTrans);
-            go.Name = "TechnologyItem" + i.ToString(CultureInfo.InvariantCulture);
-            go.SetActive(true);
-            var item = go.GetComponent<TechnologyItem>()!;
-            item.BindValue();
-            _items.Add(item);
-        }
-        UpgradeScreens.RebuildLayout(ContentTrans);
-        UpgradeScreens.ScrollToTop(ContentTrans);
+        UpgradeScreens.CreateRows(technoItemGo, ContentTrans, table.list.Count, "TechnologyItem", _items, (item, _) => item.BindValue());
     }
 
     public void ClickClose()

@@ -55,17 +55,7 @@ public sealed class TheStudySkillUIBase : UIBase
             Log.Error("TheStudySkill 表没有数据");
             return;
         }
-        for (var i = 1; i <= table.list.Count; i++)
-        {
-            var go = GameObject.Instantiate(technoItemGo, ContentTrans);
-            go.Name = "TheStudySkillItem" + i.ToString(CultureInfo.InvariantCulture);
-            go.SetActive(true);
-            var item = go.GetComponent<TheStudySkillItem>()!;
-            item.BindValue();
-            _items.Add(item);
-        }
-        UpgradeScreens.RebuildLayout(ContentTrans);
-        UpgradeScreens.ScrollToTop(ContentTrans);
+        UpgradeScreens.CreateRows(technoItemGo, ContentTrans, table.list.Count, "TheStudySkillItem", _items, (item, _) => item.BindValue());
     }
 
     // ---- screen ----

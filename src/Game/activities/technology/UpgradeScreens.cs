@@ -124,6 +124,24 @@ internal static class UpgradeScreens
         if (content != null) content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, 0);
     }
 
+    /// <summary>Makes <paramref name="count"/> rows named prefix + 1 … prefix + count from a template under
+    /// <paramref name="content"/>, binds each (1-based number) and lays the list out from its top.</summary>
+    public static void CreateRows<T>(GameObject template, Transform content, int count, string prefix, List<T> into,
+        Action<T, int> bind) where T : Component
+    {
+        for (var i = 1; i <= count; i++)
+        {
+            var go = GameObject.Instantiate(template, content);
+            go.Name = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            go.SetActive(true);
+            var item = go.GetComponent<T>()!;
+            bind(item, i);
+            into.Add(item);
+        }
+        RebuildLayout(content);
+        ScrollToTop(content);
+    }
+
     /// <summary>A progress bar (background, fill and a read-only slider).</summary>
     public static Slider Bar(Transform parent, string name, float w, float h, float x, float y, string fill = "ui_bar_fill")
     {
