@@ -29,6 +29,9 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
     private float _energyTime;
     private bool _showSign = true;
     private float _redPointTime;
+    private long _shownMoney = long.MinValue;
+    private int _shownGold = int.MinValue;
+    private float _shownIncome = float.NaN;
     private List<FlyRed> _flyReds = new();
     private bool _firstShown;
 
@@ -130,13 +133,27 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
             _energyTime = 0;
         }
 
-        if (Money != null) Money.Value = _player.Money.ToString(CultureInfo.InvariantCulture);
-        if (Gold != null) Gold.Value = _player.Gold.ToString(CultureInfo.InvariantCulture);
+        // the counters are rewritten only when their value changed (no new strings every frame)
+        if (Money != null && _player.Money != _shownMoney)
+        {
+            _shownMoney = _player.Money;
+            Money.Value = _shownMoney.ToString(CultureInfo.InvariantCulture);
+        }
+        if (Gold != null && _player.Gold != _shownGold)
+        {
+            _shownGold = _player.Gold;
+            Gold.Value = _shownGold.ToString(CultureInfo.InvariantCulture);
+        }
         if (RMB != null)
         {
             var dm = DataManager.Instance;
             var bonus = dm != null && dm.HasPublicData ? dm.PublicData.BonusData : null;
-            RMB.Value = LocalizationManager.GetStringFormat("money_rule", (bonus?.OneBuildingYesterdayIncome ?? 0f).ToString(CultureInfo.InvariantCulture));
+            var income = bonus?.OneBuildingYesterdayIncome ?? 0f;
+            if (!income.Equals(_shownIncome))
+            {
+                _shownIncome = income;
+                RMB.Value = LocalizationManager.GetStringFormat("money_rule", income.ToString(CultureInfo.InvariantCulture));
+            }
         }
 
         if (!InAudit && FlyReward != null
