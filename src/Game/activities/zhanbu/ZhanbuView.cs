@@ -108,6 +108,12 @@ public sealed class ZhanbuView : UIBase
     {
         var player = _player;
         if (player == null || _state != State.Stop || _closing) return;
+        // nothing to draw: the ticket is kept
+        if (!HasRows())
+        {
+            TipsView.ShowByKey("zanbu_unavailable");
+            return;
+        }
         var cost = Price;
         if (InAudit)
         {
@@ -137,16 +143,19 @@ public sealed class ZhanbuView : UIBase
         });
     }
 
+    private static bool HasRows()
+    {
+        var table = TableManager.GetTable<ZhanBuTbl>();
+        if (table != null && table.list.Count > 0) return true;
+        Log.Error("ZhanBu 表没有数据 (Config/ZhanBu.json)");
+        return false;
+    }
+
     private void StartDraw()
     {
         var player = _player;
-        if (player == null) return;
-        var table = TableManager.GetTable<ZhanBuTbl>();
-        if (table == null || table.list.Count == 0)
-        {
-            Log.Error("ZhanBu 表没有数据");
-            return;
-        }
+        if (player == null || !HasRows()) return;
+        var table = TableManager.GetTable<ZhanBuTbl>()!;
         mask?.SetActive(true);
         mask?.Transform.SetAsLastSibling();
         player.TaskData?.AddTaskCount(ETaskType.Roulette, 1);

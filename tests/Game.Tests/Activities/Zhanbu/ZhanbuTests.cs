@@ -152,6 +152,23 @@ public class ZhanbuTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEmptyTableKeepsTheTicket(bool audit)
+    {
+        var (env, view) = Open(audit, p => { p.Gold = 3; p.Money = 50000; }, t => t.list.Clear());
+        ActivityEnv.ClearToast();
+        using var log = new LogCapture();
+        view.ZhanbuBtn!.SimulateClick();
+        Assert.Equal(3, env.Player.Gold);
+        Assert.Equal(50000, env.Player.Money);
+        Assert.Equal(0, env.Host.Count(HostMethods.PlayVideoAd));
+        Assert.Equal(ZhanbuView.State.Stop, view.CurrentState);
+        Assert.Equal(ActivityEnv.Text("zanbu_unavailable"), ActivityEnv.Toast);
+        Assert.True(log.Has("Config/ZhanBu.json"));
+    }
+
     [Fact]
     public void TheOmenDoesNotChangeTheRewards()
     {
