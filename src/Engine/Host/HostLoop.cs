@@ -16,8 +16,10 @@ public static class HostExitCode
 
 /// <summary>
 /// Runs frames on a host: input, the optional script, <see cref="App.Tick"/>, drawing. Headless runs (or
-/// --fixed-dt) advance a fixed frame time as fast as they can; a window uses the real frame time and waits so that
-/// it does not exceed <see cref="App.TargetFrameRate"/>. The loop ends after --frames N, at the end of the script,
+/// --fixed-dt) advance a fixed frame time and keep pace with real time; a window uses the real frame time and waits
+/// so that it does not exceed <see cref="App.TargetFrameRate"/>. With --fast there is no pacing: after each frame the
+/// loop waits until every HTTP request in flight has its reply (or its real time-out), so a request always ends
+/// on the frame after the one that sent it and a script with a seed gives the same frames at any machine speed. The loop ends after --frames N, at the end of the script,
 /// when the game asks to quit or when the window is closed.
 /// </summary>
 public static class HostLoop
@@ -101,8 +103,10 @@ public static class HostLoop
                 host.EndFrame();
                 player?.AfterFrame();
                 FramesRun++;
-                // a headless run keeps pace with real time too (its servers answer in real time), unless --fast
-                if (!options.Fast) WaitForFrameRate(clock, frameStart, host.IsHeadless ? fixedDt : 0);
+                // a headless run keeps pace with real time too (its servers answer in real time); a fast one instead
+                // waits after the frame for every request in flight, so that replies arrive on the next frame
+                if (options.Fast) WaitForReplies();
+                else WaitForFrameRate(clock, frameStart, host.IsHeadless ? fixedDt : 0);
             }
             if (!string.IsNullOrEmpty(options.ScreenshotPath)) Screenshot(host, options.ScreenshotPath);
         }
@@ -121,6 +125,15 @@ public static class HostLoop
         if (host.IsHeadless) { Log.Info($"screenshot skipped (headless): {path}"); return; }
         if (host.TakeScreenshot(path)) Log.Info($"screenshot saved: {path}");
         else Log.Error($"screenshot failed: {path}");
+    }
+
+    /// <summary>Longest wait for the replies in flight after a fast frame: the longest request time-out and a margin.</summary>
+    public static readonly TimeSpan MaxReplyWait = TimeSpan.FromSeconds(3600 + 5);
+
+    private static void WaitForReplies()
+    {
+        if (HttpService.InFlight == 0) return;
+        if (!HttpService.WaitForIdle(MaxReplyWait)) Log.Warning("fast run: requests still in flight after their time-out");
     }
 
     private static void WaitForFrameRate(Stopwatch clock, double frameStart, float fixedDt)

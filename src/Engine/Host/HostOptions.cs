@@ -19,8 +19,8 @@ public sealed class HostOptions
     public string ScreenshotPath = "";
     /// <summary>Fixed frame time in seconds (--fixed-dt S). 0 = the headless default (1/60 s) or, in a window, the real frame time.</summary>
     public float FixedDt;
-    /// <summary>Headless runs as fast as the machine allows instead of keeping pace with real time (--fast).
-    /// Only for runs that wait on nothing outside the process: HTTP replies arrive in real time.</summary>
+    /// <summary>Headless runs as fast as the machine allows instead of keeping pace with real time (--fast); the
+    /// loop waits for the replies of requests in flight after each frame (see <see cref="HostLoop"/>).</summary>
     public bool Fast;
     /// <summary>Seed of <see cref="Services.Random"/> (--seed N).</summary>
     public int? Seed;

@@ -42,9 +42,38 @@ public interface IHttp
     HttpRequest Send(HttpRequest request);
 }
 
-/// <summary>HTTP over the platform client, completing on a pool thread.</summary>
+/// <summary>
+/// HTTP over the platform client, completing on a pool thread. Requests in flight are counted so that a frame loop
+/// that runs faster than real time (--fast) can wait for their replies instead of racing game time past them.
+/// </summary>
 public sealed class HttpService : IHttp
 {
+    private static readonly object Gate = new();
+    private static int _inFlight;
+
+    /// <summary>Requests sent through any <see cref="HttpService"/> that have not finished yet.</summary>
+    public static int InFlight { get { lock (Gate) return _inFlight; } }
+
+    /// <summary>
+    /// Blocks until no request is in flight. Each request ends by its reply or by its own real time-out, so the
+    /// wait is bounded by the longest time-out in flight; <paramref name="limit"/> caps it once more (a request
+    /// whose task never ran). False when requests were still in flight at the limit.
+    /// </summary>
+    public static bool WaitForIdle(TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        lock (Gate)
+        {
+            while (_inFlight > 0)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(Gate, left);
+            }
+        }
+        return true;
+    }
+
     private static readonly HttpClient Client = new(new SocketsHttpHandler { UseProxy = false, ConnectTimeout = TimeSpan.FromSeconds(10) })
     { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxResponseBytes };
 
@@ -54,7 +83,19 @@ public sealed class HttpService : IHttp
     public HttpRequest Send(HttpRequest request)
     {
         // the whole exchange, DNS included, runs off the main thread
-        _ = Task.Run(() => Run(request));
+        lock (Gate) _inFlight++;
+        _ = Task.Run(async () =>
+        {
+            try { await Run(request).ConfigureAwait(false); }
+            finally
+            {
+                lock (Gate)
+                {
+                    _inFlight--;
+                    Monitor.PulseAll(Gate);
+                }
+            }
+        });
         return request;
     }
 

@@ -57,9 +57,11 @@ internal sealed class LocalServer : IDisposable
         LastRequest = request;
         var path = request.Split(' ')[1];
         if (path == "/never") { lock (_held) _held.Add(c); return; } // accept, never answer
+        if (path == "/slow") await Task.Delay(300); // answers well after a frame's time
         var (code, body) = path switch
         {
             "/hello" => (200, "你好 hello"),
+            "/slow" => (200, "slow"),
             "/echo" => (200, request),
             "/fail" => (500, "{\"status\":500,\"msg\":\"boom\"}"),
             _ => (404, "none"),
