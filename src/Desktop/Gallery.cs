@@ -25,7 +25,7 @@ internal static class Gallery
     /// <summary>Registers and loads the gallery when the command line asks for it; false otherwise.</summary>
     public static bool TryStart(List<string> extra)
     {
-        if (!extra.Contains(Option)) return false;
+        if (!CommandLine.Has(extra, Option)) return false;
         SceneManager.Register(SceneName, Build);
         SceneManager.LoadSceneNow(SceneName);
         return true;

@@ -5,6 +5,8 @@ using MergeLane.Engine.Rendering;
 using MergeLane.Game;
 using MergeLane.Server;
 
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("MergeLane.Desktop.Tests")]
+
 namespace MergeLane.Desktop;
 
 /// <summary>
@@ -14,50 +16,24 @@ namespace MergeLane.Desktop;
 /// </summary>
 public static class Program
 {
-    private const string Help = """
-        MergeLane - a merge grid joined to a lane defence.
-
-        Usage: MergeLane [options]
-
-          --data-dir DIR          stored settings, device id and logs (default: per-user application data)
-          --resources DIR         the shipped data folder (default: the repository's data/)
-          --headless              no window, no sound device, fixed frame time
-          --frames N              stop after N frames
-          --script FILE           play a script of timed input steps (docs/scripting.md)
-          --screenshot FILE       write a PNG of the last frame (window only)
-          --fixed-dt SECONDS      fixed frame time (default 1/60 s headless)
-          --seed N                seed of the game's random source
-          --audit [on|off]        force review (audit) mode on or off
-          --server-url URL        game server (default: embedded)
-          --realname-url URL      real-name service (default: embedded)
-          --ip-url URL            IP geolocation (default: embedded)
-          --version-url URL       version record (default: embedded)
-          --standin FILE          settings of the desktop host stand-in (JSON)
-          --server-option K=V     a setting of the embedded servers (repeatable), e.g. IpCountry=Japan
-          --check-tables [DIR]    check every table and text of both table folders and exit
-          --help                  this text
-        """;
-
     public static int Main(string[] args)
     {
-        if (args.Contains("--help") || args.Contains("-h")) { Console.WriteLine(Help); return 0; }
+        var parsed = CommandLine.Parse(args, out var badArgs);
+        if (parsed == null) return Usage(badArgs);
+        if (CommandLine.Has(parsed, "--help")) { Console.Write(CommandLine.HelpText()); return 0; }
         HostOptions options;
         List<string> extra;
-        try { options = HostOptions.Parse(args, out extra); }
-        catch (ArgumentException e) { Console.Error.WriteLine(e.Message); Console.Error.WriteLine("try --help"); return 2; }
-
+        try { options = HostOptions.Parse(parsed, out extra); }
+        catch (ArgumentException e) { return Usage(e.Message); }
         var resources = ResolveResources(options.ResourcesDir);
         if (resources == null) { Console.Error.WriteLine("the data folder was not found; pass --resources DIR"); return 2; }
 
-        var checkIndex = extra.IndexOf("--check-tables");
-        if (checkIndex >= 0)
-        {
-            var dir = checkIndex + 1 < extra.Count && !extra[checkIndex + 1].StartsWith("--", StringComparison.Ordinal)
-                ? extra[checkIndex + 1] : resources;
-            return CheckTables(dir);
-        }
+        var check = CommandLine.Values(extra, "--check-tables");
+        if (check.Count > 0) return CheckTables(check[^1].Length > 0 ? check[^1] : resources);
 
         var dataDir = options.ResolvedDataDir;
+        var serverOptions = ServerOptionsFromCommandLine(extra, dataDir, resources, out var badServerOption);
+        if (serverOptions == null) return Usage(badServerOption);
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "logs", "game.log"));
         Services.DataDir = dataDir;
@@ -70,7 +46,7 @@ public static class Program
         RunningServers? servers = null;
         try
         {
-            servers = StartServers(extra, dataDir, resources, platform);
+            servers = StartServers(serverOptions, extra, platform);
             PlatformSettings.Current = platform;
             AssetLoader.LoadAll(resources);
 
@@ -125,28 +101,39 @@ public static class Program
         return problems.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>Starts the embedded servers for every address not given on the command line.</summary>
-    private static RunningServers? StartServers(List<string> extra, string dataDir, string resources, PlatformSettings platform)
+    /// <summary>Bad command line: the message on standard error, exit code 2.</summary>
+    private static int Usage(string message)
     {
-        var given = extra.Any(a => a.StartsWith("--server-url", StringComparison.Ordinal))
-                    && extra.Any(a => a.StartsWith("--realname-url", StringComparison.Ordinal))
-                    && extra.Any(a => a.StartsWith("--ip-url", StringComparison.Ordinal))
-                    && extra.Any(a => a.StartsWith("--version-url", StringComparison.Ordinal));
-        if (given) return null;
+        Console.Error.WriteLine("MergeLane: " + message);
+        Console.Error.WriteLine("try --help");
+        return 2;
+    }
+
+    /// <summary>The settings of the embedded servers from every --server-option; null (and why) for a bad one.</summary>
+    internal static ServerOptions? ServerOptionsFromCommandLine(List<string> extra, string dataDir, string resources, out string error)
+    {
+        error = "";
         var o = new ServerOptions
         {
             SqlitePath = Path.Combine(dataDir, "server", "mergelane-server.db"),
             TablesFolder = Path.Combine(resources, "Config"),
             QuietLogging = true,
         };
-        Directory.CreateDirectory(Path.GetDirectoryName(o.SqlitePath)!);
-        for (var i = 0; i < extra.Count; i++)
+        foreach (var kv in CommandLine.Values(extra, "--server-option"))
         {
-            if (extra[i] != "--server-option" || i + 1 >= extra.Count) continue;
-            SetServerOption(o, extra[++i]);
+            error = SetServerOption(o, kv);
+            if (error.Length > 0) return null;
         }
+        return o;
+    }
+
+    /// <summary>Starts the embedded servers for every address not given on the command line.</summary>
+    private static RunningServers? StartServers(ServerOptions o, List<string> extra, PlatformSettings platform)
+    {
+        bool Has(string name) => CommandLine.Has(extra, name);
+        if (Has("--server-url") && Has("--realname-url") && Has("--ip-url") && Has("--version-url")) return null;
+        if (!string.IsNullOrEmpty(o.SqlitePath)) Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(o.SqlitePath))!);
         var servers = ReferenceServers.StartAsync(o).GetAwaiter().GetResult();
-        bool Has(string name) => extra.Any(a => a.StartsWith(name, StringComparison.Ordinal));
         if (!Has("--server-url")) platform.ServerUrl = servers.GameUrl;
         if (!Has("--realname-url")) platform.RealNameUrl = servers.RealNameUrl;
         if (!Has("--ip-url")) platform.IpUrl = servers.IpUrl;
@@ -155,15 +142,16 @@ public static class Program
         return servers;
     }
 
-    /// <summary>Sets one public property of the server settings from "Name=Value" (numbers, flags, texts, lists separated by commas).</summary>
-    private static void SetServerOption(ServerOptions o, string kv)
+    /// <summary>Sets one public property of the server settings from "Name=Value" (numbers, flags, texts, lists
+    /// separated by commas); returns why it could not ("" when it could).</summary>
+    private static string SetServerOption(ServerOptions o, string kv)
     {
         var eq = kv.IndexOf('=');
-        if (eq <= 0) { Log.Warning($"--server-option needs Name=Value, got \"{kv}\""); return; }
+        if (eq <= 0) return $"--server-option needs KEY=VALUE, got \"{kv}\"";
         var name = kv[..eq];
         var value = kv[(eq + 1)..];
         var prop = typeof(ServerOptions).GetProperty(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
-        if (prop == null || !prop.CanWrite) { Log.Warning($"unknown server option: {name}"); return; }
+        if (prop == null || !prop.CanWrite) return $"unknown server option {name} (server/README.md lists them)";
         try
         {
             object converted = prop.PropertyType == typeof(List<string>)
@@ -172,10 +160,11 @@ public static class Program
                     ? Enum.Parse(prop.PropertyType, value, true)
                     : Convert.ChangeType(value, prop.PropertyType, CultureInfo.InvariantCulture);
             prop.SetValue(o, converted);
+            return "";
         }
         catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or OverflowException)
         {
-            Log.Warning($"server option {name}: cannot use \"{value}\" ({e.Message})");
+            return $"server option {name}: cannot use \"{value}\" ({e.Message})";
         }
     }
 }
