@@ -134,6 +134,7 @@ public partial class DataManager : SingletonBehaviour<DataManager>
             }
         }
         _playerData = record;
+        PendingRewards.SettleAtStart(record);
         record.DailyRefresh();
         SavePlayerData();
     }

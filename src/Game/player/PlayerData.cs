@@ -57,6 +57,7 @@ public partial class PlayerData
     public int DailyDrawCount;
     public int loginNum;
     public int videoNum;
+    public ZhanBuData ZhanBuData = new();
 
     private static bool InAudit => SDKManager.Instance != null && SDKManager.Instance.InAudit;
 

@@ -17,6 +17,7 @@ public partial class RouletteData
     {
         TodayCount = 0;
         LastResetHour = PeriodStart(Services.Clock.Now.Hour);
+        LastResetDate = TimeUtils.FormatDate(Services.Clock.Now);
     }
 
     /// <summary>Start hours of the periods of a day.</summary>
@@ -34,13 +35,24 @@ public partial class RouletteData
         return start;
     }
 
-    /// <summary>A new period starts the count again (only the start hour is compared, not the date).</summary>
+    /// <summary>
+    /// A new period starts the count again. A period is its date and start hour: the same hour on a later day is a
+    /// new period. A clock set back to an earlier period keeps the count (no spins are given twice).
+    /// </summary>
     public void CheckReset()
     {
-        var h = PeriodStart(Services.Clock.Now.Hour);
-        if (h == LastResetHour) return;
+        var now = Services.Clock.Now;
+        var h = PeriodStart(now.Hour);
+        var today = TimeUtils.FormatDate(now);
+        if (h == LastResetHour && today == LastResetDate) return;
+        if (TimeUtils.TryParseDate(LastResetDate, out var last))
+        {
+            var stored = last.Date.AddHours(LastResetHour);
+            if (now.Date.AddHours(h) < stored) return;
+        }
         TodayCount = 0;
         LastResetHour = h;
+        LastResetDate = today;
         DataManager.Instance?.SavePlayerData();
     }
 
@@ -70,5 +82,42 @@ public partial class RouletteData
             }
             return _adCountList.Contains(TodayCount + 1);
         }
+    }
+}
+
+/// <summary>A drawn sector stays pending with its spin until it is paid once.</summary>
+public partial class RouletteData
+{
+    public bool HasPending => PendingIndex >= 0;
+
+    /// <summary>The pending sector's row (none when the table has no such position).</summary>
+    public RouletteConfig? PendingRow()
+    {
+        var rows = TableManager.GetTable<RouletteTbl>()?.list;
+        if (!HasPending || rows == null || PendingIndex >= rows.Count) return null;
+        return rows[PendingIndex];
+    }
+
+    /// <summary>
+    /// Pays a pending sector without its pop-up (the game closed during the spin or before the pop-up was taken):
+    /// its plain amount, advert sectors included. True when something was paid.
+    /// </summary>
+    public bool PayPending(PlayerData player)
+    {
+        if (!HasPending) return false;
+        var row = PendingRow();
+        PendingIndex = -1;
+        if (row == null)
+        {
+            Log.Error("Roulette: the pending sector is not in the table any more");
+            return true;
+        }
+        switch (row.rewardType)
+        {
+            case 1: player.AddEnergy(row.count); break;
+            case 2: if (row.count > 0) player.AddMoney(row.count, EGetMoneyType.Roulette); break;
+            case 3: player.AddGold(row.count); break;
+        }
+        return true;
     }
 }

@@ -79,6 +79,19 @@ public sealed class RouletteView : UIBase
         }
         BindValue();
         SDKManager.Instance?.PlayBannerAd();
+        // a spin of an earlier visit that was never paid
+        if (_data.PendingRow() is { } pending)
+        {
+            _randReward = pending;
+            _index = Math.Clamp(pending.index, 0, 7);
+            if (Wheel != null) Wheel.Rotation = _index * SectorAngle;
+            GetEndReward();
+        }
+        else if (_data.HasPending)
+        {
+            _data.PendingIndex = -1;
+            DataManager.Instance?.SavePlayerData();
+        }
     }
 
     /// <summary>Remaining spins, the go button and its advert mark.</summary>
@@ -175,11 +188,13 @@ public sealed class RouletteView : UIBase
         Extension.Show(BlockMask);
         BlockMask?.Transform.SetAsLastSibling();
         DelayRun(HideMask, 3f);
+        _randReward = table.Random();
         data.TodayCount += 1;
+        // the drawn sector is saved with the spin: a spin cut short is paid at the next opening or start
+        data.PendingIndex = table.list.IndexOf(_randReward);
         player.SevenGoalDatas?.AddTaskProgress(SevenGoalType.Roulette, 1);
         DataManager.Instance?.SavePlayerData();
         BindValue();
-        _randReward = table.Random();
         _index = Math.Clamp(_randReward.index, 0, 7);
         _state = State.Start;
         // the angle kept from the last stop may be several turns; only its place on the dial matters
@@ -190,17 +205,24 @@ public sealed class RouletteView : UIBase
         AudioManager.Instance?.Roulette();
     }
 
-    /// <summary>Pays the sector the wheel stopped on.</summary>
+    /// <summary>Pays the sector the wheel stopped on (or a sector left pending by an earlier visit).</summary>
     public void GetEndReward()
     {
         HideMask();
         var player = _player;
+        var data = _data;
         var reward = _randReward;
-        if (player == null || reward == null) return;
+        if (player == null || data == null || reward == null) return;
         var ui = UIManager.Instance;
+        void Paid()
+        {
+            data.PendingIndex = -1;
+            DataManager.Instance?.SavePlayerData();
+        }
         switch (reward.rewardType)
         {
             case 1:
+                data.PendingIndex = -1;
                 if (reward.Ad) ui?.ShowUI("ui_adreward", ERewardType.Energy, reward.count, true);
                 else
                 {
@@ -209,9 +231,16 @@ public sealed class RouletteView : UIBase
                 }
                 break;
             case 2:
-                ui?.ShowUI("ui_getmoney", reward.count, EGetMoneyType.Roulette);
+                // taking pays (plain or doubled); closing the pop-up pays the plain amount
+                void Closed()
+                {
+                    if (data.PayPending(player)) DataManager.Instance?.SavePlayerData();
+                }
+                if (ui == null) break;
+                ui.ShowUI("ui_getmoney", reward.count, EGetMoneyType.Roulette, (Action)Closed, (Action)Paid, (Action)Paid);
                 break;
             case 3:
+                data.PendingIndex = -1;
                 if (reward.Ad) ui?.ShowUI("ui_adreward", ERewardType.Gold, reward.count, true);
                 else
                 {
@@ -220,6 +249,7 @@ public sealed class RouletteView : UIBase
                 }
                 break;
             default:
+                data.PendingIndex = -1;
                 Log.Error("Roulette rewardType 未知: " + reward.rewardType + " (index " + reward.index + ")");
                 break;
         }

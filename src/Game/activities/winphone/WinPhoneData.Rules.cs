@@ -75,3 +75,52 @@ public partial class WinPhoneData
         return changed;
     }
 }
+
+/// <summary>A prize drawn on the wheel stays pending with the play until it is paid once.</summary>
+public partial class WinPhoneData
+{
+    public bool HasPending => PendingType != 0;
+
+    /// <summary>Stores the money or piece prize of a play just recorded (chips are paid by <see cref="DoPlay"/> itself).</summary>
+    public void SetPending(WinPhoneTurntableRewardsConfig reward, int piece)
+    {
+        PendingType = 0;
+        PendingCount = 0;
+        PendingPiece = 0;
+        if (reward.rewardType == WinPhoneMiscTbl.MONEY && reward.count > 0)
+        {
+            PendingType = WinPhoneMiscTbl.MONEY;
+            PendingCount = reward.count;
+        }
+        else if (reward.rewardType == WinPhoneMiscTbl.LZ)
+        {
+            PendingType = WinPhoneMiscTbl.LZ;
+            PendingCount = reward.count;
+            PendingPiece = Math.Clamp(piece, 1, 7);
+        }
+    }
+
+    public void ClearPending()
+    {
+        PendingType = 0;
+        PendingCount = 0;
+        PendingPiece = 0;
+    }
+
+    /// <summary>
+    /// Pays a pending prize without its pop-up (the game closed before it was shown or taken): money at its plain
+    /// amount, a piece marked owned, or 1000 when it is owned already. True when something was paid.
+    /// </summary>
+    public bool PayPending(PlayerData player)
+    {
+        if (!HasPending) return false;
+        if (PendingType == WinPhoneMiscTbl.MONEY) player.AddMoney(PendingCount, EGetMoneyType.WinPhone);
+        else if (PendingType == WinPhoneMiscTbl.LZ && GetPiece(PendingPiece) is { } piece)
+        {
+            if (piece.isget) player.AddMoney(1000, EGetMoneyType.WinPhone);
+            piece.isget = true;
+        }
+        ClearPending();
+        return true;
+    }
+}

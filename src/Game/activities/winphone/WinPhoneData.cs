@@ -13,6 +13,12 @@ public partial class WinPhoneData
     public int CurrentRound;
     public List<WinPhoneDrawCount> DrawCountList = new();
     public List<WinPhoneLZCount> LZList = new();
+    /// <summary>Prize of the last play still to be paid: <see cref="WinPhoneMiscTbl.MONEY"/> or <see cref="WinPhoneMiscTbl.LZ"/>, 0 for none.</summary>
+    public int PendingType;
+    /// <summary>Amount of the pending prize (money units for money).</summary>
+    public int PendingCount;
+    /// <summary>Piece 1..7 of a pending piece prize.</summary>
+    public int PendingPiece;
 
     /// <summary>A new record: round 1, seven pieces not yet got, signable at once.</summary>
     public void Init()

@@ -123,6 +123,7 @@ public sealed class WinPhoneView : UIBase
             RefreshWheelLabels();
             ResetScroll();
             RefreshMarquee();
+            if (data.HasPending) ShowPending(data);
         }
         else if (player != null)
         {
@@ -347,6 +348,8 @@ public sealed class WinPhoneView : UIBase
             return;
         }
         data.DoPlay(reward, player);
+        // a money or piece prize is kept with the play until it is paid once (here, or at the next opening or start)
+        data.SetPending(reward, DrawPiece());
         _winPhoneBaseInfo = new WinPhoneBaseInfo(data.GetRemainPlayCount(player.Level), data.PhoneChipCount, data.RMBChipCount);
         rewards.UpdateTurntableRewardPoolRound(data);
         var money = reward.rewardType == WinPhoneMiscTbl.MONEY ? reward.count : 0;
@@ -387,6 +390,9 @@ public sealed class WinPhoneView : UIBase
         ShowAwardView(endIndex, money);
     }
 
+    /// <summary>A piece prize: any of the seven pieces.</summary>
+    private static int DrawPiece() => Services.Random.Next(1, 8);
+
     public void ShowAwardView(int endIndex, int money)
     {
         DataManager.Instance?.SavePlayerData();
@@ -394,7 +400,12 @@ public sealed class WinPhoneView : UIBase
         RefreshRMBChip();
         RefreshTurnCount();
         var ui = UIManager.Instance;
-        if (money > 0)
+        var data = _player?.WinPhoneData;
+        if (data != null && data.HasPending)
+        {
+            ShowPending(data);
+        }
+        else if (money > 0)
         {
             ui?.ShowUI("ui_getmoney", money, EGetMoneyType.WinPhone);
         }
@@ -406,13 +417,42 @@ public sealed class WinPhoneView : UIBase
                 case WinPhoneMiscTbl.HUAWEI_CHIP: ui?.ShowUI("ui_reward", ERewardType.WinPhone_PhoneChip, info.count, true); break;
                 case WinPhoneMiscTbl.RMB_CHIP: ui?.ShowUI("ui_reward", ERewardType.WinPhone_MoneyChip, info.count, true); break;
                 case WinPhoneMiscTbl.LZ:
-                    var u = Services.Random.Next(0, 6);
-                    ui?.ShowUI("ui_reward", ERewardType.LZ_1 + u, info.count, true);
+                    ui?.ShowUI("ui_reward", ERewardType.LZ_1 + DrawPiece() - 1, info.count, true);
                     break;
             }
         }
         Mask?.SetActive(false);
         _turning = false;
+    }
+
+    /// <summary>
+    /// The pop-up of a pending prize. Money: taking it pays (plain or doubled) and closing it pays the plain amount,
+    /// so the prize of a counted play is never lost. A piece is paid by its reward view as it opens.
+    /// </summary>
+    private void ShowPending(WinPhoneData data)
+    {
+        var ui = UIManager.Instance;
+        var player = _player;
+        if (ui == null || player == null) return;
+        if (data.PendingType == WinPhoneMiscTbl.MONEY)
+        {
+            void Taken()
+            {
+                data.ClearPending();
+                DataManager.Instance?.SavePlayerData();
+            }
+            void Closed()
+            {
+                if (data.PayPending(player)) DataManager.Instance?.SavePlayerData();
+            }
+            ui.ShowUI("ui_getmoney", data.PendingCount, EGetMoneyType.WinPhone, (Action)Closed, (Action)Taken, (Action)Taken);
+            return;
+        }
+        var piece = data.PendingPiece;
+        var count = data.PendingCount;
+        data.ClearPending();
+        DataManager.Instance?.SavePlayerData();
+        ui.ShowUI("ui_reward", ERewardType.LZ_1 + piece - 1, count, true);
     }
 
     // ---- other buttons ----

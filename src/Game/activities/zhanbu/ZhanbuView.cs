@@ -67,6 +67,12 @@ public sealed class ZhanbuView : UIBase
         mask?.SetActive(false);
         resetTables();
         RootAnima?.Play("popIn");
+        // a result of an earlier visit that was never taken
+        if (_player?.ZhanBuData is { HasPending: true } pending)
+        {
+            _awards = pending.PendingAwards.Select(a => new Item { id = a.id, num = a.num, icon = a.icon }).ToList();
+            ShowGetView(true);
+        }
     }
 
     /// <summary>Balance or price line and the description.</summary>
@@ -131,13 +137,11 @@ public sealed class ZhanbuView : UIBase
             TipsView.ShowByKey("zanbu_goldNotEnough");
             return;
         }
-        // the gold is spent when the video is asked for, watched or not
-        player.UseGold(1);
-        DataManager.Instance?.SavePlayerData();
-        BindValue();
+        // the gold is spent only once the video was watched: a failed or aborted video costs nothing
         SDKManager.Instance?.PlayVideoAd(AdType.Roulette, () =>
         {
-            if (!IsActiveAndEnabled || _state != State.Stop) return;
+            if (!IsActiveAndEnabled || _state != State.Stop || player.Gold <= 0) return;
+            player.UseGold(1);
             BindValue();
             StartDraw();
         });
@@ -158,11 +162,14 @@ public sealed class ZhanbuView : UIBase
         var table = TableManager.GetTable<ZhanBuTbl>()!;
         mask?.SetActive(true);
         mask?.Transform.SetAsLastSibling();
+        _randReward = table.Random(1);
+        // the result is saved with the draw: a draw cut short or a panel left open is paid at the next opening or start
+        _awards = _randReward.getList(true);
+        player.ZhanBuData.PendingAwards = _awards.Select(a => new Item { id = a.id, num = a.num, icon = a.icon }).ToList();
         player.TaskData?.AddTaskCount(ETaskType.Roulette, 1);
         player.SevenGoalDatas?.AddTaskProgress(SevenGoalType.Roulette, 1);
         DataManager.Instance?.SavePlayerData();
         BindValue();
-        _randReward = table.Random(1);
         waitTime = 0;
         resetTables();
         PlayShuffle();
@@ -244,7 +251,6 @@ public sealed class ZhanbuView : UIBase
         _state = State.Stop;
         mask?.SetActive(false);
         var r = Services.Random.Next(0, 100);
-        _awards = _randReward?.getList(r > 40) ?? new List<Item>();
         ShowGetView(r > 40);
     }
 
@@ -262,6 +268,8 @@ public sealed class ZhanbuView : UIBase
         GetAnima?.Play("popIn");
         Ji?.SetActive(daji);
         Xiong?.SetActive(!daji);
+        // nothing to double when nothing is won
+        ADGetBtn?.GameObject.SetActive(ZhanBuData.PaysSomething(_awards));
         for (var i = 0; i < _awards.Count; i++)
         {
             if (i >= RewardItems.Count)
@@ -307,15 +315,8 @@ public sealed class ZhanbuView : UIBase
         var player = _player;
         if (player == null || _taken) return;
         _taken = true;
-        foreach (var award in _awards)
-        {
-            switch (award.id)
-            {
-                case 1: player.AddGold(mul * award.num); break;
-                case 2: player.AddEnergy(mul * award.num); break;
-                case 3: player.AddMoney((long)mul * award.num, EGetMoneyType.Roulette); break;
-            }
-        }
+        ZhanBuData.Pay(player, _awards, mul);
+        player.ZhanBuData.PendingAwards = new List<Item>();
         DataManager.Instance?.SavePlayerData();
         BindValue();
     }

@@ -46,22 +46,41 @@ public class RouletteTests
         Assert.Equal(expected, needAd);
     }
 
+    // spins counted at 18:30 on the 25th, read again at another time
     [Theory]
-    [InlineData(0, 19, 30, false)]   // same period start (18) on another day: the count stays
-    [InlineData(1, 19, 0, false)]
-    [InlineData(1, 8, 0, true)]      // a different period start resets
+    [InlineData(0, 19, 30, false)]   // same period, same day: the count stays
     [InlineData(0, 23, 59, false)]
+    [InlineData(1, 19, 0, true)]     // same start hour on the next day is a new period
+    [InlineData(1, 8, 0, true)]
     [InlineData(1, 12, 0, true)]
-    public void PeriodResetComparesTheStartHourOnly(int days, int hour, int minute, bool resets)
+    [InlineData(7, 10, 0, true)]     // a week later
+    [InlineData(0, 10, 0, false)]    // clock set back to an earlier period of the day: no new spins
+    [InlineData(-1, 19, 0, false)]   // clock set back a day
+    public void PeriodResetIsPerDateAndPeriod(int days, int hour, int minute, bool resets)
     {
         var env = ActivityEnv.Start(new DateTime(2026, 12, 25, 18, 30, 0));
         var data = env.Player.RouletteData = new RouletteData();
         Assert.Equal(18, data.LastResetHour);
         data.TodayCount = 3;
-        env.Clock.Set(new DateTime(2026, 12, 25 + days, hour, minute, 0));
+        env.Clock.Set(new DateTime(2026, 12, 25, hour, minute, 0).AddDays(days));
         var left = data.LeaveCount;
         Assert.Equal(resets ? 0 : 3, data.TodayCount);
         Assert.Equal(5 - data.TodayCount, left);
+    }
+
+    [Fact]
+    public void FiveSpinsAtTenAreBackTheNextMorning()
+    {
+        var env = ActivityEnv.Start(new DateTime(2026, 12, 25, 10, 0, 0));
+        var data = env.Player.RouletteData = new RouletteData();
+        data.TodayCount = 5;
+        Assert.Equal(0, data.LeaveCount);
+        for (var day = 1; day <= 7; day++)
+        {
+            env.Clock.Set(new DateTime(2026, 12, 25, 10, 0, 0).AddDays(day));
+            Assert.Equal(5, data.LeaveCount);
+            data.TodayCount = 5;
+        }
     }
 
     [Theory]
@@ -83,7 +102,7 @@ public class RouletteTests
         _ = env.Player.RouletteData.IsAdRoulette;
         Assert.NotEmpty(env.Player.RouletteData.AdCountList);
         var json = DataManager.RecordJson(env.Player);
-        Assert.Contains("\"RouletteData\":{\"TodayCount\":0,\"LastResetHour\":0}", json);
+        Assert.Contains("\"RouletteData\":{\"TodayCount\":0,\"LastResetHour\":0,\"LastResetDate\":\"2026-12-25\",\"PendingIndex\":-1}", json);
         Assert.DoesNotContain("AdCountList", json);
         Assert.DoesNotContain("Hours", json);
     }

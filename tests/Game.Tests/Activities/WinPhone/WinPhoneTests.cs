@@ -342,10 +342,10 @@ public class WinPhoneViewTests
     }
 
     [Fact]
-    public void APiecePrizeShowsOneOfTheFirstSixPieces()
+    public void APiecePrizeShowsAnyOfTheSevenPieces()
     {
         var seen = new HashSet<ERewardType>();
-        for (var seed = 1; seed <= 30; seed++)
+        for (var seed = 1; seed <= 60; seed++)
         {
             var env = PopupEnv.Start(seed: seed);
             env.Clock.Set(Now);
@@ -356,8 +356,9 @@ public class WinPhoneViewTests
             Assert.Equal("ui_reward", ActivityEnv.Current(env));
             seen.Add(env.View<RewardView>("ui_reward").Type);
         }
-        Assert.All(seen, t => Assert.InRange(t, ERewardType.LZ_1, ERewardType.LZ_6));
-        Assert.True(seen.Count > 1);
+        Assert.All(seen, t => Assert.InRange(t, ERewardType.LZ_1, ERewardType.LZ_7));
+        Assert.Contains(ERewardType.LZ_7, seen); // the seventh piece can be won too
+        Assert.Equal(7, seen.Count);
     }
 
     [Fact]

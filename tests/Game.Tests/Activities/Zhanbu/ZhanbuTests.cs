@@ -113,20 +113,20 @@ public class ZhanbuTests
     }
 
     [Fact]
-    public void GoldIsSpentEvenWhenTheVideoIsNotWatched()
+    public void GoldIsSpentOnlyOnceTheVideoWasWatched()
     {
         var (env, view) = Open(prepare: p => p.Gold = 1);
         view.ZhanbuBtn!.SimulateClick();
         env.Host.VideoFailed();
-        Assert.Equal(0, env.Player.Gold);
+        Assert.Equal(1, env.Player.Gold);
         Assert.Equal(ZhanbuView.State.Stop, view.CurrentState);
-        Assert.Equal("0", view.Left!.Value);
+        Assert.Equal("1", view.Left!.Value);
 
-        ActivityEnv.ClearToast();
         PopupEnv.CoolDown();
         view.ZhanbuBtn.SimulateClick();
-        Assert.Equal(ActivityEnv.Text("zanbu_goldNotEnough"), ActivityEnv.Toast);
-        Assert.Equal(0, env.Host.Count(HostMethods.PlayVideoAd) - 1);
+        env.Host.VideoWatched();
+        Assert.Equal(0, env.Player.Gold);
+        Assert.Equal(ZhanbuView.State.Start, view.CurrentState);
     }
 
     [Theory]
