@@ -212,6 +212,15 @@ def build(reg):
     add("audit", "audit", "audit_icon_star", fx.star_small(96, "#FFB020"))
     add("audit", "audit", "audit_icon_gift", ui.menu_icon("gift"))
     add("audit", "audit", "audit_panel_bg", ui.inner_panel(120, 120, "#F4FAFF", "#8ABCE8"), border=(30, 30, 30, 30))
+    # review pictures of the money pictures (data/Config_Audit/review/pictures.txt)
+    add("audit", "audit", "audit_icon_diamonds", ui.diamond_pile())
+    add("audit", "audit", "audit_icon_shard", ui.shard())
+    add("audit", "audit", "audit_shard_big", ui.shard(200))
+    add("audit", "audit", "audit_menu_video", ui.menu_icon("video"))
+    add("audit", "audit", "audit_menu_shard", ui.menu_icon("shard"))
+    for i, name in ((1, "video"), (3, "shard"), (5, "diamond")):
+        add("audit", "audit", "audit_icon_goal_" + name, ui.audit_goal_icon(i))
+    add("audit", "audit", "audit_tree_3", trees.tree_3(review=True))
 
     # ---------------- fx atlas
     add("effects", "fx", "fx_glow", fx.glow())

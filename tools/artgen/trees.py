@@ -233,8 +233,9 @@ def tree_2(size=320):
     return img
 
 
-def tree_3(size=360):
-    """Stage 3: a big lush tree heavy with gold coins and red pockets, with little sparkles round it."""
+def tree_3(size=360, review=False):
+    """Stage 3: a big lush tree heavy with gold coins and red pockets, with little sparkles round it (review mode:
+    gold coins where the red pockets hang)."""
     k = size / 360.0
     cv = Canvas(size, size)
     c = cv.ctx
@@ -260,7 +261,10 @@ def tree_3(size=360):
     for x, y in _spots(rnd, blobs, 20, 40, 14, keep):
         _paste_coin(img, x * k, y * k, int(rnd.choice((40, 44, 48)) * k), rnd.uniform(-20, 20))
     for x, y, a in pockets:
-        _paste_pocket(img, x * k, y * k, int(46 * k), a)
+        if review:
+            _paste_coin(img, x * k, y * k, int(46 * k), a)
+        else:
+            _paste_pocket(img, x * k, y * k, int(46 * k), a)
     _sparkles(img, [(s * k, t * k, r * k, g) for s, t, r, g in
                     ((30, 40, 13, True), (336, 44, 11, False), (20, 236, 10, True), (346, 246, 12, True), (144, 16, 8, False),
                      (232, 22, 9, True), (96, 116, 8, False), (266, 120, 9, False))])

@@ -174,7 +174,12 @@ def diamond(size=96, hue="#5CD6FF"):
     c = cv.ctx
     k = size / 96.0
     c.scale(k, k)
-    base = rgb(hue)
+    _diamond_shape(c, rgb(hue))
+    return cv
+
+
+def _diamond_shape(c, base):
+    """A cut gem in the 96-unit box."""
     outer = [(26, 22), (70, 22), (88, 40), (48, 86), (8, 40)]
     fill_stroke(c, lambda ctx: poly(ctx, outer), vgrad(22, 86, lighten(base, 0.5), darken(base, 0.3)), 4)
     for pts, a in (([(26, 22), (38, 40), (8, 40)], 0.35), ([(70, 22), (88, 40), (58, 40)], 0.1), ([(38, 40), (58, 40), (48, 86)], 0.3),
@@ -184,6 +189,38 @@ def diamond(size=96, hue="#5CD6FF"):
     c.move_to(8, 40); c.line_to(88, 40); c.move_to(38, 40); c.line_to(48, 86); c.line_to(58, 40)
     c.move_to(26, 22); c.line_to(38, 40); c.line_to(48, 22); c.line_to(58, 40); c.line_to(70, 22); c.stroke()
     sparkle(c, 30, 30, 9)
+
+
+def diamond_pile(size=96):
+    """Review mode's heap of gems (in place of a heap of red pockets)."""
+    from PIL import Image
+    img = Image.new("RGBA", (size, size), (0, 0, 0, 0))
+    for dx, dy, hue in ((-16, 8, "#FF6AD0"), (16, 8, "#7AE0FF"), (0, -6, "#5CD6FF")):
+        p = diamond(int(size * 0.72), hue).to_pil()
+        img.alpha_composite(p, (int(size * 0.14) + dx, int(size * 0.14) + dy))
+    return img
+
+
+def _shard_shape(c, cx, cy, k):
+    """A violet crystal shard centred at (cx, cy), k = scale of the 96-unit drawing."""
+    pts = [(48, 6), (70, 30), (62, 90), (34, 90), (24, 34)]
+    pts = [(cx + (x - 48) * k, cy + (y - 48) * k) for x, y in pts]
+    fill_stroke(c, lambda ctx: poly(ctx, pts), vgrad(cy - 42 * k, cy + 42 * k, rgb("#E8C8FF"), rgb("#7A3AE0")), 4)
+    facet = [pts[0], pts[1], (cx + 4 * k, cy + 10 * k), pts[4]]
+    fill(c, lambda ctx: poly(ctx, facet), (1, 1, 1, 0.4))
+    c.set_source_rgba(*darken(rgb("#7A3AE0"), 0.3)); c.set_line_width(1.6)
+    c.move_to(*pts[0]); c.line_to(cx + 4 * k, cy + 10 * k); c.line_to(*pts[2]); c.stroke()
+    c.move_to(cx + 4 * k, cy + 10 * k); c.line_to(*pts[4]); c.stroke()
+
+
+def shard(size=96):
+    """Review mode's collectible shard (in place of the phone and its chips)."""
+    cv = Canvas(size, size)
+    c = cv.ctx
+    k = size / 96.0
+    c.scale(k, k)
+    _shard_shape(c, 48, 48, 0.92)
+    sparkle(c, 74, 20, 8)
     return cv
 
 
@@ -338,7 +375,7 @@ def menu_icon(kind, size=96):
     cols = {"sign": "#FF8A5A", "task": "#5AB8FF", "seven": "#FF6A8A", "winphone": "#8A6AFF", "withdraw": "#FF5A4A",
             "withdrawvideo": "#FFB84D", "zhanbu": "#B05AF0", "research": "#3CC8A0", "expedition": "#5AC85A",
             "upgrade": "#FF9A2C", "handbook": "#C8843C", "tree": "#4AB84A", "pig": "#FF8AB8", "roulette": "#FFC83C",
-            "setting": "#8A9AB0", "gift": "#FF5A6A"}
+            "setting": "#8A9AB0", "gift": "#FF5A6A", "video": "#FFB84D", "shard": "#8A6AFF", "gem": "#5AB8FF"}
     bgc = rgb(cols[kind])
     fill_stroke(c, lambda ctx: circle(ctx, 48, 48, 40), rgrad(40, 34, 52, lighten(bgc, 0.5), darken(bgc, 0.2)), 4)
     shine(c, 38, 26, 18, 9, 0.45)
@@ -375,6 +412,18 @@ def menu_icon(kind, size=96):
         fill(c, lambda ctx: poly(ctx, [(40, 38), (60, 49), (40, 60)]), rgb("#F0443A"))
         fill_stroke(c, lambda ctx: circle(ctx, 70, 68, 12), rgb("#FFD43B"), 3)
         text(c, "¥", 70, 68, 14, rgb("#D8283A"), None, rgb("#FFF4C0"), lw=0.5, shadow=False)
+    elif kind == "video":
+        # review mode: the video screen with a star instead of the yuan coin
+        fill_stroke(c, lambda ctx: rrect(ctx, 18, 28, 60, 42, 10), w, 3.5)
+        fill(c, lambda ctx: poly(ctx, [(40, 38), (60, 49), (40, 60)]), rgb("#F0443A"))
+        fill_stroke(c, lambda ctx: star_path(ctx, 70, 68, 13, 6), rgb("#FFD43B"), 3)
+    elif kind == "shard":
+        _shard_shape(c, 48, 50, 0.62)
+        fill_stroke(c, lambda ctx: star_path(ctx, 68, 68, 12, 5), rgb("#FFD43B"), 3)
+    elif kind == "gem":
+        c.save(); c.translate(19, 17); c.scale(0.6, 0.6)
+        _diamond_shape(c, rgb("#7AE0FF"))
+        c.restore()
     elif kind == "zhanbu":
         fill_stroke(c, lambda ctx: rrect(ctx, 30, 66, 36, 12, 5), rgb("#8A4A20"), 3)
         fill_stroke(c, lambda ctx: circle(ctx, 48, 46, 22), rgrad(42, 38, 26, rgb("#F0E0FF"), rgb("#8A4AE0")), 3.5)
@@ -810,6 +859,11 @@ def goal_icon(i, size=96):
     if i == 5:
         return red_pocket(size)
     return menu_icon(kind, size)
+
+
+def audit_goal_icon(i, size=96):
+    """Review-mode seven-day goal icons for the money ones: 1 adverts (no yuan sign), 3 shards, 5 gems."""
+    return menu_icon({1: "video", 3: "shard", 5: "gem"}[i], size)
 
 
 SCENES = [("#8AD65A", "#2F9E2F", "forest"), ("#B8A07A", "#6A5030", "mine"), ("#7FD8FF", "#2A78E0", "sea"),

@@ -49,13 +49,24 @@ public static partial class Assets
     public static IReadOnlyDictionary<string, SpriteAtlas> AllAtlases => Atlases;
     public static IReadOnlyDictionary<string, AudioClip> AllClips => Clips;
 
+    // sprite names drawn as another sprite (the review mode's neutral pictures for money pictures)
+    private static Dictionary<string, string> _aliases = new(StringComparer.Ordinal);
+
     public static void AddAtlas(SpriteAtlas atlas) { Atlases[atlas.Name] = atlas; Reported.Clear(); }
+
+    /// <summary>From now on a lookup of a key of <paramref name="map"/> gives the sprite its value names; none clears.</summary>
+    public static void SetSpriteAliases(IReadOnlyDictionary<string, string>? map) =>
+        _aliases = map == null ? new(StringComparer.Ordinal) : new Dictionary<string, string>(map, StringComparer.Ordinal);
+
+    /// <summary>The sprite name a lookup of <paramref name="name"/> really uses.</summary>
+    public static string ResolveSpriteName(string name) => _aliases.TryGetValue(name, out var to) && to.Length > 0 ? to : name;
     public static SpriteAtlas? GetAtlas(string name) => Atlases.TryGetValue(name, out var a) ? a : null;
 
     /// <summary>A sprite from any atlas; none (with a log line) for an empty or unknown name.</summary>
     public static Sprite? GetSprite(string? name)
     {
         if (string.IsNullOrEmpty(name)) { Log.Warning("sprite name is empty"); return null; }
+        name = ResolveSpriteName(name);
         foreach (var a in Atlases.Values)
             if (a.Sprites.TryGetValue(name, out var s)) return s;
         if (Reported.Add(name)) Log.Warning($"sprite not found: {name}");
@@ -66,6 +77,7 @@ public static partial class Assets
     public static Sprite? GetSprite(string atlas, string? name)
     {
         if (string.IsNullOrEmpty(name)) { Log.Warning($"sprite name is empty (atlas {atlas})"); return null; }
+        name = ResolveSpriteName(name);
         var s = GetAtlas(atlas)?.GetSprite(name);
         if (s == null && Reported.Add(atlas + "/" + name)) Log.Warning($"sprite not found: {atlas}/{name}");
         return s;
@@ -80,7 +92,7 @@ public static partial class Assets
         return null;
     }
 
-    internal static void ResetAll() { Atlases.Clear(); Clips.Clear(); Reported.Clear(); }
+    internal static void ResetAll() { Atlases.Clear(); Clips.Clear(); Reported.Clear(); _aliases.Clear(); }
 }
 
 /// <summary>Plays sound on the host's audio device (the headless host only tracks play state).</summary>

@@ -84,6 +84,12 @@ public static partial class LocalizationManager
     public static string Folder = "Config";
 
     private static Dictionary<string, string>? _dic;
+    private static int _generation;
+
+    /// <summary>Grows every time the dictionary is replaced: labels that show a key read it again when it changed.</summary>
+    public static int Generation => _generation;
+    /// <summary>True while the review (audit) text set is in use.</summary>
+    public static bool AuditTexts { get; private set; }
 
     private static Dictionary<string, string> Dic
     {
@@ -95,13 +101,15 @@ public static partial class LocalizationManager
     }
 
     /// <summary>Forgets the dictionary (between tests); the next lookup builds it again.</summary>
-    public static void Reset() => _dic = null;
+    public static void Reset() { _dic = null; AuditTexts = false; _generation++; }
 
     public static int Count => Dic.Count;
     public static bool HasKey(string key) => Dic.ContainsKey(key);
 
     public static void Init()
     {
+        _generation++;
+        AuditTexts = false;
         _dic = new Dictionary<string, string>(StringComparer.Ordinal);
         var settings = Services.Settings;
         if (settings.HasKey(Text))
@@ -118,10 +126,16 @@ public static partial class LocalizationManager
         _dic = new ByteReader(text).ReadDictionary();
     }
 
-    public static void RefreshDic(string val) => _dic = new ByteReader(val ?? "").ReadDictionary();
+    public static void RefreshDic(string val)
+    {
+        _dic = new ByteReader(val ?? "").ReadDictionary();
+        _generation++;
+    }
 
     public static void SwitchAudit()
     {
+        _generation++;
+        AuditTexts = true;
         var text = Services.Resources.ReadText(Folder + "/" + Text_Audit);
         if (text == null)
         {

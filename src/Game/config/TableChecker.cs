@@ -114,6 +114,7 @@ public static partial class TableChecker
         var tables = new Dictionary<string, object>(TableManager.allDics, StringComparer.Ordinal);
         var ctx = new Ctx(folder, tables, errors);
         CheckRules(ctx);
+        if (folder == "Config_Audit") CheckReviewTableTexts(ctx, MoneyWords(errors));
         return tables;
     }
 
@@ -234,7 +235,7 @@ public static partial class TableChecker
             }
             if (name == LocalizationManager.TextAuditName)
                 foreach (var (key, value) in dict)
-                    foreach (var w in MoneyWords)
+                    foreach (var w in MoneyWords(null))
                         if (value.Contains(w, StringComparison.Ordinal)) errors.Add($"{file}.txt, 0, {key}: money wording {w} in the review text");
         }
         if (dicts.Count == 2)
@@ -243,6 +244,35 @@ public static partial class TableChecker
             var b = dicts[LocalizationManager.TextAuditName].Keys.ToHashSet(StringComparer.Ordinal);
             foreach (var k in a.Except(b)) errors.Add($"Config/{LocalizationManager.TextAuditName}.txt, 0, {k}: key only in the normal text");
             foreach (var k in b.Except(a)) errors.Add($"Config/{LocalizationManager.TextName}.txt, 0, {k}: key only in the review text");
+        }
+    }
+
+    // ------------------------------------------------------------------ review-mode money words
+
+    /// <summary>The designer's list of words no review-mode text may hold (reported once when it is missing).</summary>
+    private static IReadOnlyList<string> MoneyWords(List<string>? errors)
+    {
+        var words = ReviewMode.MoneyWords(Services.Resources);
+        if (words.Count == 0) errors?.Add($"{ReviewMode.MoneyWordsFile}.txt, 0, -: missing or empty (the review-mode word rule cannot run)");
+        return words;
+    }
+
+    /// <summary>Every text field of every review table (the settings table aside) is free of money words.</summary>
+    private static void CheckReviewTableTexts(Ctx c, IReadOnlyList<string> words)
+    {
+        foreach (var (name, table) in c.Tables.OrderBy(t => t.Key, StringComparer.Ordinal))
+        {
+            if (name == nameof(ConfigTbl)) continue;
+            if (table.GetType().GetField("list")?.GetValue(table) is not System.Collections.IList rows) continue;
+            for (var i = 0; i < rows.Count; i++)
+            {
+                var row = rows[i];
+                if (row == null) continue;
+                foreach (var f in row.GetType().GetFields().Where(f => f.FieldType == typeof(string)))
+                    if (f.GetValue(row) is string v)
+                        foreach (var w in ReviewMode.MoneyWordsIn(v, words))
+                            c.Err(name[..^3], i + 1, f.Name, $"money wording {w} in the review table: {v}");
+            }
         }
     }
 

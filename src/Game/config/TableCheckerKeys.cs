@@ -147,7 +147,4 @@ public static partial class TableChecker
         ["zanbu_goldNotEnough"] = 0,
         ["zhanbu_cost_des_audit"] = 1,
     };
-
-    /// <summary>Words that must not appear in the review-mode texts.</summary>
-    public static readonly string[] MoneyWords = { "红包", "提现", "元", "微信", "分红", "手机" };
 }

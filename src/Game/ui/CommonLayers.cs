@@ -16,6 +16,8 @@ public sealed class SceneLayers
     /// <summary>Builds the canvas, the managers object (view, atlas, sound and log services) and the toast and mask.</summary>
     public static SceneLayers Build(Func<Transform, UIBase[]> buildViews)
     {
+        // the screens are built in the mode they are shown in: review texts and review pictures first
+        ReviewMode.Apply(SDKManager.IsInAudit);
         var l = new SceneLayers();
         l.Canvas = Ui.Node(null, "Canvas", Transform.DesignWidth, Transform.DesignHeight);
         l.Game = Ui.Stretch(l.Canvas.Transform, "Game").Transform;

@@ -73,23 +73,12 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
         _firstShown = true;
         SDKManager.Instance?.GameEntrance();
         Init();
-        if (InAudit)
+        if (InAudit && !LocalizationManager.AuditTexts)
         {
-            LocalizationManager.SwitchAudit();
-            // the page's own labels were written before the switch
-            foreach (var label in GameObject.GetComponentsInChildren<KeyText>(true)) label.Refresh();
+            // normally switched before the screens were built; labels that carry their key follow the switch
+            ReviewMode.Apply(true);
             SetStageText();
-            // neutral pictures for the entries whose own ones show money or a phone
-            SetIcon(WithdrawvideoBtn, "ui_menu_gift");
-            SetIcon(WinPhoneBtn, "ui_menu_roulette");
         }
-    }
-
-    private static void SetIcon(Button? button, string sprite)
-    {
-        var img = button?.GetComponent<Image>();
-        var s = AtlasManager.Instance?.GetSprite(sprite) ?? Assets.GetSprite(sprite);
-        if (img != null && s != null) img.Sprite = s;
     }
 
     public void Init()

@@ -98,6 +98,7 @@ public sealed class AtlasManager : SingletonBehaviour<AtlasManager>
     private static Sprite? Lookup(string atlas, string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
+        name = Assets.ResolveSpriteName(name);
         var a = Assets.GetAtlas(atlas);
         var s = a?.GetSprite(name);
         return s ?? Assets.GetSprite(name);

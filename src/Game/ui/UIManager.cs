@@ -37,6 +37,9 @@ public sealed partial class UIManager : SingletonBehaviour<UIManager>
 
     public bool HasView(string uiName) => _uiDictionary.ContainsKey(uiName);
 
+    /// <summary>Every registered view name (the gallery and the tests that open every view).</summary>
+    public IReadOnlyCollection<string> ViewNames => _uiDictionary.Keys;
+
     public UIBase? GetView(string uiName) => _uiDictionary.TryGetValue(uiName, out var v) ? v : null;
 
     public void ShowUI(string uiName, params object[] parms)

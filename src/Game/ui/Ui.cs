@@ -81,10 +81,14 @@ public static class Ui
         return t;
     }
 
-    /// <summary>A label whose text comes from a localisation key.</summary>
+    /// <summary>A label whose text comes from a localisation key (and follows it when the text set changes).</summary>
     public static Text KeyLabel(Transform? parent, string name, string key, int fontSize, Color color, float w, float h,
         float x = 0, float y = 0, TextAnchor align = TextAnchor.MiddleCenter, bool outline = false)
-        => Label(parent, name, LocalizationManager.GetString(key), fontSize, color, w, h, x, y, align, outline);
+    {
+        var t = Label(parent, name, LocalizationManager.GetString(key), fontSize, color, w, h, x, y, align, outline);
+        if (key.Length > 0) t.GameObject.AddComponent<KeyText>().Key = key;
+        return t;
+    }
 
     /// <summary>A button with an image and an optional centred label (child "Text").</summary>
     public static Button Button(Transform? parent, string name, string sprite, float w, float h, float x = 0, float y = 0,

@@ -36,7 +36,9 @@ public sealed class PopupEnv
 
     private static bool s_assetsLoaded;
 
-    public static PopupEnv Start(bool audit = false, bool mainPage = false, Action<PlayerData>? prepare = null, int seed = 1)
+    /// <param name="auditTables">in review mode, load the review tables as the start-up does once the flag is known</param>
+    public static PopupEnv Start(bool audit = false, bool mainPage = false, Action<PlayerData>? prepare = null, int seed = 1,
+        bool auditTables = false)
     {
         if (!s_assetsLoaded)
         {
@@ -55,6 +57,7 @@ public sealed class PopupEnv
         services.AddComponent<SDKManager>();
         DataManager.Instance!.Init();
         SDKManager.Instance!.SetInAudit(audit);
+        if (audit && auditTables) TableManager.Init();
         prepare?.Invoke(DataManager.Instance.PlayerData);
         env.Layers = SceneLayers.Build(ViewCatalog.BuildAll);
         if (mainPage) env.Main = MainPage.Build(env.Layers.Hud);

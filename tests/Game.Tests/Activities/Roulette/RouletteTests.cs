@@ -229,7 +229,7 @@ public class RouletteAuditTests
         view.TenGoBtn!.SimulateClick();
         Assert.True(view.TenPanel!.ActiveSelf);
         Assert.True(view.PairShown(0));
-        Assert.Equal("ui_icon8", view.PairSprite(0));
+        Assert.Equal(Assets.ResolveSpriteName("ui_icon8"), view.PairSprite(0)); // drawn as its review picture
         Assert.Equal("x1000", view.PairText(0));
         Assert.False(view.PairShown(1));
         Assert.False(view.PairShown(2));
@@ -244,7 +244,7 @@ public class RouletteAuditTests
         // with a seeded draw both kinds come up in ten draws
         view.TenGoBtn!.SimulateClick();
         Assert.False(view.PairShown(0));
-        Assert.Equal("ui_icon8", view.PairSprite(1));
+        Assert.Equal(Assets.ResolveSpriteName("ui_icon8"), view.PairSprite(1)); // drawn as its review picture
         Assert.Equal("ui_icon_tlz", view.PairSprite(2));
     }
 

@@ -1,0 +1,123 @@
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+using MergeLane.Game.Tests.Rewards;
+
+namespace MergeLane.Game.Tests.Ui;
+
+/// <summary>
+/// Review mode: no view, opened as the game opens it with a player of a few days, shows a money word or a money
+/// picture; the word and picture lists are the designer files beside the review tables.
+/// </summary>
+public class ReviewModeWordsTests
+{
+    public static IEnumerable<object[]> AllViews() =>
+        ViewCatalog.Names.Select(n => n.Name).Concat(ViewCatalog.Builders.Keys).Distinct().Select(n => new object[] { n });
+
+    private static PopupEnv Start(bool audit) =>
+        PopupEnv.Start(audit: audit, mainPage: true, prepare: ViewFixtures.PreparePlayer, auditTables: true);
+
+    /// <summary>Opens a view as the game does and lets its delayed list fills run.</summary>
+    private static GameObject Open(PopupEnv env, string view)
+    {
+        env.Ui.ShowUI(view, ViewFixtures.ParamsFor(view));
+        GameFixture.Seconds(0.5f);
+        // a money pop-up pays at once in review mode and hands over to the plain reward view
+        return (env.Ui.CurrentUI ?? env.Ui.GetView(view)!).GameObject;
+    }
+
+    private static string PathOf(Transform t)
+    {
+        var parts = new List<string>();
+        for (var x = t; x != null; x = x.Parent) parts.Add(x.GameObject.Name);
+        parts.Reverse();
+        return string.Join("/", parts.Skip(2));
+    }
+
+    private static List<string> MoneyTexts(GameObject root, IReadOnlyList<string> words) =>
+        root.GetComponentsInChildren<Text>(true)
+            .Where(t => t.GameObject.ActiveInHierarchy && !string.IsNullOrEmpty(t.Value) && ReviewMode.MoneyWordsIn(t.Value, words).Any())
+            .Select(t => PathOf(t.Transform) + " = " + t.Value.Replace("\n", " / "))
+            .ToList();
+
+    private static List<string> MoneyPictures(GameObject root, IReadOnlyDictionary<string, string> pictures) =>
+        root.GetComponentsInChildren<Image>(true)
+            .Where(i => i.GameObject.ActiveInHierarchy && i.Sprite != null && pictures.ContainsKey(i.Sprite.Name))
+            .Select(i => PathOf(i.Transform) + " = " + i.Sprite!.Name)
+            .ToList();
+
+    [Theory]
+    [MemberData(nameof(AllViews))]
+    public void NoViewShowsAMoneyWordOrPictureInReviewMode(string view)
+    {
+        var env = Start(audit: true);
+        var words = ReviewMode.MoneyWords(Services.Resources);
+        var pictures = ReviewMode.Pictures(Services.Resources);
+        Assert.NotEmpty(words);
+        Assert.NotEmpty(pictures);
+        var root = Open(env, view);
+        var found = MoneyTexts(root, words).Concat(MoneyPictures(root, pictures))
+            .Concat(MoneyTexts(env.Main!.GameObject, words)).Concat(MoneyPictures(env.Main.GameObject, pictures)).ToList();
+        Assert.True(found.Count == 0, view + " in review mode shows:\n" + string.Join("\n", found));
+    }
+
+    [Theory]
+    [InlineData("ui_withdraw")]
+    [InlineData("ui_sign")]
+    [InlineData("ui_pig")]
+    public void TheSameViewsShowTheirMoneyWordsAndPicturesInNormalMode(string view)
+    {
+        var env = Start(audit: false);
+        var root = Open(env, view);
+        Assert.NotEmpty(MoneyTexts(root, ReviewMode.MoneyWords(Services.Resources)));
+        Assert.NotEmpty(MoneyPictures(env.Main!.GameObject, ReviewMode.Pictures(Services.Resources)));
+    }
+
+    [Fact]
+    public void LabelsShowingAKeyFollowASwitchOfTheTextSet()
+    {
+        var env = Start(audit: false);
+        var titleKey = env.View<UIBase>("ui_getFreeGold").Transform.Find("Panel/Title/TitleText")!.GameObject.GetComponent<KeyText>()!;
+        var title = titleKey.GameObject.GetComponent<Text>()!;
+        var entry = env.Main!.WithdrawvideoBtn!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(LocalizationManager.GetString(titleKey.Key), title.Value);
+        var normalEntry = entry.Value;
+        LocalizationManager.SwitchAudit();
+        GameFixture.Frames(1);
+        Assert.Equal(LocalizationManager.GetString("main_withdrawvideo"), entry.Value);
+        Assert.NotEqual(normalEntry, entry.Value);
+        env.Ui.ShowUI("ui_getFreeGold");
+        GameFixture.Frames(1);
+        Assert.Equal(LocalizationManager.GetString(titleKey.Key), title.Value);
+    }
+
+    [Fact]
+    public void TheCheckerReadsTheWordListAndChecksTheReviewTablesTexts()
+    {
+        GameFixture.Reset();
+        var folder = Path.Combine(Path.GetTempPath(), "ml-review-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var f in Directory.GetFiles(GameFixture.DataDir, "*", SearchOption.AllDirectories))
+            {
+                var rel = Path.GetRelativePath(GameFixture.DataDir, f);
+                if (!rel.StartsWith("Config", StringComparison.Ordinal)) continue;
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, rel))!);
+                File.Copy(f, Path.Combine(folder, rel));
+            }
+            Assert.Empty(TableChecker.Check(folder));
+            // a word added to the designer's list is checked in the review text set and the review tables
+            var task = Path.Combine(folder, "Config_Audit", "Task.json");
+            File.WriteAllText(task, File.ReadAllText(task).Replace("\"rewardName\": \"", "\"rewardName\": \"金条"));
+            File.AppendAllText(Path.Combine(folder, "Config_Audit", "review", "money_words.txt"), "\n金条\n");
+            var text = Path.Combine(folder, "Config", "zhhans_audit.txt");
+            File.AppendAllText(text, "\nreview_probe=一根金条\n");
+            File.AppendAllText(Path.Combine(folder, "Config", "zhhans.txt"), "\nreview_probe=一根金条\n");
+            var errors = TableChecker.Check(folder);
+            Assert.Contains(errors, e => e.StartsWith("Config_Audit/Task.json, 1, rewardName: money wording 金条", StringComparison.Ordinal));
+            Assert.Contains(errors, e => e.StartsWith("Config/zhhans_audit.txt, 0, review_probe: money wording 金条", StringComparison.Ordinal));
+            File.Delete(Path.Combine(folder, "Config_Audit", "review", "money_words.txt"));
+            Assert.Contains(TableChecker.Check(folder), e => e.StartsWith("Config_Audit/review/money_words.txt, 0, -: missing", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}
