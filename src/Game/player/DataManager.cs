@@ -299,12 +299,27 @@ public partial class DataManager : SingletonBehaviour<DataManager>
 
     // ---- frame ----
 
+    private DateTime _runDate;
+
     protected override void Update()
     {
         var dt = Time.deltaTime;
         _playerData?.UpdateTime(dt);
         _publicData?.UpdateTime(dt);
         adCDTimes -= dt;
+        CheckDateChange();
+    }
+
+    /// <summary>Midnight while the game runs starts the new day as a start would (daily tasks, online time, ...).</summary>
+    private void CheckDateChange()
+    {
+        var today = Services.Clock.Now.Date;
+        if (today == _runDate) return;
+        var first = _runDate == default;
+        _runDate = today;
+        if (first || _playerData == null) return;
+        _playerData.DailyRefresh();
+        SavePlayerData();
     }
 
     /// <summary>Sets both records directly (tools and tests that build records in memory).</summary>

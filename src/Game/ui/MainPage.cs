@@ -109,7 +109,7 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
     {
         if (_player == null) return;
         var ui = UIManager.Instance;
-        if (!_player.IsNewPlayer && ui != null && ui.Inited && !ui.ShowingUI && !_player.SignData.Signed && _showSign)
+        if (!_player.IsNewPlayer && ui != null && ui.Inited && !ui.ShowingUI && _player.SignData.CanSignToday && _showSign)
         {
             _showSign = false;
             ui.ShowUI("ui_sign");

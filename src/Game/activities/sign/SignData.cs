@@ -10,11 +10,14 @@ public partial class SignData
     public List<string> SignTimeList = new();
     public List<int> OnlineRewardGet = new();
     public float OnlineTime;
+    /// <summary>The latest date the game has run on ("yyyy-MM-dd"): days before it are past, signed or missed.</summary>
+    public string LastSeenDate = "";
 
     /// <summary>A new cycle starting today.</summary>
     public void Init()
     {
         SetStartTime(Services.Clock.Now);
+        LastSeenDate = TimeUtils.FormatDate(Services.Clock.Now);
         SignTimeList = new List<string>();
         OnlineRewardGet = new List<int>();
         OnlineTime = 0;
@@ -36,16 +39,45 @@ public partial class SignData
     public int GetCurDayNum() => Math.Min(DaysSinceStart() + 1, 7);
 
     /// <summary>
-    /// Restarts the cycle on its eighth day, when its start date is unreadable, or when it lies after today (a
-    /// device clock set back), so that the cycle day stays within 1..7.
+    /// Restarts the cycle on its eighth day or when its start date is unreadable. A clock set back before the cycle
+    /// start does not restart it (that would pay its days again); such a day simply cannot be signed. Also moves the
+    /// latest date seen forward.
     /// </summary>
     public void Check()
     {
-        if (!TimeUtils.TryParseDate(StartTime, out _) || DaysSinceStart() >= 7 || DaysSinceStart() < 0)
+        var today = Services.Clock.Now.Date;
+        if (!TimeUtils.TryParseDate(LastSeenDate, out var seen) || today > seen.Date) LastSeenDate = TimeUtils.FormatDate(today);
+        if (!TimeUtils.TryParseDate(StartTime, out _) || DaysSinceStart() >= 7)
         {
             SetStartTime(Services.Clock.Now);
             SignTimeList = new List<string>();
         }
+    }
+
+    /// <summary>
+    /// Today can be signed: not signed yet, inside the cycle, and not a day that has already gone by (a clock set
+    /// back to a missed or paid day signs nothing).
+    /// </summary>
+    [JsonIgnore]
+    public bool CanSignToday
+    {
+        get
+        {
+            if (Signed) return false;
+            var d = DaysSinceStart();
+            if (d < 0 || d >= 7) return false;
+            return !TimeUtils.TryParseDate(LastSeenDate, out var seen) || Services.Clock.Now.Date >= seen.Date;
+        }
+    }
+
+    /// <summary>Day <paramref name="day"/> (1..7) of the cycle has gone by without being signed.</summary>
+    public bool IsMissed(int day)
+    {
+        var date = GetStartTime().Date.AddDays(day - 1);
+        if (SignTimeList.Contains(TimeUtils.FormatDate(date))) return false;
+        var latest = Services.Clock.Now.Date;
+        if (TimeUtils.TryParseDate(LastSeenDate, out var seen) && seen.Date > latest) latest = seen.Date;
+        return date < latest || (date == latest && Services.Clock.Now.Date < latest);
     }
 
     public void ResetDaily()
@@ -82,7 +114,7 @@ public partial class SignData
 
     public bool IsCanSign(bool showTip, DateTime now, PlayerData _player)
     {
-        var can = !_player.SignData.Signed;
+        var can = _player.SignData.CanSignToday;
         if (!can && showTip) TipsView.ShowByKey("sign_haveSignToday");
         return can;
     }

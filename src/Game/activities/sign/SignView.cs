@@ -68,7 +68,7 @@ public sealed class SignView : UIBase
         }
         Online?.BindValue(player);
         var signed = player.SignData.Signed;
-        Extension.SetEnable(SignBtn, !signed);
+        Extension.SetEnable(SignBtn, player.SignData.CanSignToday);
         SignRules.SetLabel(SignBtn, signed ? "lbl_signed" : "lbl_sign");
         var canOnline = false;
         for (var i = 0; i < 4; i++) canOnline |= player.SignData.IsCanOnline(i);
@@ -106,7 +106,7 @@ public sealed class SignView : UIBase
         var player = _player;
         if (player == null) return;
         // one mark per day, even if a collect action should ever run twice
-        if (player.SignData.Signed)
+        if (!player.SignData.CanSignToday)
         {
             BindValue();
             return;
@@ -227,7 +227,7 @@ public sealed class SignView : UIBase
 public sealed class SignDayItem : UIItemBase
 {
     public Text? DayNum, RewardCount, TodayRewardCount;
-    public GameObject? Today, Tick;
+    public GameObject? Today, Tick, Missed;
     public Image? Icon, Bg;
 
     public void BindValue(SignConfig config, PlayerData _player, int day)
@@ -243,6 +243,7 @@ public sealed class SignDayItem : UIItemBase
         var date = TimeUtils.FormatDate(sign.GetStartTime().Date.AddDays(day - 1));
         if (sign.SignTimeList.Contains(date))
         {
+            Extension.Hide(Missed);
             Extension.Show(Tick);
             Extension.Hide(Today);
             Extension.Show(Bg);
@@ -250,9 +251,20 @@ public sealed class SignDayItem : UIItemBase
             Extension.SetGary(Icon);
             return;
         }
+        Extension.Hide(Tick);
+        if (sign.IsMissed(day))
+        {
+            // gone by unsigned: greyed with its mark, never highlighted
+            Extension.Show(Missed);
+            Extension.Hide(Today);
+            Extension.Show(Bg);
+            Extension.SetGary(Bg);
+            Extension.SetGary(Icon);
+            return;
+        }
+        Extension.Hide(Missed);
         Extension.SetNormal(Bg);
         Extension.SetNormal(Icon);
-        Extension.Hide(Tick);
         if (day == sign.GetCurDayNum())
         {
             Extension.Show(Today);
@@ -295,6 +307,12 @@ public sealed class SignDayItem : UIItemBase
         item.Icon.PreserveAspect = true;
         var tick = Ui.Image(t, "Tick", "ui_tick", 76, 64, w / 2 - 34, -h / 2 + 58);
         item.Tick = tick.GameObject;
+        var missed = Ui.Image(t, "Missed", "ui_tips_bg", w - 16, 40, 0, -6);
+        missed.Type = ImageType.Sliced;
+        missed.Color = new Color(0.25f, 0.25f, 0.25f, 0.85f);
+        Ui.KeyLabel(missed.Transform, "Text", "sign_missed", 24, Ui.TextWhite, w - 20, 36, 0, 0);
+        item.Missed = missed.GameObject;
+        missed.GameObject.SetActive(false);
         return item;
     }
 }

@@ -23,7 +23,7 @@ public class SignTests
     [InlineData(6, 7, false)]   // the 7th shows day 7
     [InlineData(7, 1, true)]    // the 8th starts a new cycle
     [InlineData(12, 1, true)]   // a long absence starts a new cycle too
-    [InlineData(-2, 1, true)]   // a clock set back before the cycle's start starts a new one
+    [InlineData(-2, -1, false)]  // a clock set back before the cycle's start keeps the cycle (nothing is signable)
     public void CycleDayAndRestart(int daysLater, int expectedDay, bool restarts)
     {
         ActivityEnv.Start(First);
