@@ -51,15 +51,23 @@ public class RewardViewTests
     }
 
     [Fact]
-    public void AnUnknownKindShowsNothingAndLogsTheMissingText()
+    public void AnUnknownKindShowsNothingOfAnEarlierOpeningAndLogsIt()
     {
         var env = PopupEnv.Start();
+        env.Ui.ShowUI("ui_reward", ERewardType.Gold, 100);
+        env.Ui.CloseUI(null);
         using var log = new LogCapture();
         env.Ui.ShowUI("ui_reward", (ERewardType)99, 5);
         var view = env.View<RewardView>("ui_reward");
         Assert.Equal("", view.Des!.Value);
-        Assert.NotEqual("5", view.Num!.Value);
-        Assert.True(log.Has("can not find key in zhhans.txt, key : "));
+        Assert.Equal("", view.Num!.Value);
+        Assert.False(PopupEnv.Shown(view.ItemIcon));
+        Assert.True(log.Has("no icon and text for a reward of kind 99"));
+        // a known kind afterwards shows its icon again
+        env.Ui.CloseUI(null);
+        env.Ui.ShowUI("ui_reward", ERewardType.Energy, 3);
+        Assert.True(PopupEnv.Shown(view.ItemIcon));
+        Assert.Equal("ui_icon_ft", view.ItemIcon!.Sprite?.Name);
     }
 
     [Fact]

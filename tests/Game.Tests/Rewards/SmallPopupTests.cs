@@ -116,6 +116,59 @@ public class SmallPopupTests
         Assert.False(reward.InterstitialPending);
     }
 
+    [Theory]
+    [InlineData(ERewardType.Gold, "ui_icon_jb", "message_des_gold")]
+    [InlineData(ERewardType.Energy, "ui_icon_ft", "message_des_energy")]
+    public void AdvertRewardShowsTheIconAmountAndTextOfWhatItPays(ERewardType kind, string sprite, string key)
+    {
+        var env = PopupEnv.Start();
+        // an earlier opening of another kind leaves nothing behind
+        env.Ui.ShowUI("ui_adreward", kind == ERewardType.Gold ? ERewardType.Energy : ERewardType.Gold, 7);
+        env.Ui.CloseUI(null);
+        var (gold, energy) = (env.Player.Gold, env.Player.Energy);
+        env.Ui.ShowUI("ui_adreward", kind, 100);
+        var view = env.View<AdRewardView>("ui_adreward");
+        Assert.Equal(sprite, view.ItemIcon!.Sprite?.Name);
+        Assert.True(PopupEnv.Shown(view.ItemIcon));
+        Assert.Equal("100", view.Num!.Value);
+        Assert.Equal(LocalizationManager.GetString(key), view.Des!.Value);
+        GameFixture.Seconds(2.6f);
+        view.AdSureButton!.SimulateClick();
+        env.Host.VideoWatched();
+        Assert.Equal(gold + (kind == ERewardType.Gold ? 100 : 0), env.Player.Gold);
+        Assert.Equal(energy + (kind == ERewardType.Energy ? 100 : 0), env.Player.Energy);
+        var reward = env.View<RewardView>("ui_reward");
+        Assert.Equal(sprite, reward.ItemIcon!.Sprite?.Name);
+        Assert.Equal("100", reward.Num!.Value);
+    }
+
+    [Fact]
+    public void AdvertRewardOfAKindItCannotPayShowsAndPaysNothing()
+    {
+        var env = PopupEnv.Start();
+        var money = env.Player.Money;
+        env.Ui.ShowUI("ui_adreward", ERewardType.Money, 100);
+        var view = env.View<AdRewardView>("ui_adreward");
+        Assert.False(PopupEnv.Shown(view.ItemIcon));
+        Assert.Equal("", view.Num!.Value);
+        GameFixture.Seconds(2.6f);
+        view.AdSureButton!.SimulateClick();
+        env.Host.VideoWatched();
+        Assert.Equal(money, env.Player.Money);
+        Assert.NotSame(env.View<RewardView>("ui_reward"), env.Ui.CurrentUI);
+    }
+
+    [Fact]
+    public void AClosedVideoSaysItWasNotFinished()
+    {
+        var env = PopupEnv.Start();
+        env.Ui.ShowUI("ui_adreward", ERewardType.Gold, 100);
+        GameFixture.Seconds(2.6f);
+        env.View<AdRewardView>("ui_adreward").AdSureButton!.SimulateClick();
+        env.Host.VideoFailed(); // the stand-in sends the same empty answer for a closed video
+        Assert.Contains("未看完", TipsView.Instance!.CurrentText);
+    }
+
     public static IEnumerable<object[]> ItemLists()
     {
         yield return new object[] { 0, 0, 0 };

@@ -13,9 +13,6 @@ public sealed class RewardView : UIBase
     private int _num;
     private ERewardType _type;
     private bool _ad;
-    private const string _energySp = "ui_icon_ft", _auditEnergySp = "ui_icon_ft", _redpacketSp = "ui_icon_hb_1",
-        _moneyChipSp = "ui_icon_hb_1", _phoneChipSp = "ui_icon_sj", _zuanshiSp = "ui_icon_zs", _goldSp = "ui_icon_jb",
-        _lzSp = "ui_icon_hl";
 
     public ERewardType Type => _type;
     public int Amount => _num;
@@ -36,31 +33,8 @@ public sealed class RewardView : UIBase
         _closing = false;
         PopupLayout.PopIn(this);
         Extension.Hide(Mes);
-        var audit = RewardRules.InAudit;
-        string? sprite = null;
-        var key = "";
-        switch (_type)
-        {
-            case ERewardType.Energy: sprite = audit ? _auditEnergySp : _energySp; key = "message_des_energy"; break;
-            case ERewardType.Money: sprite = audit ? _zuanshiSp : _redpacketSp; key = "message_des_money"; break;
-            case ERewardType.MaxLevel: sprite = _energySp; key = "message_des_maxLevel"; break;
-            case ERewardType.WinPhone_PhoneChip: sprite = _phoneChipSp; key = "message_des_phoneChip"; break;
-            case ERewardType.WinPhone_MoneyChip: sprite = _moneyChipSp; key = "message_des_moneyChip"; break;
-            case ERewardType.Gold: sprite = _goldSp; key = "message_des_gold"; break;
-            case >= ERewardType.LZ_1 and <= ERewardType.LZ_7:
-                sprite = _lzSp + "_" + PieceId(_type).ToString(CultureInfo.InvariantCulture);
-                key = "message_des_lz";
-                break;
-        }
-        if (sprite != null && Num != null) Num.Value = _num.ToString(CultureInfo.InvariantCulture);
-        if (_type is >= ERewardType.LZ_1 and <= ERewardType.LZ_7) PayPiece(PieceId(_type));
-        // an unknown kind looks up the empty key, which logs the missing text
-        if (Des != null) Des.Value = LocalizationManager.GetString(key);
-        if (sprite != null && ItemIcon != null)
-        {
-            ItemIcon.Sprite = AtlasManager.Instance?.GetSprite(sprite) ?? Assets.GetSprite(sprite);
-            ItemIcon.SetNativeSize();
-        }
+        var shown = RewardKinds.Show(_type, _num, RewardRules.InAudit, ItemIcon, Num, Des);
+        if (shown && _type is >= ERewardType.LZ_1 and <= ERewardType.LZ_7) PayPiece(RewardKinds.PieceId(_type));
         RewardRules.FeedAdWithLock(SureButton, CloseBtn);
         InterstitialPending = false;
         if (_ad) return;
@@ -76,9 +50,6 @@ public sealed class RewardView : UIBase
             }, Config.Get("RewardViewInteractionAdDelaySeconds", 0f));
         }
     }
-
-    /// <summary>The piece number 1..7 of a piece kind.</summary>
-    private static int PieceId(ERewardType type) => (int)type - (int)ERewardType.LZ_1 + 1;
 
     /// <summary>Scales an icon set at its pixel size to fit <paramref name="max"/> (used by other screens' icons).</summary>
     internal static void FitIcon(Image icon, float max = 150f)
@@ -157,9 +128,10 @@ public sealed class AdRewardView : UIBase
     public Image? ItemIcon;
     private int _num;
     private ERewardType _type;
-    private const string _energySp = "ui_icon_ft", _redpacketSp = "ui_icon_hb_1", _moneyChipSp = "ui_icon_hb_1",
-        _phoneChipSp = "ui_icon_s", _zuanshiSp = "ui_icon1_zuanshi";
     private readonly PayGuard _guard = new();
+
+    /// <summary>The kinds a watched video of this pop-up pays.</summary>
+    public static bool Pays(ERewardType type) => type is ERewardType.Gold or ERewardType.Energy;
 
     public override void Init()
     {
@@ -173,19 +145,13 @@ public sealed class AdRewardView : UIBase
         PopupLayout.PopIn(this);
         _type = Param(obj, 0, ERewardType.Energy);
         _num = Param(obj, 1, 0);
-        var key = "";
-        if (_type == ERewardType.Energy)
+        // the icon, amount and text of what the video pays; a kind this pop-up cannot pay shows nothing
+        if (Pays(_type)) RewardKinds.Show(_type, _num, RewardRules.InAudit, ItemIcon, Num, Des);
+        else
         {
-            if (Num != null) Num.Value = _num.ToString(CultureInfo.InvariantCulture);
-            if (ItemIcon != null)
-            {
-                ItemIcon.Sprite = AtlasManager.Instance?.GetSprite(_energySp) ?? Assets.GetSprite(_energySp);
-                ItemIcon.SetNativeSize();
-            }
-            key = "message_des_energy";
+            Log.Error("ui_adreward cannot pay a reward of kind " + _type);
+            RewardKinds.Show((ERewardType)(-1), 0, false, ItemIcon, Num, Des);
         }
-        // any other kind looks up the empty key, which logs the missing text
-        if (Des != null) Des.Value = LocalizationManager.GetString(key);
         RewardRules.FeedAdWithLock(AdSureButton, CloseBtn);
     }
 
@@ -204,7 +170,7 @@ public sealed class AdRewardView : UIBase
         SDKManager.Instance?.PlayVideoAd(AdType.ADReward, () =>
         {
             var player = RewardRules.Player;
-            if (player == null || !_guard.TryTake(ticket)) return;
+            if (player == null || !Pays(type) || !_guard.TryTake(ticket)) return;
             if (type == ERewardType.Gold) player.AddGold(num);
             else if (type == ERewardType.Energy) player.AddEnergy(num);
             RewardRules.Save();
@@ -231,5 +197,48 @@ public sealed class AdRewardView : UIBase
         view.AdSureButton = PopupLayout.VideoButton(panel, "AdSureButton", 380, 0, -205, "adreward_get");
         view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
         return view;
+    }
+}
+
+/// <summary>
+/// The icon, text and amount of every reward kind, shared by the reward pop-ups so that each shows what it pays. An
+/// unknown kind shows no icon, no amount and no text (nothing of a previous opening stays on screen).
+/// </summary>
+public static class RewardKinds
+{
+    /// <summary>Icon sprite and description key of a kind; none for an unknown kind.</summary>
+    public static (string Sprite, string Key)? Look(ERewardType type, bool audit) => type switch
+    {
+        ERewardType.Energy => ("ui_icon_ft", "message_des_energy"),
+        ERewardType.Money => (audit ? "ui_icon_zs" : "ui_icon_hb_1", "message_des_money"),
+        ERewardType.MaxLevel => ("ui_icon_ft", "message_des_maxLevel"),
+        ERewardType.WinPhone_PhoneChip => ("ui_icon_sj", "message_des_phoneChip"),
+        ERewardType.WinPhone_MoneyChip => ("ui_icon_hb_1", "message_des_moneyChip"),
+        ERewardType.Gold => ("ui_icon_jb", "message_des_gold"),
+        >= ERewardType.LZ_1 and <= ERewardType.LZ_7 =>
+            ("ui_icon_hl_" + PieceId(type).ToString(CultureInfo.InvariantCulture), "message_des_lz"),
+        _ => null,
+    };
+
+    /// <summary>The piece number 1..7 of a piece kind.</summary>
+    public static int PieceId(ERewardType type) => (int)type - (int)ERewardType.LZ_1 + 1;
+
+    /// <summary>Writes a kind's icon, amount and text; false (all cleared, the icon hidden) for an unknown kind.</summary>
+    public static bool Show(ERewardType type, int amount, bool audit, Image? icon, Text? num, Text? des)
+    {
+        var look = Look(type, audit);
+        if (num != null) num.Value = look == null ? "" : amount.ToString(CultureInfo.InvariantCulture);
+        if (des != null) des.Value = look == null ? "" : LocalizationManager.GetString(look.Value.Key);
+        if (icon == null) return look != null;
+        if (look == null)
+        {
+            Log.Error("no icon and text for a reward of kind " + type);
+            icon.GameObject.SetActive(false);
+            return false;
+        }
+        icon.GameObject.SetActive(true);
+        icon.Sprite = AtlasManager.Instance?.GetSprite(look.Value.Sprite) ?? Assets.GetSprite(look.Value.Sprite);
+        icon.SetNativeSize();
+        return true;
     }
 }
