@@ -88,8 +88,8 @@ public sealed class ServerOptions
     public static List<TestIdentity> DefaultIdentities() =>
     [
         new() { RealName = "张三", IdCard = "110101199001011237", Age = 36, Status = 1, Pi = "pi-adult-0001" },
-        new() { RealName = "王芳", IdCard = "310101198502021248", Age = 41, Status = 2, Pi = "pi-adult-0002" },
-        new() { RealName = "李小明", IdCard = "440101201305051239", Age = 13, Status = 1, Pi = "pi-minor-0001" },
+        new() { RealName = "王芳", IdCard = "310101198502021241", Age = 41, Status = 2, Pi = "pi-adult-0002" },
+        new() { RealName = "李小明", IdCard = "440101201305051234", Age = 13, Status = 1, Pi = "pi-minor-0001" },
     ];
 
     /// <summary>A copy, so that a running server is not changed by later edits of the caller's object.</summary>

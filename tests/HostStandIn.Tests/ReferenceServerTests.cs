@@ -231,7 +231,7 @@ public class ReferenceServerTests
         var panel = page.idPanel!;
         Assert.True(Env.Until(() => panel.GameObject.ActiveSelf));
         panel.txtName!.text = "王芳";
-        panel.txtId!.text = "310101198502021248";
+        panel.txtId!.text = "310101198502021241";
         panel.btnSure!.SimulateClick();
         Assert.True(Env.Until(() => mainBuilt));
         Assert.Equal(2, IdAuthentic.Instance!.idState());

@@ -42,8 +42,8 @@ public sealed class RealNameTests
 
     [Theory]
     [InlineData("张三", "110101199001011237", 36, 1)]
-    [InlineData("王芳", "310101198502021248", 41, 2)]
-    [InlineData("李小明", "440101201305051239", 13, 1)]
+    [InlineData("王芳", "310101198502021241", 41, 2)]
+    [InlineData("李小明", "440101201305051234", 13, 1)]
     public async Task KnownIdentity_IsVerified_WithRawUtf8Name(string name, string id, int age, int status)
     {
         await using var s = await TestServer.StartAsync();
@@ -58,7 +58,7 @@ public sealed class RealNameTests
     }
 
     [Theory]
-    [InlineData("张三", "110101199001019999")]
+    [InlineData("张三", "110101199001019992")]
     [InlineData("李四", "110101199001011237")]
     public async Task UnknownIdentity_IsRefused(string name, string id)
     {
@@ -130,6 +130,28 @@ public sealed class RealNameTests
         Assert.Equal(RealNameCodes.BadRequest, r.GetProperty("code").GetInt32());
     }
 
+    public static TheoryData<string, string> FormsWithForeignKeys => new()
+    {
+        // path, form: a name that carries another field, a repeated key, a key of another request, an unknown key
+        { "api/open/realNameAuth", "app_id=1001&id_card=110101199001011237&player_id=guid-1&real_name=张三&player_id=guid-X&sub_app_id=7" },
+        { "api/open/realNameAuth", "app_id=1001&id_card=110101199001011237&player_id=guid-1&real_name=张三&sub_app_id=7&sub_app_id=7" },
+        { "api/open/queryRealName", "app_id=1001&player_id=guid-X&sub_app_id=7&time=1766630000&pi=x" },
+        { "api/open/loginReport", "app_id=1001&pi=pi-adult-0001&player_id=guid-X&sub_app_id=7&time=1766630000&extra=1" },
+        { "api/open/queryRealName", "app_id=1001&player_id=guid-X&sub_app_id=7&time=1766630000&sign=0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FormsWithForeignKeys))]
+    public async Task RepeatedOrUnknownKey_IsRefusedAndRecordsNothing(string path, string form)
+    {
+        await using var s = await TestServer.StartAsync();
+        var r = await Post(s, path, Signed(form));
+        Assert.Equal(RealNameCodes.BadRequest, r.GetProperty("code").GetInt32());
+        Assert.Equal(JsonValueKind.Null, r.GetProperty("data").ValueKind);
+        Assert.Equal(RealNameCodes.NotFound, (await Post(s, "api/open/queryRealName", Query("guid-X"))).GetProperty("code").GetInt32());
+        Assert.Equal(RealNameCodes.NotFound, (await Post(s, "api/open/queryRealName", Query("guid-1"))).GetProperty("code").GetInt32());
+    }
+
     [Fact]
     public async Task IdentitiesFile_ReplacesTheBuiltInList()
     {
@@ -137,9 +159,9 @@ public sealed class RealNameTests
         try
         {
             await File.WriteAllTextAsync(file,
-                "[{\"RealName\":\"赵六\",\"IdCard\":\"11010119800101001X\",\"Age\":46,\"Status\":1,\"Pi\":\"pi-z\"}]");
+                "[{\"RealName\":\"赵六\",\"IdCard\":\"11010119800101007X\",\"Age\":46,\"Status\":1,\"Pi\":\"pi-z\"}]");
             await using var s = await TestServer.StartAsync(o => o.IdentitiesFile = file);
-            Assert.Equal(0, (await Post(s, "api/open/realNameAuth", Auth("赵六", "11010119800101001X", "g"))).GetProperty("code").GetInt32());
+            Assert.Equal(0, (await Post(s, "api/open/realNameAuth", Auth("赵六", "11010119800101007X", "g"))).GetProperty("code").GetInt32());
             Assert.Equal(RealNameCodes.NotFound,
                 (await Post(s, "api/open/realNameAuth", Auth("张三", "110101199001011237", "g"))).GetProperty("code").GetInt32());
         }

@@ -84,13 +84,17 @@ internal sealed class RealNameEndpoints
         if (given.Length != expected.Length || !CryptographicOperations.FixedTimeEquals(given, expected))
             return Error(RealNameCodes.BadSignature, "sign error");
 
-        // Values travel without percent-encoding: split at "&" and at the first "=" of each pair.
+        // Values travel without percent-encoding: split at "&" and at the first "=" of each pair. Each key of the
+        // request must come exactly once and no other key may come: a value that carries "&key=" is refused
+        // instead of replacing a field.
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var pair in form.Split('&'))
         {
             var eq = pair.IndexOf('=');
             if (eq <= 0) return Error(RealNameCodes.BadRequest, "malformed form");
-            fields[pair[..eq]] = pair[(eq + 1)..];
+            var key = pair[..eq];
+            if (Array.IndexOf(required, key) < 0) return Error(RealNameCodes.BadRequest, "unknown field");
+            if (!fields.TryAdd(key, pair[(eq + 1)..])) return Error(RealNameCodes.BadRequest, "repeated field " + key);
         }
         foreach (var key in required)
         {

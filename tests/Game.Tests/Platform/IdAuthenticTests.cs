@@ -73,13 +73,13 @@ public class IdAuthenticTests
         Auth.Url = web.BaseUrl;
         Auth.setAppSecret(AES.Encrypt("app-secret"));
         IDInfo? got = null;
-        Auth.sendCheckID("张三", "11010119900101123X", r => got = r, _ => { });
+        Auth.sendCheckID("张三", "11010119900101127X", r => got = r, _ => { });
         Assert.True(PlatformEnv.Until(() => got != null));
         var req = web.Get(0);
         Assert.Equal("/api/open/realNameAuth", req.Path);
         Assert.StartsWith("application/x-www-form-urlencoded", req.Header("Content-Type"));
         var guid = DataManager.Instance!.PlayerData.GUID;
-        var form = $"app_id=7&id_card=11010119900101123X&player_id={guid}&real_name=张三&sub_app_id=3";
+        var form = $"app_id=7&id_card=11010119900101127X&player_id={guid}&real_name=张三&sub_app_id=3";
         Assert.Equal(form + "&sign=" + Crypto.Md5Hex(form + ":app-secret"), req.Text);
         Assert.Equal("p", got!.pi);
     }

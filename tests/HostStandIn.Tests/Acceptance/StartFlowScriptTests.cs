@@ -260,7 +260,7 @@ public sealed class StartFlowScriptTests : IDisposable
     {
         // name, id, tip keys in order, quits, enters the main scene
         { "张三", "110101199001011237", Array.Empty<string>(), false, true },
-        { "李小明", "440101201305051239", new[] { "IdAuthentic_age" }, true, false },
+        { "李小明", "440101201305051234", new[] { "IdAuthentic_age" }, true, false },
     };
 
     [Theory]
@@ -285,7 +285,7 @@ public sealed class StartFlowScriptTests : IDisposable
     {
         await using var s = await Servers(o => { o.CheckIds = 1; o.IpRegionName = "Shanghai"; });
         var seen = new Seen();
-        var wrong = Submit("张三", "110101199001019999");
+        var wrong = Submit("张三", "110101199001019992");
         var code = Run(Env.For(s), Press + wrong + "click SureTipBtn\n" + wrong + "click SureTipBtn\n" + wrong
             + "expect IdPage hidden\nclick SureTipBtn\nwait frames 2\nquit\n", seen);
         Assert.True(code == HostExitCode.Ok, seen.Failure + "\n" + seen.Output);
