@@ -178,7 +178,7 @@ public class ReferenceServerTests
         Assert.True(Env.Until(() => auth.InFlight == 0));
 
         // unknown pair
-        auth.sendCheckID("张三", "000", r => got = r, c => code = c);
+        auth.sendCheckID("张三", "110101199001019992", r => got = r, c => code = c);
         Assert.True(Env.Until(() => code != null));
         Assert.Equal(4004, code);
 

@@ -10,6 +10,10 @@ public static partial class TableChecker
         ["IdAuthentic_age"] = 0,
         ["IdAuthentic_fail"] = 0,
         ["IdAuthentic_failMax"] = 0,
+        ["IdAuthentic_idInvalid"] = 0,
+        ["IdAuthentic_nameInvalid"] = 0,
+        ["IdAuthentic_netError"] = 0,
+        ["IdAuthentic_serviceError"] = 0,
         ["Lv_prefix"] = 1,
         ["TheStudySkillFinishStudyToReward"] = 1,
         ["TheStudySkillNeedMonryNotEnough"] = 0,
@@ -145,6 +149,7 @@ public static partial class TableChecker
         ["zanbu_ZuanSiNotEnough"] = 0,
         ["zanbu_desc"] = 0,
         ["zanbu_goldNotEnough"] = 0,
+        ["zanbu_unavailable"] = 0,
         ["zhanbu_cost_des_audit"] = 1,
     };
 }

@@ -40,6 +40,19 @@ public partial class IdAuthentic : SingletonBehaviour<IdAuthentic>
     public const string Login = "api/open/loginReport";
     public const string IdKey = "ID_vexol";
 
+    /// <summary>No reply: time-out, refused connection, HTTP error.</summary>
+    public const int NetErrorCode = 1001;
+    /// <summary>A reply that is not the service's answer.</summary>
+    public const int BadReplyCode = 1002;
+    /// <summary>A name or ID number the form cannot carry; nothing was sent.</summary>
+    public const int NotSentCode = 1003;
+    /// <summary>The service's answer that the name and ID number do not make a known identity.</summary>
+    public const int IdentityNotVerifiedCode = 4004;
+
+    /// <summary>The service judged the identity; every other error code leaves it unjudged (network, service).</summary>
+    public static bool IsIdentityRefusal(int code) => code == IdentityNotVerifiedCode;
+    public static bool IsNetworkError(int code) => code == NetErrorCode || code == BadReplyCode;
+
     public string Url = PlatformSettings.Current.RealNameUrl;
     public int Timeout = PlatformSettings.Current.RealNameTimeout;
     public IDInfo? idInfo;
@@ -137,8 +150,20 @@ public partial class IdAuthentic : SingletonBehaviour<IdAuthentic>
     public void sendCheckID(string checkName, string checkId, Action<IDInfo?>? callbackHandler, Action<int>? errorHandler)
     {
         Log.Info("sendCheckID");
+        // the values go into the form unescaped: one that could carry another field is never sent
+        var name = RealNameInput.NormalizeName(checkName);
+        var id = RealNameInput.NormalizeId(checkId);
+        if (RealNameInput.TipKey(name, id) != null)
+        {
+            Log.Error("sendCheckID: name or ID number not of the allowed form, not sent");
+            if (errorHandler != null)
+            {
+                try { errorHandler(NotSentCode); } catch (Exception e) { Log.Exception(e, "real-name error handler"); }
+            }
+            return;
+        }
         var form = string.Format(CultureInfo.InvariantCulture, "app_id={0}&id_card={1}&player_id={2}&real_name={3}&sub_app_id={4}",
-            AppId, checkId ?? "", PlayerId, checkName ?? "", SubAppId);
+            AppId, id, PlayerId, name, SubAppId);
         Send(Url + CheckID, GetSendStr(form, AppSecret), callbackHandler, errorHandler);
     }
 
@@ -241,12 +266,15 @@ public sealed class IDRequest
             _timeout -= deltaTime;
             if (_timeout <= 0)
             {
-                _remove = true;
                 _request.Abort();
-                _request = null;
-                Log.Error("HandleTimeout:" + LocalizationManager.GetString("net_error"));
-                Fail();
+                TimeOut();
             }
+            return;
+        }
+        if (_request.TimedOut)
+        {
+            // the HTTP layer's own time allowance ran out before the frame count did: the same time-out
+            TimeOut();
             return;
         }
         if (_request.IsHttpError || _request.IsNetworkError)
@@ -268,8 +296,8 @@ public sealed class IDRequest
             {
                 // not a reply of the service: the request ends and the error handler runs once
                 Log.Error("HandleResponse: reply unreadable: " + error);
-                _error = new NetError(1002, error, 1);
-                Run(_errorHandler, 1002);
+                _error = new NetError(IdAuthentic.BadReplyCode, error, 1);
+                Run(_errorHandler, IdAuthentic.BadReplyCode);
             }
             else if (resp.code == 0)
             {
@@ -291,11 +319,20 @@ public sealed class IDRequest
         _errorHandler = null;
     }
 
+    /// <summary>Ends the request without a reply; the handlers stay so that the client logs the error line.</summary>
+    private void TimeOut()
+    {
+        _remove = true;
+        _request = null;
+        Log.Error("HandleTimeout:" + LocalizationManager.GetString("net_error"));
+        Fail();
+    }
+
     private void Fail()
     {
         var text = LocalizationManager.GetString("net_error");
-        _error = new NetError(1001, text, 1);
-        Run(_errorHandler, 1001);
+        _error = new NetError(IdAuthentic.NetErrorCode, text, 1);
+        Run(_errorHandler, IdAuthentic.NetErrorCode);
     }
 
     private static void Run(Action<int>? handler, int code)

@@ -13,8 +13,12 @@ public sealed class IdPage : Behaviour
     public InputField? txtId;
     public GameObject? tipObj;
     public StartPage? startPage;
+    /// <summary>The tip under the fields for a name or ID number that cannot be sent; cleared by the next edit.</summary>
+    public Text? txtTip;
 
     private bool _bound;
+
+    public string FieldTip => txtTip != null && txtTip.GameObject.ActiveSelf ? txtTip.Value : "";
 
     protected override void Awake() => Bind();
 
@@ -25,6 +29,8 @@ public sealed class IdPage : Behaviour
         btnSure?.OnClick.AddListener(clickSure);
         btnXieyi?.OnClick.AddListener(OpenTip);
         btnClose?.OnClick.AddListener(CloseTip);
+        txtName?.OnValueChanged.AddListener(OnEdit);
+        txtId?.OnValueChanged.AddListener(OnEdit);
     }
 
     protected override void OnDestroy()
@@ -32,6 +38,8 @@ public sealed class IdPage : Behaviour
         btnSure?.OnClick.RemoveListener(clickSure);
         btnXieyi?.OnClick.RemoveListener(OpenTip);
         btnClose?.OnClick.RemoveListener(CloseTip);
+        txtName?.OnValueChanged.RemoveListener(OnEdit);
+        txtId?.OnValueChanged.RemoveListener(OnEdit);
     }
 
     public void onOpen(StartPage page)
@@ -40,15 +48,43 @@ public sealed class IdPage : Behaviour
         startPage = page;
         if (txtId != null) txtId.text = "";
         if (txtName != null) txtName.text = "";
+        HideFieldTip();
     }
 
+    /// <summary>Shown again after a request that got no verdict (network, service): what was typed stays.</summary>
+    public void Reopen(StartPage page)
+    {
+        Log.Info("IDPage show again");
+        startPage = page;
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>Sends name and ID number when both are filled and of a form they can have; otherwise a tip says why.</summary>
     public void clickSure()
     {
-        var name = txtName?.text ?? "";
-        var id = txtId?.text ?? "";
+        var name = RealNameInput.NormalizeName(txtName?.text);
+        var id = RealNameInput.NormalizeId(txtId?.text);
         if (name.Length == 0 || id.Length == 0) return;
+        var tip = RealNameInput.TipKey(name, id);
+        if (tip != null)
+        {
+            ShowFieldTip(tip);
+            return;
+        }
+        HideFieldTip();
         startPage?.sendCheckID(name, id);
     }
+
+    private void ShowFieldTip(string key)
+    {
+        if (txtTip == null) return;
+        txtTip.Value = LocalizationManager.GetString(key);
+        txtTip.GameObject.SetActive(true);
+    }
+
+    private void HideFieldTip() => txtTip?.GameObject.SetActive(false);
+
+    private void OnEdit(string _) => HideFieldTip();
 
     public void OpenTip() => tipObj?.SetActive(true);
     public void CloseTip() => tipObj?.SetActive(false);
@@ -61,13 +97,15 @@ public sealed class IdPage : Behaviour
         Ui.Backdrop(root.Transform);
         var panel = Ui.Panel(root.Transform, "Panel", 620, 640, 0, 40, StartTexts.Get("lbl_realname_title")).Transform;
         var page = root.AddComponent<IdPage>();
-        page.txtName = Input(panel, "txtName", StartTexts.Get("lbl_realname_name"), 120, ContentType.Standard, 20);
-        page.txtId = Input(panel, "txtId", StartTexts.Get("lbl_realname_id"), 10, ContentType.Alphanumeric, 18);
-        page.btnXieyi = Ui.Button(panel, "btnXieyi", "", 420, 50, 0, -80, StartTexts.Get("realname_agreement_btn", "lbl_realname_title"), 24);
+        page.txtName = Input(panel, "txtName", StartTexts.Get("lbl_realname_name"), 150, ContentType.Standard, RealNameInput.NameMaxLength);
+        page.txtId = Input(panel, "txtId", StartTexts.Get("lbl_realname_id"), 40, ContentType.Alphanumeric, RealNameInput.IdLength);
+        page.txtTip = Ui.Label(panel, "txtTip", "", 22, Ui.TextRed, 520, 60, 0, -42);
+        page.txtTip.GameObject.SetActive(false);
+        page.btnXieyi = Ui.Button(panel, "btnXieyi", "", 420, 50, 0, -105, StartTexts.Get("realname_agreement_btn", "lbl_realname_title"), 24);
         page.btnXieyi.GetComponent<Image>()!.Color = Color.Clear; // a text link, the image only catches the click
         page.btnXieyi.GetComponentInChildren<Text>(true)!.Color = Ui.TextBrown;
         page.btnXieyi.GetComponentInChildren<Text>(true)!.OutlineColor = Color.Clear;
-        page.btnSure = Ui.Button(panel, "btnSure", "ui_btn_green", 300, 96, 0, -200, StartTexts.Get("lbl_submit"));
+        page.btnSure = Ui.Button(panel, "btnSure", "ui_btn_green", 300, 96, 0, -205, StartTexts.Get("lbl_submit"));
 
         var tip = Ui.Stretch(root.Transform, "tipObj");
         Ui.Backdrop(tip.Transform);

@@ -138,7 +138,7 @@ public sealed class StartPage : Behaviour
     {
         var auth = IdAuthentic.Instance;
         if (auth == null) { showCheckFail(); return; }
-        auth.sendCheckID(checkName, checkId, r => checkIDs(r, true), _ => showCheckFail());
+        auth.sendCheckID(checkName, checkId, r => checkIDs(r, true), checkIDError);
     }
 
     public void SetInAudit(bool inAudit)
@@ -445,6 +445,24 @@ public sealed class StartPage : Behaviour
         HideIdPanel();
         if (result.age > 17) _state = State.Connect;
         else ShowTip("IdAuthentic_age", Quit);
+    }
+
+    /// <summary>
+    /// Only the service's answer that the identity does not match is a failed submission. A time-out, a refused
+    /// connection, an unreadable reply or a request the service refused for another reason leave the count as it
+    /// is: a tip says so, and confirm shows the panel again with what was typed.
+    /// </summary>
+    private void checkIDError(int code)
+    {
+        if (IdAuthentic.IsIdentityRefusal(code)) { showCheckFail(); return; }
+        Log.Warning("real-name submission got no verdict (code " + code + "); not counted");
+        HideIdPanel();
+        ShowTip(IdAuthentic.IsNetworkError(code) ? "IdAuthentic_netError" : "IdAuthentic_serviceError", () =>
+        {
+            HideTip();
+            if (idPanel == null) { Log.Error("no real-name entry panel"); return; }
+            idPanel.Reopen(this);
+        });
     }
 
     private void showCheckFail()

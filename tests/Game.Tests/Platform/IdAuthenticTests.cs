@@ -145,6 +145,48 @@ public class IdAuthenticTests
     }
 
     [Fact]
+    public void ATimeOutOfTheHttpLayerIsLoggedAsATimeOut()
+    {
+        PlatformEnv.Start();
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            Auth.Url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+            Auth.Timeout = 1;
+            var codes = new List<int>();
+            using var log = new LogCapture();
+            Auth.sendQuery(_ => { }, c => codes.Add(c));
+            // frames of no length: only the HTTP layer's own time allowance can end the request
+            Assert.True(PlatformEnv.Until(() => codes.Count > 0, dt: 0f));
+            GameFixture.Frames(2, 0f);
+            Assert.Equal(new[] { 1001 }, codes);
+            Assert.True(log.Has("HandleTimeout:"));
+            Assert.False(log.Has("HandleResponse:"));
+            Assert.True(log.Has("id:1001, msg:"));
+            Assert.Equal(0, Auth.InFlight);
+        }
+        finally { listener.Stop(); }
+    }
+
+    [Theory]
+    [InlineData("张三&player_id=X", "110101199001011237")]
+    [InlineData("张三", "110101199001011237&player_id=X")]
+    [InlineData("张三", "110101199001011238")]
+    public void ANameOrIdThatCouldCarryAnotherFieldIsNeverSent(string name, string id)
+    {
+        PlatformEnv.Start();
+        using var web = new FakeWeb { Handler = _ => (200, "{\"code\":0,\"data\":{\"age\":30,\"status\":1}}") };
+        Auth.Url = web.BaseUrl;
+        var codes = new List<int>();
+        Auth.sendCheckID(name, id, _ => Assert.Fail("nothing may be sent"), c => codes.Add(c));
+        GameFixture.Frames(3);
+        Assert.Equal(new[] { IdAuthentic.NotSentCode }, codes);
+        Assert.Equal(0, Auth.InFlight);
+        Assert.Equal(0, web.Count);
+    }
+
+    [Fact]
     public void EmptyIdentityIsHeldAfterAFailure()
     {
         PlatformEnv.Start();

@@ -19,6 +19,8 @@ public class StartPageTests
         public TableJson Tables = new();
         public bool ConnectOk = true;
         public Func<SeenRequest, (int, string)?>? RealName;
+        /// <summary>The verification request is accepted and never answered.</summary>
+        public bool AuthNeverAnswers;
         public bool MainLoaded;
 
         public string[] Paths => Web.Seen.ToArray().Select(s => s.Path).ToArray();
@@ -55,6 +57,7 @@ public class StartPageTests
                         : (500, "");
                 case "/game/checkaudit": return (200, PlatformEnv.Envelope("success", "", "5d3c9f62ab18e7d4"));
             }
+            if (AuthNeverAnswers && r.Path.EndsWith("realNameAuth")) return null;
             if (r.Path.StartsWith("/realname/")) return RealName?.Invoke(r) ?? (200, "{\"code\":4004}");
             return (404, "");
         }
@@ -368,6 +371,105 @@ public class StartPageTests
         Assert.Equal(1, w.Device.Quits);
     }
 
+    private static IdPage OpenEntryPanel(World w)
+    {
+        w.Press();
+        var panel = w.Page.idPanel!;
+        Assert.True(w.Until(() => panel.GameObject.ActiveSelf));
+        return panel;
+    }
+
+    private static void BootWithCheck(World w, Action<World>? more = null) => w.Boot(x =>
+    {
+        x.Version = new VersionJson { CheckIds = 1, regionNames = { "Beijing" } };
+        x.Ip.regionName = "Beijing";
+        more?.Invoke(x);
+    });
+
+    [Theory]
+    [InlineData("timeout", "IdAuthentic_netError")]
+    [InlineData("refused", "IdAuthentic_netError")]
+    [InlineData("http500", "IdAuthentic_netError")]
+    [InlineData("unreadable", "IdAuthentic_netError")]
+    [InlineData("badsign", "IdAuthentic_serviceError")]
+    public void ASubmissionWithoutAVerdictIsNoFailure(string fault, string tipKey)
+    {
+        using var w = new World();
+        BootWithCheck(w, x =>
+        {
+            x.AuthNeverAnswers = fault == "timeout";
+            x.RealName = r => !r.Path.EndsWith("realNameAuth") ? (200, "{\"code\":4004}") : fault switch
+            {
+                "http500" => (500, ""),
+                "unreadable" => (200, "<html>"),
+                "badsign" => (200, "{\"code\":4002,\"data\":null}"),
+                _ => (200, "{\"code\":4004}"),
+            };
+        });
+        var panel = OpenEntryPanel(w);
+        if (fault == "refused") IdAuthentic.Instance!.Url = $"http://127.0.0.1:{FakeWeb.FreePort()}/";
+        using var log = new LogCapture();
+        // more tries than the three failures that end the game
+        for (var attempt = 1; attempt <= 4; attempt++)
+        {
+            panel.txtName!.text = "张三";
+            panel.txtId!.text = "110101199001011237";
+            panel.btnSure!.SimulateClick();
+            Assert.True(w.Until(() => w.Page.TipShown));
+            Assert.Equal(LocalizationManager.GetString(tipKey), w.Page.TipText);
+            Assert.Equal(0, w.Page.checkIDCount);
+            Assert.False(panel.GameObject.ActiveSelf);
+            w.Confirm();
+            Assert.False(w.Page.TipShown);
+            Assert.True(panel.GameObject.ActiveSelf);
+            Assert.Equal("张三", panel.txtName.text); // what was typed stays for the retry
+        }
+        Assert.Equal(0, w.Device.Quits);
+        if (fault == "timeout")
+        {
+            Assert.True(log.Has("HandleTimeout:"));
+            Assert.True(log.Has("id:1001, msg:"));
+        }
+
+        // the service's answer that the identity does not match still counts
+        w.AuthNeverAnswers = false;
+        w.RealName = null;
+        if (fault == "refused") IdAuthentic.Instance!.Url = w.Web.BaseUrl + "realname/";
+        panel.btnSure!.SimulateClick();
+        Assert.True(w.Until(() => w.Page.TipShown));
+        Assert.Equal(LocalizationManager.GetString("IdAuthentic_fail"), w.Page.TipText);
+        Assert.Equal(1, w.Page.checkIDCount);
+    }
+
+    [Theory]
+    [InlineData("张三&player_id=X", "110101199001011237", "IdAuthentic_nameInvalid")]
+    [InlineData("张 三", "110101199001011237", "IdAuthentic_nameInvalid")]
+    [InlineData("张三", "11010119900101123", "IdAuthentic_idInvalid")]
+    [InlineData("张三", "110101199001011238", "IdAuthentic_idInvalid")]
+    [InlineData("张三", "ABCDEFGHIJKLMNOPQR", "IdAuthentic_idInvalid")]
+    public void AFieldThatCannotBeSentShowsATipOnThePanel(string name, string id, string tipKey)
+    {
+        using var w = new World();
+        BootWithCheck(w);
+        var panel = OpenEntryPanel(w);
+        panel.txtName!.text = name;
+        panel.txtId!.text = id;
+        panel.btnSure!.SimulateClick();
+        GameFixture.Frames(3);
+        Assert.Equal(LocalizationManager.GetString(tipKey), panel.FieldTip);
+        Assert.True(panel.GameObject.ActiveSelf);
+        Assert.False(w.Page.TipShown);
+        Assert.Equal(0, w.Page.checkIDCount);
+        Assert.DoesNotContain("/realname/api/open/realNameAuth", w.Paths);
+        // the next edit clears the tip; a valid pair (final "x" in lower case) is sent
+        panel.txtId.text = "11010119900101127x";
+        Assert.Equal("", panel.FieldTip);
+        panel.txtName.text = "张三";
+        panel.btnSure.SimulateClick();
+        Assert.True(w.Until(() => w.Saw("/realname/api/open/realNameAuth")));
+        Assert.Contains("&id_card=11010119900101127X&", w.Web.Seen.ToArray().First(r => r.Path.EndsWith("realNameAuth")).Text);
+    }
+
     [Theory]
     [InlineData(17, false)]
     [InlineData(18, true)]
@@ -386,7 +488,7 @@ public class StartPageTests
         var panel = w.Page.idPanel!;
         Assert.True(w.Until(() => panel.GameObject.ActiveSelf));
         panel.txtName!.text = "张三";
-        panel.txtId!.text = "1";
+        panel.txtId!.text = "110101199001011237";
         panel.btnSure!.SimulateClick();
         if (enters)
         {

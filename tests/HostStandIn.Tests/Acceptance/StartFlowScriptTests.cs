@@ -281,6 +281,50 @@ public sealed class StartFlowScriptTests : IDisposable
     }
 
     [Fact]
+    public async Task AnUnreachableRealNameServiceIsNoFailedSubmission()
+    {
+        await using var s = await Servers(o => { o.CheckIds = 1; o.IpRegionName = "Beijing"; });
+        var closed = new TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        var port = ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        var p = Env.For(s);
+        p.RealNameUrl = $"http://127.0.0.1:{port}/realname/";
+        var seen = new Seen();
+        const string again = "wait for IdPage 10\nclick btnSure\nwait for TipsObj 10\nclick SureTipBtn\n";
+        var code = Run(p, Press + Submit("张三", "110101199001011237") + "click SureTipBtn\n" + again + again + again
+            + "wait for IdPage 10\nexpect txtName text \"张三\"\nquit\n", seen);
+        Assert.True(code == HostExitCode.Ok, seen.Failure + "\n" + seen.Output);
+        var net = T("IdAuthentic_netError");
+        Assert.Equal(new[] { net, "", net, "", net, "", net, "" }, seen.Tips);
+        Assert.Equal(0, seen.Page!.checkIDCount);
+        Assert.Equal(0, Env.Device.Quits);
+    }
+
+    [Fact]
+    public async Task ANameCarryingAFormFieldGetsATipAndIsNotSent()
+    {
+        await using var s = await Servers(o => { o.CheckIds = 1; o.IpRegionName = "Beijing"; });
+        var seen = new Seen();
+        var code = Run(Env.For(s), Press + """
+            wait for IdPage 10
+            click txtName
+            type "张三&player_id=someone-else"
+            click txtId
+            type "110101199001011237"
+            click btnSure
+            wait frames 30
+            expect TipsObj hidden
+            expect txtTip visible
+            quit
+            """, seen);
+        Assert.True(code == HostExitCode.Ok, seen.Failure + "\n" + seen.Output);
+        Assert.Equal(T("IdAuthentic_nameInvalid"), seen.Page!.idPanel!.FieldTip);
+        Assert.Empty(seen.Tips);
+        Assert.Equal(0, IdAuthentic.Instance!.InFlight);
+    }
+
+    [Fact]
     public async Task ThreeFailedSubmissionsEndTheGame()
     {
         await using var s = await Servers(o => { o.CheckIds = 1; o.IpRegionName = "Shanghai"; });
