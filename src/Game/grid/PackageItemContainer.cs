@@ -89,10 +89,15 @@ public partial class PackageItemContainer
         return cell;
     }
 
-    /// <summary>Puts a red bag into the first empty cell, if there is one; the caller stores the grid.</summary>
+    /// <summary>
+    /// Puts a red bag into the first empty cell, if there is one, but never under the tutorial's cells while it runs;
+    /// the caller stores the grid.
+    /// </summary>
     public void AddMoneyItem()
     {
-        var cell = GetEmptyItem();
+        PackageItem? cell = null;
+        foreach (var c in _cells)
+            if (c.CurrentType == ItemType.Cell && !GuideManager.Reserves(c.Index)) { cell = c; break; }
         if (cell == null) return;
         cell.CurrentType = ItemType.Bag;
         cell.Level = 0;

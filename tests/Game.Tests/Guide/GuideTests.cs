@@ -333,4 +333,38 @@ public class GuideTests
     {
         Assert.Equal(first, GuideManager.FirstStep(stored));
     }
+
+    [Fact]
+    public void NoRedBagLandsUnderTheTutorialCellsWhileItRuns()
+    {
+        var w = GuideWorld.Create();
+        Assert.True(w.Player.InGuide);
+        for (var i = 0; i < 4; i++) PackageItemContainer.Instance.AddMoneyItem();
+        // and the grid's own timer, for longer than its longest wait
+        GameFixture.Seconds(MergeLane.Game.Config.Get<int>("PackageMoneyTimeMax") + 1f);
+        Assert.All(GuideManager.TutorialCells, i => Assert.Equal(ItemType.Cell, w.Cell(i).CurrentType));
+        Assert.True(PackageItemContainer.Instance.GetBagCount() >= 4);
+        // after the tutorial the first empty cell is used again
+        w.Guide.StopGuide();
+        PackageItemContainer.Instance.AddMoneyItem();
+        Assert.Equal(ItemType.Bag, w.Cell(0).CurrentType);
+    }
+
+    [Fact]
+    public void ABagAlreadyUnderTheMergeCellIsKeptAndItsPictureLeaves()
+    {
+        var w = GuideWorld.Create();
+        w.Cell(GuideManager.RealMergeCell).Init(ItemType.Bag, 0, 0);
+        w.ToStep3();
+        w.Drag(w.Item1.GameObject, w.Item2.GameObject);
+        GameFixture.Seconds(0.5f);
+        var cell = w.Cell(GuideManager.RealMergeCell);
+        Assert.Equal(ItemType.Item, cell.CurrentType);
+        Assert.Equal(GuideManager.MergedLevel, cell.Level);
+        Assert.False(cell.TopImage!.GameObject.ActiveSelf); // no bag picture behind the hero
+        Assert.Equal(1, PackageItemContainer.Instance.GetBagCount());
+        var moved = PackageItemContainer.Instance.Cells.Single(c => c.CurrentType == ItemType.Bag);
+        Assert.DoesNotContain(moved.Index, GuideManager.TutorialCells);
+        Assert.True(moved.TopImage!.GameObject.ActiveSelf);
+    }
 }

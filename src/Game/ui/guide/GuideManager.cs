@@ -35,6 +35,15 @@ public partial class GuideManager : SingletonBehaviour<GuideManager>, IBeginDrag
     /// <summary>Level of the real grid's cell 1 after the tutorial merge.</summary>
     public const int MergedLevel = 2;
     public const int RealMergeCell = 1;
+    /// <summary>The real grid cells under the tutorial's two cells: nothing else lands there during the tutorial.</summary>
+    public static readonly int[] TutorialCells = { 0, RealMergeCell };
+
+    /// <summary>True while a tutorial runs and the grid cell <paramref name="index"/> lies under one of its cells.</summary>
+    public static bool Reserves(int index)
+    {
+        var dm = DataManager.Instance;
+        return dm != null && dm.HasPlayerData && dm.PlayerData.InGuide && Array.IndexOf(TutorialCells, index) >= 0;
+    }
 
     private PlayerData? _player;
     private int _guideStep = -1;
@@ -249,8 +258,24 @@ public partial class GuideManager : SingletonBehaviour<GuideManager>, IBeginDrag
         if (SDKManager.IsInAudit) StopGuide();
         else StartGuide(4);
 
-        var cell = PackageItemContainer.Instance.GetItemByIndex(RealMergeCell);
+        var grid = PackageItemContainer.Instance;
+        var cell = grid.GetItemByIndex(RealMergeCell);
         if (cell == null) Log.Error("tutorial: the grid has no cell " + RealMergeCell);
+        else if (cell.CurrentType != ItemType.Cell)
+        {
+            // something already there (a red bag of a record made before the tutorial) moves to a free cell
+            var free = grid.Cells.FirstOrDefault(c => c.CurrentType == ItemType.Cell && Array.IndexOf(TutorialCells, c.Index) < 0);
+            if (free != null)
+            {
+                free.Init(cell.CurrentType, cell.Level, cell.SubType);
+                cell.HideItemTrans();
+            }
+            else
+            {
+                Log.Error("tutorial: cell " + RealMergeCell + " is taken and the grid has no free cell; the merged hero is not placed");
+                cell = null;
+            }
+        }
         cell?.Init(ItemType.Item, MergedLevel, 0);
         PackageItemContainer.Instance.RefreshPackageDic();
         var player = Player;
