@@ -88,6 +88,13 @@ public partial class BattleManager : SingletonBehaviour<BattleManager>
     /// <summary>Table level of a game level: below 50 itself, from 50 on cycling through 11 to 50.</summary>
     public static int TableLevelOf(int level) => level < 50 ? level : ((level - 11) % 40) + 11;
 
+    /// <summary>The highest enemy level: the hero table's last level.</summary>
+    public static int MaxEnemyLevel()
+    {
+        var rows = TableManager.GetTable<HeroTbl>()?.list;
+        return rows is { Count: > 0 } ? rows.Max(r => r.Level) : 72;
+    }
+
     public void StartLevel(int level)
     {
         var t = TableLevelOf(level);
@@ -100,6 +107,9 @@ public partial class BattleManager : SingletonBehaviour<BattleManager>
         if (_levelConfigs.Count == 0) Log.Error("level table has no rows for level " + t);
         if (level >= 51)
             foreach (var row in _levelConfigs) row.level = level / 5 + 1;
+        // the hero table ends at its last level: enemies past it would have no life at all
+        var top = MaxEnemyLevel();
+        foreach (var row in _levelConfigs) row.level = Math.Clamp(row.level, 1, top);
         if (level % 5 == 0)
         {
             if (BossComingFx != null)

@@ -8,6 +8,8 @@ public partial class UnitConfig
     public long Attack;
     public long Health;
     public int Critical;
+    /// <summary>Hero level of a hero's combat (its upgrade applies); 0 for enemies.</summary>
+    public int HeroLevel;
 }
 
 /// <summary>Result of one hit (the same object is reused for every hit of a combat).</summary>
@@ -23,6 +25,7 @@ public partial class Combat : Behaviour
     private long _attack;
     private long _maxHealth;
     private int _critical;
+    private int _heroLevel;
     private long _health;
     private HitInfo _hitInfo = new();
 
@@ -52,16 +55,16 @@ public partial class Combat : Behaviour
         _attack = config.Attack;
         _maxHealth = _health = config.Health;
         _critical = config.Critical;
+        _heroLevel = config.HeroLevel;
     }
 
-    /// <summary>The attacker <paramref name="source"/> hits this combat.</summary>
+    /// <summary>The attacker <paramref name="source"/> hits this combat (research, hero upgrade and skills included).</summary>
     public HitInfo Hit(Combat source)
     {
-        var r1 = ResearchBonus(1);
-        var r3 = ResearchBonus(3);
-        var baseValue = (long)Math.Round((double)((r1 + 1f) * (float)source._attack), MidpointRounding.ToEven);
+        var factor = BattleBonus.AttackFactor(source._heroLevel);
+        var baseValue = (long)Math.Round((double)(factor * (float)source._attack), MidpointRounding.ToEven);
         var critical = source.CheckCritical();
-        var m = critical ? r3 + 2f : 1f;
+        var m = critical ? BattleBonus.CriticalDamageAdd(source._heroLevel) + 2f : 1f;
         var damage = (long)Math.Ceiling((double)(m * (float)baseValue));
         if (damage < 1) damage = 1;
         _health -= damage;
@@ -70,11 +73,14 @@ public partial class Combat : Behaviour
         return _hitInfo;
     }
 
-    /// <summary>Critical roll: a draw from 1 to 100 at most the critical chance plus research bonus 2.</summary>
+    /// <summary>
+    /// Critical roll: a draw from 1 to 100 at most the critical chance plus the bonus points (the research's fraction
+    /// counts as percentage points: 0.3 adds 30).
+    /// </summary>
     public bool CheckCritical()
     {
         var r = Services.Random.Next(1, 101);
-        return r <= _critical + ResearchBonus(2);
+        return r <= _critical + BattleBonus.CriticalPoints(_heroLevel);
     }
 
     public float GetLife() => _maxHealth == 0 ? 0f : (float)_health / (float)_maxHealth;

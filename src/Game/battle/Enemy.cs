@@ -133,12 +133,12 @@ public partial class Enemy : Behaviour
             }
             role.Play();
         }
-        speed = e.moveSpeed * 70f;
+        speed = BattleBonus.EnemySpeed(e.moveSpeed * 70f);
         var h = GridRules.HeroRow(level);
         var attack = h?.Attack ?? 0;
         _unit.Attack = 0;
         _unit.Critical = 0;
-        _unit.Health = (long)(e.baseHealth * (float)attack * (float)e.healthRadio);
+        _unit.Health = BattleBonus.EnemyHealth((long)(e.baseHealth * (float)attack * (float)e.healthRadio));
         EnemyCombat.Init(_unit);
         _hitCount = 0;
     }

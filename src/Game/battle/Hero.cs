@@ -91,7 +91,7 @@ public partial class Hero : Behaviour
             }
             role.Play();
         }
-        _attackTime = row.AttackSpeed;
+        _attackTime = BattleBonus.AttackInterval(level, row.AttackSpeed);
         if (row.FireType >= 0 && row.FireType < FireTemplates.Count && FireTemplates[row.FireType] != null)
         {
             var old = Fire;
@@ -106,6 +106,7 @@ public partial class Hero : Behaviour
         }
         _unit.Attack = (long)(row.AttackSpeed * (float)row.Attack);
         _unit.Critical = row.Critical;
+        _unit.HeroLevel = level;
         _unit.Health = 0;
         HeroCombat.Init(_unit);
     }
@@ -144,6 +145,8 @@ public partial class Hero : Behaviour
                 {
                     Attack();
                     _time = 0;
+                    // research, upgrades and skills bought during the fight count from the next shot
+                    if (_heroConfig != null) _attackTime = BattleBonus.AttackInterval(_level, _heroConfig.AttackSpeed);
                 }
                 break;
         }

@@ -13,7 +13,7 @@ public sealed class UpgradeView : UIBase
     public Button? CloseBtn, Left, Right, UpgradeBtn;
     public SkeletonAnimation? role;
     public List<HeroAttrItem> Attrs = new();
-    public Text? Diamond, RoleName, RoleLevel, PageText;
+    public Text? Diamond, RoleName, RoleLevel, PageText, Applies;
 
     private int _roleIndex;
     private PlayerData? _player;
@@ -82,6 +82,10 @@ public sealed class UpgradeView : UIBase
         }
         UpgradeScreens.SetText(Diamond, _config.cost.ToString(CultureInfo.InvariantCulture));
         UpgradeScreens.SetText(RoleName, _config.roleName);
+        var (from, to) = HeroUpgradeRules.Range(tbl.list, _roleIndex);
+        UpgradeScreens.SetText(Applies, to == int.MaxValue
+            ? LocalizationManager.GetStringFormat("heroupgrade_applies_up", from)
+            : LocalizationManager.GetStringFormat("heroupgrade_applies", from, to));
         UpgradeScreens.SetText(RoleLevel, LocalizationManager.GetStringFormat("Lv_prefix", lv));
         UpgradeScreens.SetText(PageText, (_roleIndex + 1).ToString(CultureInfo.InvariantCulture) + "/" + tbl.list.Count.ToString(CultureInfo.InvariantCulture));
     }
@@ -157,6 +161,7 @@ public sealed class UpgradeView : UIBase
         lvBg.Type = ImageType.Sliced;
         view.RoleLevel = Ui.Label(lvBg.Transform, "RoleLevel", "", 26, Ui.TextWhite, 106, 40, 0, 0, outline: true);
         view.PageText = Ui.Label(stage.Transform, "PageText", "", 26, Ui.TextWhite, 100, 36, -226, 120, outline: true);
+        view.Applies = Ui.Label(stage.Transform, "Applies", "", 24, Ui.TextWhite, 560, 34, 0, -196, outline: true);
         view.Left = Ui.Button(panel, "Left", "ui_btn_left", 80, 96, -280, 250);
         view.Right = Ui.Button(panel, "Right", "ui_btn_right", 80, 96, 280, 250);
 
@@ -171,7 +176,7 @@ public sealed class UpgradeView : UIBase
         var icon = Ui.Image(bt, "MoneyIcon", "ui_icon_hb_1", 36, 36, -46, -22);
         icon.PreserveAspect = true;
         icon.GameObject.AddComponent<AuditImage>();
-        view.Diamond = Ui.Label(bt, "Diamond", "0", 28, Ui.TextWhite, 140, 36, 30, -22, TextAnchor.MiddleLeft, outline: true);
+        view.Diamond = Ui.Label(bt, "Diamond", "0", 28, Ui.TextWhite, 140, 36, 44, -22, TextAnchor.MiddleLeft, outline: true);
         view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }

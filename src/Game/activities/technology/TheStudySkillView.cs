@@ -141,9 +141,14 @@ public sealed class TheStudySkillItem : UIItemBase
         UpgradeScreens.SetText(StudyName, cfg.Desc);
         UpgradeScreens.SetText(LvText, "lv" + _lv.ToString(CultureInfo.InvariantCulture));
         UpgradeScreens.SetText(NeedNum, (cfg.AwardCount * _lv).ToString(CultureInfo.InvariantCulture));
-        UpgradeScreens.SetText(Desc, cfg.ResourcesPicture);
+        // what the skill does now and after the next purchase (the battle uses exactly this)
+        var effect = StudySkillRules.EffectText(ID, _lv) + " → +" + FormatPct(StudySkillRules.ValueAt(ID, _lv + 1));
+        UpgradeScreens.SetText(Desc, cfg.ResourcesPicture + "\n" + effect);
         if (Icon != null && cfg.IconName.Length > 0) UpgradeScreens.SetSprite(Icon, cfg.IconName);
     }
+
+    private static string FormatPct(float v) =>
+        ((float)Math.Round(v * 100f, 2)).ToString(CultureInfo.InvariantCulture) + "%";
 
     public void DoStudy()
     {

@@ -242,7 +242,7 @@ public class StudySkillTests
         Assert.Equal("TheStudySkillItem1", item.GameObject.Name);
         Assert.Equal("lv3", item.LvText!.Value);
         Assert.Equal("3000", item.NeedNum!.Value);
-        Assert.Equal("说明", item.Desc!.Value);
+        Assert.Equal("说明\n攻击力 +4% → +6%", item.Desc!.Value); // the effect now and after the next level
 
         ActivityEnv.ClearToast();
         item.StudyBtn!.SimulateClick();
