@@ -25,6 +25,8 @@ public static class GameFixture
         Services.Random = new GameRandom(seed);
         Services.Settings = new MemorySettings();
         Services.Resources = new FileResources(DataDir);
+        DataNotice.Reset();
+        TableUpdates.Reset();
         return clock;
     }
 
@@ -33,6 +35,13 @@ public static class GameFixture
     {
         for (var i = 0; i < count; i++) App.Tick(dt);
     }
+
+    /// <summary>A shipped table or text file of data/Config as text.</summary>
+    public static string Shipped(string file) => File.ReadAllText(Path.Combine(DataDir, "Config", file));
+
+    /// <summary>The shipped text with one key's value replaced.</summary>
+    public static string ShippedTextWith(string key, string value) =>
+        System.Text.RegularExpressions.Regex.Replace(Shipped("zhhans.txt"), "(?m)^" + key + "=.*$", key + "=" + value);
 
     public static void Seconds(float seconds, float dt = 1f / 60f) => Frames((int)MathF.Ceiling(seconds / dt), dt);
 }

@@ -30,7 +30,7 @@ public static class Config
         var row = Find(key);
         if (row == null)
         {
-            Log.Error("不存在的配置,key:" + key);
+            Log.Error("不存在的配置,key:" + key + " (" + TableManager.SourceOf(nameof(ConfigTbl)) + ")");
             throw new KeyNotFoundException("不存在的配置,key:" + key);
         }
         return Convert<T>(row.value, key);
@@ -65,5 +65,62 @@ public static class Config
             throw new FormatException("配置值无法转换 key:" + key + " value:" + text + " type:" + t.Name, e);
         }
         return (T)result;
+    }
+}
+
+/// <summary>
+/// The settings the game reads without a default: after every load of the tables each must be present in the
+/// table "Config" and readable as its type, and every other known setting that is present must be readable. The
+/// start page does not enter the main scene while one is not, so no screen starts half-way.
+/// </summary>
+public static class RequiredSettings
+{
+    /// <summary>Settings read without a default, with the type they are read as.</summary>
+    public static readonly (string Key, Type Type)[] Keys =
+    {
+        ("CreateEnergyTime", typeof(int)), ("MaxEnergy", typeof(int)),
+        ("LevelUpExp_1", typeof(int)), ("LevelUpExp_2", typeof(int)), ("LevelUpExp_3", typeof(int)), ("LevelUpExp_4", typeof(int)),
+        ("LevelUpExp_5", typeof(int)), ("LevelUpExp_6", typeof(int)), ("LevelUpExp_7", typeof(int)),
+        ("GuideStopSeconds", typeof(int)), ("GuideMaxLevel", typeof(int)), ("RewardEnergLevel", typeof(int)),
+        ("PackageMoneyTimeMin", typeof(int)), ("PackageMoneyTimeMax", typeof(int)),
+        ("MaxLevelEnergy", typeof(int)), ("MergeEnergy", typeof(int)), ("FreeEnergy", typeof(int)),
+        ("RedBagMoreMin", typeof(int)), ("RedBagMoreMax", typeof(int)), ("RedBagLessMin", typeof(int)), ("RedBagLessMax", typeof(int)),
+        ("LevelRewardCoe", typeof(float)), ("LevelRewardMax", typeof(long)),
+        ("FreeEnergyCount", typeof(int)), ("FreeGold", typeof(int)), ("EnergyFSADPro", typeof(float)),
+    };
+
+    private static readonly List<string> s_problems = new();
+
+    /// <summary>What is wrong with the loaded settings ("Config/Config.json: required setting GuideMaxLevel is missing").</summary>
+    public static IReadOnlyList<string> Problems => s_problems;
+
+    public static bool Usable => s_problems.Count == 0;
+
+    /// <summary>Checks the loaded table "Config" and logs each problem with its file and key.</summary>
+    public static void Verify()
+    {
+        s_problems.Clear();
+        var file = TableManager.SourceOf(nameof(ConfigTbl));
+        if (!TableManager.allDics.TryGetValue(nameof(ConfigTbl), out var t) || t is not ConfigTbl table)
+        {
+            s_problems.Add(file + ": the settings table did not load");
+        }
+        else
+        {
+            foreach (var (key, type) in Keys)
+            {
+                var row = table.GetConfig(key);
+                if (row == null) s_problems.Add($"{file}: required setting {key} is missing");
+                else if (!Readable(row.value, type)) s_problems.Add($"{file}: required setting {key} is not a {(type == typeof(float) ? "decimal number" : "decimal integer")}: \"{TableChecker.Shorten(row.value)}\"");
+            }
+        }
+        foreach (var p in s_problems) Log.Error(p);
+    }
+
+    private static bool Readable(string text, Type type)
+    {
+        if (type == typeof(int)) return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        if (type == typeof(long)) return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f);
     }
 }

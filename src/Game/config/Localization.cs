@@ -111,10 +111,11 @@ public static partial class LocalizationManager
         _generation++;
         AuditTexts = false;
         _dic = new Dictionary<string, string>(StringComparer.Ordinal);
-        var settings = Services.Settings;
-        if (settings.HasKey(Text))
+        // a stored replacement from the server's update, unless it is empty or lacks keys the game uses
+        var stored = TableUpdates.StoredText();
+        if (stored != null)
         {
-            _dic = new ByteReader(settings.GetString(Text)).ReadDictionary();
+            _dic = new ByteReader(stored).ReadDictionary();
             return;
         }
         var text = Services.Resources.ReadText(Folder + "/" + Text);

@@ -4,6 +4,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using MergeLane.Engine;
+using Ctx = MergeLane.Game.TableCheckContext;
+using TextSet = MergeLane.Game.TableTextSet;
 
 namespace MergeLane.Game;
 
@@ -45,8 +47,45 @@ public static partial class TableChecker
     };
 
     private static readonly Regex Placeholder = new(@"\{(\d+)(?:[:,][^}]*)?\}", RegexOptions.Compiled);
+    private static readonly Regex UpdateNamePattern = new("^[A-Za-z][A-Za-z0-9_]{0,63}$", RegexOptions.CultureInvariant);
 
-    public static List<string> Check(string dataDir)
+    /// <summary>Folder part of every line about a file that an update replaces ("update/Hero.json, 3, Attack: …").</summary>
+    public const string UpdateLabel = "update";
+
+    private static IReadOnlyList<Action<TableCheckContext>>? s_rules;
+
+    /// <summary>
+    /// The rules run over the tables of each folder: the built-in ones, then every static method of the game
+    /// marked <see cref="TableRuleAttribute"/> (ordered by type and method name). A rule reports through
+    /// <see cref="TableCheckContext.Err"/> or <see cref="TableCheckContext.TextErr"/>.
+    /// </summary>
+    public static IReadOnlyList<Action<TableCheckContext>> Rules => s_rules ??= BuildRules();
+
+    private static List<Action<TableCheckContext>> BuildRules()
+    {
+        var rules = new List<Action<TableCheckContext>>
+        {
+            CheckConfig, CheckSequences, CheckHero, CheckLevels, CheckEconomy, CheckActivities, CheckWithDraw, CheckReviewMoneyWords,
+        };
+        var marked = typeof(TableChecker).Assembly.GetTypes()
+            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(m => m.GetCustomAttribute<TableRuleAttribute>() != null)
+            .OrderBy(m => m.DeclaringType!.FullName, StringComparer.Ordinal).ThenBy(m => m.Name, StringComparer.Ordinal);
+        foreach (var m in marked)
+        {
+            var ps = m.GetParameters();
+            if (m.ReturnType != typeof(void) || ps.Length != 1 || ps[0].ParameterType != typeof(TableCheckContext))
+                throw new InvalidOperationException($"[TableRule] {m.DeclaringType!.Name}.{m.Name} must be static void (TableCheckContext)");
+            rules.Add(m.CreateDelegate<Action<TableCheckContext>>());
+        }
+        return rules;
+    }
+
+    /// <summary>
+    /// Checks a data folder (holding Config/ and Config_Audit/), or an update folder (table files and the text side
+    /// by side, as the server sends them) laid over the shipped data folder <paramref name="shippedDir"/>.
+    /// </summary>
+    public static List<string> Check(string dataDir, string? shippedDir = null)
     {
         var errors = new List<string>();
         if (!Directory.Exists(dataDir))
@@ -54,18 +93,85 @@ public static partial class TableChecker
             errors.Add(dataDir + ", 0, -: data folder not found");
             return errors;
         }
+        if (Folders.Any(f => Directory.Exists(Path.Combine(dataDir, f))))
+            return Run(new FileResources(dataDir), new Dictionary<string, string>(StringComparer.Ordinal), Folders, fullSet: true);
+
+        var items = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var f in Directory.GetFiles(dataDir).OrderBy(x => x, StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(f);
+            var ext = Path.GetExtension(f);
+            if (ext.Equals(".json", StringComparison.OrdinalIgnoreCase) || (ext.Equals(".txt", StringComparison.OrdinalIgnoreCase) && name == LocalizationManager.TextName))
+                items[name] = File.ReadAllText(f).TrimStart('\uFEFF');
+            else
+                errors.Add($"{UpdateLabel}/{Path.GetFileName(f)}, 0, -: neither a table (.json) nor the text {LocalizationManager.TextName}.txt (the server does not send it)");
+        }
+        if (items.Count == 0)
+        {
+            errors.Add(dataDir + ", 0, -: neither a data folder (Config/, Config_Audit/) nor an update folder (*.json, " + LocalizationManager.TextName + ".txt)");
+            return errors;
+        }
+        if (shippedDir == null || !Directory.Exists(Path.Combine(shippedDir, Folders[0])))
+        {
+            errors.Add(dataDir + ", 0, -: an update folder is checked over the shipped data; none found");
+            return errors;
+        }
+        errors.AddRange(CheckUpdate(items, new FileResources(shippedDir), Folders));
+        return errors;
+    }
+
+    /// <summary>
+    /// Checks a table update: each item replaces the file of its name in <paramref name="folders"/> of
+    /// <paramref name="shipped"/>, and the whole set is checked as the game would load it. Empty = acceptable.
+    /// </summary>
+    public static List<string> CheckUpdate(IReadOnlyDictionary<string, string> items, IResources shipped, IEnumerable<string> folders)
+    {
+        var errors = new List<string>();
+        foreach (var name in items.Keys)
+            if (!IsUpdatable(name, shipped))
+                errors.Add($"{UpdateLabel}/{name}, 0, -: not a table or text of the game");
+        if (errors.Count > 0) return errors;
+        return Run(shipped, items, folders.ToArray(), fullSet: false);
+    }
+
+    /// <summary>Only shipped tables and the text may be replaced by an update (never other stored settings).</summary>
+    public static bool IsUpdatable(string name, IResources shipped)
+    {
+        if (string.IsNullOrEmpty(name) || !UpdateNamePattern.IsMatch(name)) return false;
+        if (name.EndsWith(DataManager.Game, StringComparison.Ordinal)) return false;
+        if (name == LocalizationManager.TextName) return true;
+        return TableManager.Registry.ContainsKey(TableManager.GetTblClassName(name)) && shipped.Exists(Folders[0] + "/" + name);
+    }
+
+    /// <summary>One run of the checker over a set of resources with some files replaced.</summary>
+    private sealed class CheckRun
+    {
+        public readonly IResources Res;
+        public readonly IReadOnlyDictionary<string, string> Overlay;
+        public readonly List<string> Errors;
+        public CheckRun(IResources res, IReadOnlyDictionary<string, string> overlay, List<string> errors) { Res = res; Overlay = overlay; Errors = errors; }
+
+        /// <summary>The text the game would read for a file, and the label its lines carry.</summary>
+        public (string? Text, string Label) Read(string folder, string name) =>
+            Overlay.TryGetValue(name, out var t) ? (t, UpdateLabel) : (Res.ReadText(folder + "/" + name), folder);
+    }
+
+    private static List<string> Run(IResources res, IReadOnlyDictionary<string, string> overlay, string[] folders, bool fullSet)
+    {
+        var errors = new List<string>();
         var oldRes = Services.Resources;
         var oldSettings = Services.Settings;
         var oldTables = new Dictionary<string, object>(TableManager.allDics, StringComparer.Ordinal);
         try
         {
-            Services.Resources = new FileResources(dataDir);
+            Services.Resources = res;
             Services.Settings = new MemorySettings();
-            var tableSets = new Dictionary<string, Dictionary<string, object>>();
-            foreach (var folder in Folders)
-                tableSets[folder] = CheckFolder(dataDir, folder, errors);
+            var run = new CheckRun(res, overlay, errors);
+            var texts = CheckTexts(run, fullSet);
+            var tableSets = new Dictionary<string, (Dictionary<string, object> Tables, HashSet<string> Broken)>();
+            foreach (var folder in folders)
+                tableSets[folder] = CheckFolder(run, folder, texts);
             CheckSameTables(tableSets, errors);
-            CheckTexts(errors);
         }
         finally
         {
@@ -73,52 +179,55 @@ public static partial class TableChecker
             Services.Settings = oldSettings;
             TableManager.allDics = oldTables;
         }
-        return errors;
+        // the same file replaced in both folders gives the same line twice
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        return errors.Where(seen.Add).ToList();
     }
 
     // ------------------------------------------------------------------ loading
 
-    private static Dictionary<string, object> CheckFolder(string dataDir, string folder, List<string> errors)
+    private static (Dictionary<string, object>, HashSet<string>) CheckFolder(CheckRun run, string folder, Dictionary<string, TextSet> texts)
     {
-        var res = Services.Resources;
-        var names = res.ListText(folder);
+        var errors = run.Errors;
+        var names = run.Res.ListText(folder);
         if (names.Count == 0) errors.Add($"{folder}, 0, -: folder empty or missing");
+        var tables = new Dictionary<string, object>(StringComparer.Ordinal);
+        var broken = new HashSet<string>(StringComparer.Ordinal);
         foreach (var name in names)
         {
-            if (folder == "Config" && (name == LocalizationManager.TextName || name == LocalizationManager.TextAuditName)) continue;
-            var file = folder + "/" + name;
-            if (!TableManager.Registry.TryGetValue(TableManager.GetTblClassName(name), out var type))
+            if (folder == Folders[0] && (name == LocalizationManager.TextName || name == LocalizationManager.TextAuditName)) continue;
+            var className = TableManager.GetTblClassName(name);
+            if (!TableManager.Registry.TryGetValue(className, out var type))
             {
-                errors.Add($"{file}, 0, -: no table type {name}Tbl (the game skips this file)");
+                errors.Add($"{folder}/{name}, 0, -: no table type {className} (the game skips this file)");
                 continue;
             }
-            CheckRecordShape(file + ".json", res.ReadText(file) ?? "", TableManager.TableRecordType(type)!, errors);
-        }
-
-        // load exactly as the game does, collecting every error it logs
-        var logged = new List<string>();
-        void OnLog(LogLevel level, string text) { if (level == LogLevel.Error) logged.Add(text); }
-        Log.Written += OnLog;
-        try
-        {
-            TableManager.allDics.Clear();
-            foreach (var asset in folder == "Config" ? ResManager.Instance.LoadAllJson() : ResManager.Instance.LoadAllJson_Audit())
+            var (text, label) = run.Read(folder, name);
+            var file = $"{label}/{name}.json";
+            var before = errors.Count;
+            CheckRecordShape(file, text ?? "", TableManager.TableRecordType(type)!, errors);
+            if (TableManager.TryParse(className, text ?? "", out var table, out var why)) tables[className] = table!;
+            else
             {
-                if (folder == "Config" && (asset.name == LocalizationManager.TextName || asset.name == LocalizationManager.TextAuditName)) continue;
-                TableManager.GetDataFromJson(asset);
+                broken.Add(className);
+                // the shape lines already say why; otherwise say it once
+                if (errors.Count == before) errors.Add($"{file}, 0, -: the game cannot load this table: {why}");
             }
         }
-        finally { Log.Written -= OnLog; }
-        foreach (var line in logged) errors.Add($"{folder}, 0, -: loading logs: {Shorten(line)}");
-
-        var tables = new Dictionary<string, object>(TableManager.allDics, StringComparer.Ordinal);
-        var ctx = new Ctx(folder, tables, errors);
-        CheckRules(ctx);
-        if (folder == "Config_Audit") CheckReviewTableTexts(ctx, MoneyWords(errors));
-        return tables;
+        texts.TryGetValue(folder == Folders[0] ? LocalizationManager.TextName : LocalizationManager.TextAuditName, out var set);
+        var ctx = new TableCheckContext(folder, tables, errors, name => run.Overlay.ContainsKey(name) ? UpdateLabel : folder, set);
+        foreach (var rule in Rules)
+        {
+            try { rule(ctx); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                errors.Add($"{folder}, 0, -: rule {rule.Method.Name} stopped: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        return (tables, broken);
     }
 
-    private static string Shorten(string s) => s.Length > 200 ? s.Substring(0, 200) + "…" : s;
+    internal static string Shorten(string s) => s.Length > 160 ? s.Substring(0, 160) + $"… ({s.Length} characters)" : s;
 
     /// <summary>Every record holds exactly the fields of its type, with the declared JSON kinds.</summary>
     private static void CheckRecordShape(string file, string text, Type recordType, List<string> errors)
@@ -126,11 +235,16 @@ public static partial class TableChecker
         var fields = recordType.GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => f.GetCustomAttribute<JsonIgnoreAttribute>() == null)
             .ToDictionary(f => f.Name, f => f.FieldType, StringComparer.Ordinal);
+        if (text.Trim().Length == 0)
+        {
+            errors.Add($"{file}, 0, -: empty file (a table is a JSON array of records)");
+            return;
+        }
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
         catch (JsonException e)
         {
-            errors.Add($"{file}, 0, -: not valid JSON: {e.Message}");
+            errors.Add($"{file}, 0, -: not valid JSON: {Shorten(e.Message)}");
             return;
         }
         using (doc)
@@ -159,7 +273,7 @@ public static partial class TableChecker
                         continue;
                     }
                     var kindError = KindError(prop.Value, ft);
-                    if (kindError != null) errors.Add($"{file}, {row}, {prop.Name}: {kindError}");
+                    if (kindError != null) errors.Add($"{file}, {row}, {prop.Name}: {kindError}, is {Shorten(prop.Value.GetRawText())}");
                 }
                 foreach (var f in fields.Keys)
                     if (!seen.Contains(f)) errors.Add($"{file}, {row}, {f}: missing (the game reads 0 or empty)");
@@ -178,88 +292,120 @@ public static partial class TableChecker
         return null;
     }
 
-    private static void CheckSameTables(Dictionary<string, Dictionary<string, object>> sets, List<string> errors)
+    private static void CheckSameTables(Dictionary<string, (Dictionary<string, object> Tables, HashSet<string> Broken)> sets, List<string> errors)
     {
         var all = TableManager.Registry.Keys.ToHashSet(StringComparer.Ordinal);
-        foreach (var (folder, tables) in sets)
-            foreach (var name in all.Where(n => !tables.ContainsKey(n)).OrderBy(n => n, StringComparer.Ordinal))
+        foreach (var (folder, (tables, broken)) in sets)
+            foreach (var name in all.Where(n => !tables.ContainsKey(n) && !broken.Contains(n)).OrderBy(n => n, StringComparer.Ordinal))
                 errors.Add($"{folder}/{name[..^3]}, 0, -: table missing (absent in this mode)");
     }
 
     // ------------------------------------------------------------------ texts
 
-    private static void CheckTexts(List<string> errors)
+    /// <summary>Keys of <see cref="RequiredTextKeys"/> that a text set lacks (the labels would show the key).</summary>
+    public static List<string> MissingTextKeys(IReadOnlyDictionary<string, string> dict) =>
+        RequiredTextKeys.Keys.Where(k => !dict.ContainsKey(k)).OrderBy(k => k, StringComparer.Ordinal).ToList();
+
+    private static Dictionary<string, TextSet> CheckTexts(CheckRun run, bool compareSets)
     {
-        var dicts = new Dictionary<string, Dictionary<string, string>>();
+        var errors = run.Errors;
+        var sets = new Dictionary<string, TextSet>(StringComparer.Ordinal);
         foreach (var name in new[] { LocalizationManager.TextName, LocalizationManager.TextAuditName })
         {
-            var file = "Config/" + name;
-            var text = Services.Resources.ReadText(file);
+            var (text, label) = run.Read(Folders[0], name);
+            var file = $"{label}/{name}.txt";
             if (text == null)
             {
-                errors.Add($"{file}.txt, 0, -: missing");
+                errors.Add($"{file}, 0, -: missing");
                 continue;
             }
-            // duplicates: the reader lets the later line win, which hides a mistake
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            var reader = new ByteReader(text);
-            var lineNo = 0;
-            foreach (var raw in text.Split('\n'))
+            var set = ReadTextSet(file, text, errors);
+            sets[name] = set;
+            var dict = set.Values;
+            if (dict.Count == 0)
             {
-                lineNo++;
-                var line = raw.TrimStart('\r', '\t', ' ');
-                if (line.StartsWith("//", StringComparison.Ordinal) || line.Trim().Length == 0) continue;
-                var parts = line.Split('=', 2, StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length != 2 || parts[0].Trim().Length == 0)
-                {
-                    errors.Add($"{file}.txt, {lineNo}, -: line is not key=value (ignored)");
-                    continue;
-                }
-                if (!seen.Add(parts[0].Trim())) errors.Add($"{file}.txt, {lineNo}, {parts[0].Trim()}: duplicate key");
+                errors.Add($"{file}, 0, -: the text set is empty (every label would show its key)");
+                continue;
             }
-            var dict = reader.ReadDictionary();
-            dicts[name] = dict;
             foreach (var (key, args) in RequiredTextKeys.OrderBy(k => k.Key, StringComparer.Ordinal))
             {
                 if (!dict.TryGetValue(key, out var value))
                 {
-                    errors.Add($"{file}.txt, 0, {key}: missing key");
+                    errors.Add($"{file}, 0, {key}: missing key (the screen would show the key)");
                     continue;
                 }
-                var used = Placeholder.Matches(value).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
-                if (used.Count > 0 && used.Max() >= args)
-                    errors.Add($"{file}.txt, 0, {key}: uses {{{used.Max()}}} but gets {args} argument(s)");
-                var stripped = Placeholder.Replace(value, "");
-                if (stripped.Contains('{') || stripped.Contains('}'))
-                    errors.Add($"{file}.txt, 0, {key}: stray brace (formatting would fail)");
+                CheckPlaceholders(file, set.LineOf(key), key, value, args, errors);
             }
-            if (name == LocalizationManager.TextAuditName)
-                foreach (var (key, value) in dict)
-                    foreach (var w in MoneyWords(null))
-                        if (value.Contains(w, StringComparison.Ordinal)) errors.Add($"{file}.txt, 0, {key}: money wording {w} in the review text");
         }
-        if (dicts.Count == 2)
+        if (compareSets && sets.Count == 2)
         {
-            var a = dicts[LocalizationManager.TextName].Keys.ToHashSet(StringComparer.Ordinal);
-            var b = dicts[LocalizationManager.TextAuditName].Keys.ToHashSet(StringComparer.Ordinal);
-            foreach (var k in a.Except(b)) errors.Add($"Config/{LocalizationManager.TextAuditName}.txt, 0, {k}: key only in the normal text");
-            foreach (var k in b.Except(a)) errors.Add($"Config/{LocalizationManager.TextName}.txt, 0, {k}: key only in the review text");
+            var a = sets[LocalizationManager.TextName];
+            var b = sets[LocalizationManager.TextAuditName];
+            foreach (var k in a.Values.Keys.Where(k => !b.Values.ContainsKey(k))) errors.Add($"{b.File}, 0, {k}: key only in the normal text");
+            foreach (var k in b.Values.Keys.Where(k => !a.Values.ContainsKey(k))) errors.Add($"{a.File}, 0, {k}: key only in the review text");
         }
+        return sets;
     }
+
+    /// <summary>Parses a text as the game does and reports lines the game would skip or let a later line override.</summary>
+    private static TextSet ReadTextSet(string file, string text, List<string> errors)
+    {
+        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
+        var lineNo = 0;
+        if (text.StartsWith('\uFEFF')) errors.Add($"{file}, 1, -: starts with a byte-order mark");
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var line = raw.TrimStart('\r', '\t', ' ', '\uFEFF');
+            if (line.StartsWith("//", StringComparison.Ordinal) || line.Trim().Length == 0) continue;
+            var parts = line.Split('=', 2);
+            if (parts.Length != 2 || parts[0].Trim().Length == 0 || parts[1].Trim().Length == 0)
+            {
+                errors.Add($"{file}, {lineNo}, -: line is not key=value with both sides (the game skips it)");
+                continue;
+            }
+            var key = parts[0].Trim();
+            if (!lines.TryAdd(key, lineNo)) errors.Add($"{file}, {lineNo}, {key}: duplicate key (the later line wins)");
+        }
+        return new TextSet(file, new ByteReader(text).ReadDictionary(), lines);
+    }
+
+    /// <summary>A text formatted with n arguments shows each of {0}..{n-1} at least once, and no other placeholder.</summary>
+    private static void CheckPlaceholders(string file, int line, string key, string value, int args, List<string> errors)
+    {
+        var used = Placeholder.Matches(value).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToHashSet();
+        if (used.Count > 0 && used.Max() >= args)
+            errors.Add($"{file}, {line}, {key}: uses {{{used.Max()}}} but gets {args} argument(s)");
+        var lacking = Enumerable.Range(0, args).Where(i => !used.Contains(i)).ToList();
+        if (lacking.Count > 0 && !OptionalArgumentKeys.Contains(key))
+            errors.Add($"{file}, {line}, {key}: gets {args} argument(s) but does not show {string.Join(", ", lacking.Select(i => "{" + i + "}"))}");
+        var stripped = Placeholder.Replace(value, "");
+        if (stripped.Contains('{') || stripped.Contains('}'))
+            errors.Add($"{file}, {line}, {key}: stray brace (formatting would fail)");
+    }
+
+    // ------------------------------------------------------------------ rules
 
     // ------------------------------------------------------------------ review-mode money words
 
     /// <summary>The designer's list of words no review-mode text may hold (reported once when it is missing).</summary>
-    private static IReadOnlyList<string> MoneyWords(List<string>? errors)
+    private static IReadOnlyList<string> MoneyWords(Ctx c)
     {
         var words = ReviewMode.MoneyWords(Services.Resources);
-        if (words.Count == 0) errors?.Add($"{ReviewMode.MoneyWordsFile}.txt, 0, -: missing or empty (the review-mode word rule cannot run)");
+        if (words.Count == 0) c.FileErr($"{ReviewMode.MoneyWordsFile}.txt, 0, -: missing or empty (the review-mode word rule cannot run)");
         return words;
     }
 
-    /// <summary>Every text field of every review table (the settings table aside) is free of money words.</summary>
-    private static void CheckReviewTableTexts(Ctx c, IReadOnlyList<string> words)
+    /// <summary>Review-mode texts carry no money wording; nor does any text field of a review table (the settings
+    /// table aside).</summary>
+    private static void CheckReviewMoneyWords(Ctx c)
     {
+        if (!c.Review) return;
+        var words = MoneyWords(c);
+        if (c.Texts != null)
+            foreach (var (key, value) in c.Texts.Values)
+                foreach (var w in ReviewMode.MoneyWordsIn(value, words))
+                    c.TextErr(key, $"money wording {w} in the review text");
         foreach (var (name, table) in c.Tables.OrderBy(t => t.Key, StringComparer.Ordinal))
         {
             if (name == nameof(ConfigTbl)) continue;
@@ -276,43 +422,24 @@ public static partial class TableChecker
         }
     }
 
-    // ------------------------------------------------------------------ rules
-
-    private sealed class Ctx
-    {
-        public readonly string Folder;
-        public readonly Dictionary<string, object> Tables;
-        public readonly List<string> Errors;
-
-        public Ctx(string folder, Dictionary<string, object> tables, List<string> errors)
-        {
-            Folder = folder; Tables = tables; Errors = errors;
-        }
-
-        public List<T>? Rows<T, TTbl>() where TTbl : TableClass<T> where T : class =>
-            Tables.TryGetValue(typeof(TTbl).Name, out var t) ? ((TTbl)t).list : null;
-
-        public void Err(string table, int row, string field, string message) =>
-            Errors.Add($"{Folder}/{table}.json, {row}, {field}: {message}");
-    }
-
-    private static void CheckRules(Ctx c)
-    {
-        CheckConfig(c);
-        CheckSequences(c);
-        CheckHero(c);
-        CheckLevels(c);
-        CheckEconomy(c);
-        CheckActivities(c);
-        CheckWithDraw(c);
-    }
-
-    /// <summary>Field values equal 1..n (or a given start) in file order.</summary>
+    /// <summary>
+    /// Field values equal 1..n (or a given start) in file order. A removed, repeated or misplaced row is reported
+    /// once: the count goes on from the value found, so the rows after it are not reported again.
+    /// </summary>
     private static void Sequence<T>(Ctx c, string table, List<T>? rows, string field, Func<T, int> get, int start = 1)
     {
         if (rows == null) return;
+        var expected = start;
         for (var i = 0; i < rows.Count; i++)
-            if (get(rows[i]) != start + i) c.Err(table, i + 1, field, $"must be {start + i} (values run {start}..n in file order), is {get(rows[i])}");
+        {
+            var v = get(rows[i]);
+            if (v != expected)
+            {
+                var why = v > expected ? (v == expected + 1 ? $"; {expected} is missing" : $"; {expected}..{v - 1} are missing") : "; repeated or out of order";
+                c.Err(table, i + 1, field, $"must be {expected} (values run {start}..n in file order), is {v}{why}");
+            }
+            expected = Math.Max(expected, v + 1);
+        }
     }
 
     private static void AtLeast<T>(Ctx c, string table, List<T>? rows, string field, Func<T, double> get, double min)

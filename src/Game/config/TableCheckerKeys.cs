@@ -37,6 +37,10 @@ public static partial class TableChecker
         ["choose_money"] = 0,
         ["connect_fail"] = 0,
         ["criticalHurt"] = 1,
+        ["data_broken"] = 0,
+        ["data_fallback"] = 0,
+        ["data_record_damaged"] = 0,
+        ["data_update_refused"] = 0,
         ["day"] = 1,
         ["exchange_alltips"] = 0,
         ["game_level"] = 1,
@@ -152,4 +156,7 @@ public static partial class TableChecker
         ["zanbu_unavailable"] = 0,
         ["zhanbu_cost_des_audit"] = 1,
     };
+
+    /// <summary>Keys whose text may leave an argument out (the "no limit" text of a count).</summary>
+    public static readonly IReadOnlySet<string> OptionalArgumentKeys = new HashSet<string>(StringComparer.Ordinal) { "withdraw_left1" };
 }

@@ -47,36 +47,46 @@ public static partial class TableManager
     /// <summary>True when the audit set of tables is in use.</summary>
     public static bool InAudit => SDKManager.Instance != null && SDKManager.Instance.InAudit;
 
-    /// <summary>Reloads every table of the folder of the current audit flag, stored replacements first.</summary>
+    /// <summary>
+    /// Reloads every table of the folder of the current audit flag. Stored replacements from the server's update
+    /// are used instead of the shipped files once they pass the table checker as a set; otherwise the shipped
+    /// files are used (logged, and the player gets a tip).
+    /// </summary>
     public static void Init()
     {
         allDics.Clear();
+        s_sources.Clear();
         var res = ResManager.Instance;
+        var stored = TableUpdates.StoredTables(TableUpdates.CurrentFolder);
         if (!InAudit)
         {
             foreach (var asset in res.LoadAllJson())
             {
                 if (asset.name == LocalizationManager.Text || asset.name == LocalizationManager.Text_Audit) continue;
-                GetDataFromJson(asset);
+                Load(asset, stored);
             }
         }
         else
         {
-            foreach (var asset in res.LoadAllJson_Audit()) GetDataFromJson(asset);
+            foreach (var asset in res.LoadAllJson_Audit()) Load(asset, stored);
         }
+        RequiredSettings.Verify();
     }
 
-    /// <summary>Loads one text resource (or its stored replacement) into the store.</summary>
-    public static void GetDataFromJson(TextResource asset)
+    /// <summary>Loads one text resource (or its checked stored replacement) into the store.</summary>
+    public static void GetDataFromJson(TextResource asset) => Load(asset, TableUpdates.StoredTables(TableUpdates.CurrentFolder));
+
+    private static void Load(TextResource asset, IReadOnlyDictionary<string, string> stored)
     {
         var text = asset.text;
-        var settings = Services.Settings;
-        if (settings.HasKey(asset.name))
-        {
-            var stored = settings.GetString(asset.name);
-            if (!string.IsNullOrEmpty(stored)) text = stored;
-        }
         var className = GetTblClassName(asset.name);
+        var folder = InAudit ? ResManager.Instance.jsonPath_Audit : ResManager.Instance.jsonPath;
+        if (stored.TryGetValue(asset.name, out var replacement) && !string.IsNullOrEmpty(replacement))
+        {
+            text = replacement;
+            s_sources[className] = $"stored update of {folder}/{asset.name}.json";
+        }
+        else s_sources[className] = $"{folder}/{asset.name}.json";
         var table = Parse(className, text);
         if (table == null) return;
         if (allDics.ContainsKey(className))
@@ -87,6 +97,12 @@ public static partial class TableManager
         allDics.Add(className, table);
     }
 
+    private static readonly Dictionary<string, string> s_sources = new(StringComparer.Ordinal);
+
+    /// <summary>Where a loaded table came from ("Config/Config.json", "stored update of Config/Hero.json").</summary>
+    public static string SourceOf(string className) =>
+        s_sources.TryGetValue(className, out var s) ? s : (className.EndsWith("Tbl", StringComparison.Ordinal) ? className[..^3] : className) + ".json";
+
     /// <summary>Replaces one table by the text the server sent (already stored by the caller).</summary>
     public static void RefreshTbl(string tblName, string tblValue)
     {
@@ -94,33 +110,51 @@ public static partial class TableManager
         var table = Parse(className, tblValue ?? "");
         if (table == null) return;
         allDics[className] = table;
+        s_sources[className] = "update of " + tblName + ".json";
     }
 
     /// <summary>Parses a table file text into its table type; logs and gives none when it cannot.</summary>
     internal static object? Parse(string className, string text)
     {
-        if (!Registry.TryGetValue(className, out var type))
+        if (!Registry.ContainsKey(className))
         {
             Log.Error(string.Format("获取表格出错，请检查是否有该表格{0} ,并生成了相关的类", className));
             return null;
         }
-        object? table = null;
-        var error = "";
+        if (TryParse(className, text, out var table, out var error)) return table;
+        // the text itself can be tens of kilobytes: its start is enough to recognise it
+        Log.Error(string.Format("获取表格出错，生成的json有误 {0}", TableChecker.Shorten(text ?? "")));
+        Log.Error(className + ": " + error);
+        return null;
+    }
+
+    /// <summary>Parses a table file text into its table type without logging; the reason when it cannot.</summary>
+    public static bool TryParse(string className, string text, out object? table, out string error)
+    {
+        table = null;
+        error = "";
+        if (!Registry.TryGetValue(className, out var type))
+        {
+            error = "no table type " + className;
+            return false;
+        }
         try
         {
-            table = TableJsonReader.Read(Wrap(text), type, TableRecordType(type)!);
+            table = TableJsonReader.Read(Wrap(text ?? ""), type, TableRecordType(type)!);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or FormatException)
         {
-            error = e.Message;
+            error = TableChecker.Shorten(e.Message);
+            table = null;
+            return false;
         }
         if (table == null || !ListIsSound(table))
         {
-            Log.Error(string.Format("获取表格出错，生成的json有误 {0}", text));
-            if (error.Length > 0) Log.Error(className + ": " + error);
-            return null;
+            error = "the text is not a JSON array of records";
+            table = null;
+            return false;
         }
-        return table;
+        return true;
     }
 
     internal static string Wrap(string text) => "{ \"list\": " + text + "}";

@@ -62,6 +62,21 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         LoadPublicData();
     }
 
+    /// <summary>
+    /// Loads both records again later in the same run (the connection step after the real-name step). A player
+    /// record created earlier in this run stays new: <c>IsNewPlayer</c> and <c>InGuide</c> belong to the run, so
+    /// that player gets the tutorial exactly as a player on the path without the real-name check.
+    /// </summary>
+    public void Reload()
+    {
+        var earlier = _playerData;
+        Init();
+        if (earlier is not { IsNewPlayer: true } || _playerData == null || _playerData.GUID != earlier.GUID) return;
+        _playerData.IsNewPlayer = true;
+        _playerData.InGuide = earlier.InGuide;
+        _playerData.GuideStep = earlier.GuideStep;
+    }
+
     public string encrypt(string toEncrypt)
     {
         if (_rijndaelManaged == null) throw new InvalidOperationException("no usable save cipher");
@@ -252,6 +267,7 @@ public partial class DataManager : SingletonBehaviour<DataManager>
             for (var i = 1; settings.HasKey(target) && settings.GetString(target) != text; i++) target = key + "." + i;
             settings.SetString(target, text);
             Log.Warning("the unreadable record is kept under " + target);
+            DataNotice.Raise(DataNotice.RecordDamaged);
         }
         catch (Exception e)
         {

@@ -49,5 +49,8 @@ public sealed class SceneLoader : SingletonBehaviour<SceneLoader>
         if (name != MAIN || !_playMainWhenLoaded) return;
         _playMainWhenLoaded = false;
         AudioManager.Instance?.PlayMain();
+        // broken data seen during start-up (a table fallen back, a refused update, a damaged record): one tip
+        var notice = DataNotice.Take();
+        if (notice != null) TipsView.ShowByKey(notice);
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using MergeLane.Engine;
 using MergeLane.Engine.UI;
 
@@ -23,8 +22,11 @@ namespace MergeLane.Game;
 ///   the server connection).
 /// - A reply that is not the expected record (unreadable JSON, a table update that does not decipher) counts as a
 ///   failed request of that step.
-/// - A table update that names something other than a shipped table or the text table is refused item by item
-///   (logged); the data version is then not stored, so the update is offered again.
+/// - A table update is checked as a whole with the table checker's rules before anything is stored; one that
+///   names something other than a shipped table or the text table, or fails a rule, is refused whole (logged
+///   with each table and reason); the data version is then not stored, so the update is offered again.
+/// - Settings the game needs without a default that are missing or unreadable in the loaded tables: the tip
+///   "data_broken" is shown instead of entering the main scene, and confirm ends the game.
 /// </summary>
 public sealed class StartPage : Behaviour
 {
@@ -69,8 +71,6 @@ public sealed class StartPage : Behaviour
     public VersionJson? HeldVersion => _version;
     public string TipText => Tips?.Value ?? "";
     public bool TipShown => TipsObj != null && TipsObj.ActiveSelf;
-
-    private static readonly Regex TableNamePattern = new("^[A-Za-z][A-Za-z0-9_]{0,63}$", RegexOptions.CultureInvariant);
 
     protected override void Awake()
     {
@@ -196,6 +196,11 @@ public sealed class StartPage : Behaviour
         {
             if (_loading) return;
             _loading = true;
+            if (!RequiredSettings.Usable)
+            {
+                ShowTip("data_broken", Quit);
+                return;
+            }
             SceneLoader.Instance?.Load();
             return;
         }
@@ -291,34 +296,14 @@ public sealed class StartPage : Behaviour
             _state = State.CheckIP;
             return;
         }
-        var allApplied = true;
-        foreach (var item in tables.TableList ?? new List<TableItem>())
-        {
-            if (item == null) continue;
-            var name = item.TableName ?? "";
-            if (!IsReplaceableTable(name))
-            {
-                Log.Error("table update: refused item \"" + name + "\" (not a table of the game)");
-                allApplied = false;
-                continue;
-            }
-            var value = item.TableValue ?? "";
-            Services.Settings.SetString(name, value);
-            if (name == LocalizationManager.TextName) LocalizationManager.RefreshDic(value);
-            else TableManager.RefreshTbl(name, value);
-        }
-        if (allApplied && v != null && DataManager.Instance != null) DataManager.Instance.Version = v.Version;
+        // checked as a whole with the table checker's rules, stored all or nothing; the data version is recorded
+        // only after success, so a refused update is offered again at the next start
+        if (v != null && TableUpdates.Apply(tables, v.Version) && DataManager.Instance != null) DataManager.Instance.Version = v.Version;
         _state = State.CheckIP;
     }
 
     /// <summary>Only shipped tables and the text table may be replaced (never other stored settings).</summary>
-    public static bool IsReplaceableTable(string name)
-    {
-        if (!TableNamePattern.IsMatch(name)) return false;
-        if (name.EndsWith("_vexol", StringComparison.Ordinal)) return false;
-        if (name == LocalizationManager.TextName) return true;
-        return Services.Resources.Exists("Config/" + name);
-    }
+    public static bool IsReplaceableTable(string name) => TableChecker.IsUpdatable(name, Services.Resources);
 
     private void StepUpdatePackage()
     {
@@ -389,7 +374,7 @@ public sealed class StartPage : Behaviour
     {
         _state = State.Wait;
         _progress = 0.8f;
-        DataManager.Instance?.Init();
+        DataManager.Instance?.Reload();
         if (InAudit) Net?.SendAuidt();
         if (needCheckID && !InAudit) IdAuthentic.Instance?.sendLoginReport();
         var net = Net;

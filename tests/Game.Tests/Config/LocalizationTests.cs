@@ -63,12 +63,18 @@ public class LocalizationTests
     }
 
     [Fact]
-    public void AnEmptyStoredReplacementGivesAnEmptyDictionary()
+    public void AnEmptyStoredReplacementFallsBackToTheShippedText()
     {
         ConfigFixture.Start();
         Services.Settings.SetString("zhhans", "");
+        Services.Settings.SetInt("Version_vexol", 2);
+        using var log = new LogCapture();
         LocalizationManager.Init();
-        Assert.Equal(0, LocalizationManager.Count);
+        Assert.Equal("开始游戏", LocalizationManager.GetString("lbl_start"));
+        Assert.True(log.Has("stored text zhhans of data version 2 not used (it is empty)"));
+        Assert.False(Services.Settings.HasKey("zhhans"));
+        Assert.False(Services.Settings.HasKey("Version_vexol")); // the update is fetched again
+        Assert.Equal(DataNotice.Fallback, DataNotice.Pending);
     }
 
     [Fact]

@@ -15,28 +15,31 @@ public class TableStoreTests
         Assert.Equal(TableManager.Registry.Count, TableManager.allDics.Count);
     }
 
+    private static string LevelUpWithFirstExp(int exp) => GameFixture.Shipped("LevelUp.json").Replace("{\"Level\": 1, \"LevelUpExp\": 40,", "{\"Level\": 1, \"LevelUpExp\": " + exp + ",");
+
     [Theory]
-    [InlineData("", false)]     // an empty stored text does not override the shipped file
-    [InlineData("[{\"Level\":1,\"LevelUpExp\":7}]", true)]
-    public void StoredReplacementWinsOnlyWhenNotEmpty(string stored, bool replaced)
+    [InlineData(false)]     // an empty stored text does not override the shipped file
+    [InlineData(true)]
+    public void StoredReplacementWinsOnlyWhenNotEmpty(bool replaced)
     {
         ConfigFixture.Start();
-        var shipped = TableManager.GetTable<LevelUpTbl>()!.list.Count;
-        Services.Settings.SetString("LevelUp", stored);
+        var shipped = TableManager.GetTable<LevelUpTbl>()!.list[0].LevelUpExp;
+        Services.Settings.SetString("LevelUp", replaced ? LevelUpWithFirstExp(7) : "");
+        Services.Settings.SetInt("Version_vexol", 2);
         TableManager.Init();
         var t = TableManager.GetTable<LevelUpTbl>()!;
-        if (replaced) { Assert.Single(t.list); Assert.Equal(7, t.list[0].LevelUpExp); }
-        else Assert.Equal(shipped, t.list.Count);
+        Assert.Equal(replaced ? 7 : shipped, t.list[0].LevelUpExp);
     }
 
     [Fact]
     public void ServerReplacementIsUsedAgainAtTheNextStart()
     {
         ConfigFixture.Start();
-        const string text = "[{\"Level\":1,\"LevelUpExp\":9},{\"Level\":2,\"LevelUpExp\":11}]";
+        var text = LevelUpWithFirstExp(9);
         Services.Settings.SetString("LevelUp", text); // the start page stores it first
+        Services.Settings.SetInt("Version_vexol", 2);
         TableManager.RefreshTbl("LevelUp", text);
-        Assert.Equal(2, TableManager.GetTable<LevelUpTbl>()!.list.Count);
+        Assert.Equal(9, TableManager.GetTable<LevelUpTbl>()!.list[0].LevelUpExp);
         TableManager.Init(); // next start, no network
         Assert.Equal(9, TableManager.GetTable<LevelUpTbl>()!.list[0].LevelUpExp);
     }
@@ -178,7 +181,7 @@ public class TableStoreTests
             var errors = TableChecker.Check(folder);
             Assert.Contains("Config/LevelUp.json, 1, LevelUpExp: must be at least 1, is 0", errors);
             Assert.Contains(errors, e => e.StartsWith("Config/LevelUp.json, 1, Extra: key matches no field", StringComparison.Ordinal));
-            Assert.Contains("Config_Audit/AdCoin.json, 1, id: must be 1 (values run 1..n in file order), is 2", errors);
+            Assert.Contains("Config_Audit/AdCoin.json, 1, id: must be 1 (values run 1..n in file order), is 2; 1 is missing", errors);
             Assert.Contains("Config_Audit/Robot, 0, -: table missing (absent in this mode)", errors);
         }
         finally { Directory.Delete(folder, true); }

@@ -7,7 +7,7 @@ namespace MergeLane.Game.Tests.Startup;
 [Collection("platform")]
 public class StartPageTests
 {
-    private sealed class World : IDisposable
+    internal sealed class World : IDisposable
     {
         public readonly FakeWeb Web = new();
         public FakeHost Host = null!;
@@ -171,7 +171,7 @@ public class StartPageTests
     public void TableUpdateStoresAndAppliesEveryTableThenTheVersion()
     {
         using var w = new World();
-        var text = "lbl_start=出发\nnet_error=网络坏了";
+        var text = GameFixture.ShippedTextWith("lbl_start", "出发");
         w.Boot(x =>
         {
             Services.Settings.SetInt("Version_vexol", 1);
@@ -513,7 +513,7 @@ public class StartPageTests
         {
             Services.Settings.SetInt("Version_vexol", 1);
             x.Version = new VersionJson { Version = 2, UpdateType = 1, Audit = 1, UpdateURL = x.Web.BaseUrl + "tables" };
-            x.Tables = new TableJson { TableList = { new TableItem { TableName = "zhhans", TableValue = "lbl_start=出发" } } };
+            x.Tables = new TableJson { TableList = { new TableItem { TableName = "zhhans", TableValue = GameFixture.ShippedTextWith("lbl_start", "出发") } } };
         });
         w.Press();
         Assert.True(w.Until(() => w.Saw("/game/checkaudit")));
