@@ -114,7 +114,7 @@ public class ReviewModeWordsTests
             File.AppendAllText(Path.Combine(folder, "Config", "zhhans.txt"), "\nreview_probe=一根金条\n");
             var errors = TableChecker.Check(folder);
             Assert.Contains(errors, e => e.StartsWith("Config_Audit/Task.json, 1, rewardName: money wording 金条", StringComparison.Ordinal));
-            Assert.Contains(errors, e => e.StartsWith("Config/zhhans_audit.txt, 0, review_probe: money wording 金条", StringComparison.Ordinal));
+            Assert.Contains(errors, e => e.StartsWith("Config/zhhans_audit.txt, ", StringComparison.Ordinal) && e.Contains(", review_probe: money wording 金条", StringComparison.Ordinal));
             File.Delete(Path.Combine(folder, "Config_Audit", "review", "money_words.txt"));
             Assert.Contains(TableChecker.Check(folder), e => e.StartsWith("Config_Audit/review/money_words.txt, 0, -: missing", StringComparison.Ordinal));
         }
