@@ -13,12 +13,13 @@ DLL=src/Desktop/bin/Debug/net10.0/MergeLane.dll
 mkdir -p "$WORK/raw" "$OUT"
 [ "${NOBUILD:-}" = 1 ] || dotnet build src/Desktop -v q -nologo >/dev/null
 
-ALL="start_page age_notice realname_panel tip heroes_gallery battle merge_effect drag_sell boss"
+ALL="start_page age_notice realname_panel realname_name_tip realname_network_tip tip heroes_gallery battle merge_effect drag_sell boss"
 NAMES=${*:-$ALL}
 
 args_for() {
   case "$1" in
-    realname_panel) echo "--server-option CheckIds=1 --server-option IpRegionName=Beijing" ;;
+    realname_panel|realname_name_tip) echo "--server-option CheckIds=1 --server-option IpRegionName=Beijing" ;;
+    realname_network_tip) echo "--server-option CheckIds=1 --server-option IpRegionName=Beijing --realname-url http://127.0.0.1:9/realname/" ;;
     tip) echo "--server-url http://127.0.0.1:9/" ;;
     heroes_gallery) echo "--gallery" ;;
     merge_effect) echo "--seed ${SEED:-1}" ;;
