@@ -66,6 +66,44 @@ public sealed class PostgresGameStore : SqlGameStore
         await tx.CommitAsync(ct);
     }
 
+    // The requests of every game round trip (the token look-up, "syncadcount", "addadcount") are single
+    // statements sent without an explicit transaction: one round trip to the database each instead of three
+    // (BEGIN with the first command, the second command, COMMIT). A statement is atomic on its own.
+
+    public override async Task<Session?> FindSessionAsync(string tokenHash, long nowUnix, CancellationToken ct)
+    {
+        await using var c = await _dataSource.OpenConnectionAsync(ct);
+        await using var cmd = Command(c, null,
+            "SELECT player_id, sign_key FROM sessions WHERE token_hash = @h AND expires_at >= @now",
+            ("@h", tokenHash), ("@now", nowUnix));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        return await r.ReadAsync(ct) ? new Session(r.GetString(0), r.GetString(1)) : null;
+    }
+
+    public override async Task<Counters> GetCountersAsync(string playerId, CancellationToken ct)
+    {
+        await using var c = await _dataSource.OpenConnectionAsync(ct);
+        await using var cmd = Command(c, null, "SELECT ad_coin, ad_count FROM players WHERE player_id = @p", ("@p", playerId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        return await r.ReadAsync(ct) ? new Counters(r.GetInt32(0), r.GetInt32(1)) : new Counters(0, 0);
+    }
+
+    public override async Task<Counters> AddAdvertAsync(string playerId, int adType, string adInfoJson, long nowUnix,
+        CancellationToken ct)
+    {
+        await using var c = await _dataSource.OpenConnectionAsync(ct);
+        // the report and the counters in one statement: both or neither
+        await using var cmd = Command(c, null,
+            "WITH report AS (INSERT INTO ad_reports (player_id, ad_type, ad_info, reported_at) " +
+            "SELECT player_id, @t, @i, @now FROM players WHERE player_id = @p) " +
+            "UPDATE players SET ad_coin = ad_coin + 1, ad_count = ad_count + 1, last_seen = @now " +
+            "WHERE player_id = @p RETURNING ad_coin, ad_count",
+            ("@p", playerId), ("@t", adType), ("@i", adInfoJson), ("@now", nowUnix));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) throw new InvalidOperationException("advert for a player that does not exist");
+        return new Counters(r.GetInt32(0), r.GetInt32(1));
+    }
+
     protected override async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work,
         CancellationToken ct)
     {

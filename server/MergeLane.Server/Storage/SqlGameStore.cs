@@ -54,7 +54,7 @@ public abstract class SqlGameStore : IGameStore
             return await r.ReadAsync(ct) ? new Session(r.GetString(0), r.GetString(1)) : null;
         }, ct);
 
-    public Task<Counters> AddAdvertAsync(string playerId, int adType, string adInfoJson, long nowUnix,
+    public virtual Task<Counters> AddAdvertAsync(string playerId, int adType, string adInfoJson, long nowUnix,
         CancellationToken ct) =>
         RunAsync(async (c, t) =>
         {
@@ -69,7 +69,7 @@ public abstract class SqlGameStore : IGameStore
             return new Counters(r.GetInt32(0), r.GetInt32(1));
         }, ct);
 
-    public Task<Counters> GetCountersAsync(string playerId, CancellationToken ct) =>
+    public virtual Task<Counters> GetCountersAsync(string playerId, CancellationToken ct) =>
         RunAsync((c, t) => ReadCounters(c, t, playerId, ct), ct);
 
     public Task<bool> BindWeChatAsync(string playerId, string userId, string openId, long nowUnix,

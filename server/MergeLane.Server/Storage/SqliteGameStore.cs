@@ -1,14 +1,29 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace MergeLane.Server.Storage;
 
-/// <summary>SQLite store for one server process: one open connection, operations run one at a time.</summary>
+/// <summary>
+/// SQLite store for one server process: one open connection owned by one writer thread. Operations queue up for
+/// that thread, which runs everything waiting in one transaction (each operation in its own savepoint, so a failing
+/// one takes nothing else with it) and answers them after the commit. Handing the connection from request to
+/// request through the thread pool made every request wait behind the pool's whole queue once per operation ahead
+/// of it; one commit per batch also takes the per-transaction cost off each advert.
+/// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
+    /// <summary>Most operations in one transaction.</summary>
+    private const int MaxBatch = 256;
+
     private readonly SqliteConnection _connection;
-    private readonly SemaphoreSlim _gate = new(1, 1);
-    private bool _disposed;
+    private readonly BlockingCollection<IWork> _queue = new();
+    private Thread? _writer;
+    private int _disposed;
+
+    // Counters change only through this process: a copy answers "syncadcount" without waiting for the writer.
+    // Counters only grow, so the larger of two answers is the later one whatever order their replies come back in.
+    private readonly ConcurrentDictionary<string, Counters> _counters = new(StringComparer.Ordinal);
 
     // SQLite serves one process, so every session change passes through this object and a copy of the
     // live sessions can answer token look-ups without a database round trip.
@@ -78,6 +93,18 @@ public sealed class SqliteGameStore : SqlGameStore
         return session;
     }
 
+    public override async Task<Counters> AddAdvertAsync(string playerId, int adType, string adInfoJson, long nowUnix,
+        CancellationToken ct) => Remember(playerId, await base.AddAdvertAsync(playerId, adType, adInfoJson, nowUnix, ct));
+
+    public override async Task<Counters> GetCountersAsync(string playerId, CancellationToken ct)
+    {
+        if (_counters.TryGetValue(playerId, out var known)) return known;
+        return Remember(playerId, await base.GetCountersAsync(playerId, ct));
+    }
+
+    private Counters Remember(string playerId, Counters c) =>
+        _counters.AddOrUpdate(playerId, c, (_, old) => old.AdCount >= c.AdCount && old.AdCoin >= c.AdCoin ? old : c);
+
     public override async Task InitializeAsync(CancellationToken ct)
     {
         await _connection.OpenAsync(ct);
@@ -86,39 +113,105 @@ public sealed class SqliteGameStore : SqlGameStore
             cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;";
             await cmd.ExecuteNonQueryAsync(ct);
         }
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite writer" };
+        _writer.Start();
         await base.InitializeAsync(ct);
     }
 
-    protected override async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work,
-        CancellationToken ct)
+    protected override Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
-        await _gate.WaitAsync(ct);
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0 || _writer is null, this);
+        var item = new Work<T>(work, ct);
+        try { _queue.Add(item, CancellationToken.None); }
+        catch (InvalidOperationException) { throw new ObjectDisposedException(nameof(SqliteGameStore)); }
+        return item.Task;
+    }
+
+    private void WriterLoop()
+    {
+        var batch = new List<IWork>(MaxBatch);
+        while (_queue.TryTake(out var first, Timeout.Infinite))
+        {
+            batch.Clear();
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _queue.TryTake(out var more)) batch.Add(more);
+            RunBatch(batch);
+        }
+    }
+
+    private void RunBatch(List<IWork> batch)
+    {
+        SqliteTransaction? tx = null;
         try
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            await using var tx = (DbTransaction)await _connection.BeginTransactionAsync(ct);
-            var result = await work(_connection, tx);
-            await tx.CommitAsync(ct);
-            return result;
+            tx = _connection.BeginTransaction();
+            foreach (var w in batch)
+            {
+                if (w.Cancelled) continue;
+                tx.Save("op");
+                try
+                {
+                    w.Run(_connection, tx);
+                    tx.Release("op");
+                }
+                catch (Exception e)
+                {
+                    tx.Rollback("op");
+                    tx.Release("op");
+                    w.Failed = e;
+                }
+            }
+            tx.Commit();
         }
-        finally
+        catch (Exception e)
         {
-            _gate.Release();
+            // nothing of this batch was stored: every operation fails
+            try { tx?.Rollback(); } catch (Exception) { /* the connection reports the first failure */ }
+            foreach (var w in batch) w.Failed ??= e;
+        }
+        finally { tx?.Dispose(); }
+        foreach (var w in batch) w.Finish();
+    }
+
+    private interface IWork
+    {
+        bool Cancelled { get; }
+        Exception? Failed { get; set; }
+        void Run(DbConnection c, DbTransaction t);
+        void Finish();
+    }
+
+    private sealed class Work<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct) : IWork
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private bool _ran;
+
+        public Task<T> Task => _done.Task;
+        public bool Cancelled => ct.IsCancellationRequested;
+        public Exception? Failed { get; set; }
+
+        // Microsoft.Data.Sqlite runs its asynchronous calls synchronously: the task is complete on return
+        public void Run(DbConnection c, DbTransaction t)
+        {
+            _result = work(c, t).GetAwaiter().GetResult();
+            _ran = true;
+        }
+
+        public void Finish()
+        {
+            if (Failed is not null) _done.TrySetException(Failed);
+            else if (!_ran) _done.TrySetCanceled(ct);
+            else _done.TrySetResult(_result!);
         }
     }
 
     public override async ValueTask DisposeAsync()
     {
-        await _gate.WaitAsync();
-        try
-        {
-            if (_disposed) return;
-            _disposed = true;
-            await _connection.DisposeAsync();
-        }
-        finally
-        {
-            _gate.Release();
-        }
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _queue.CompleteAdding();
+        if (_writer is not null) await System.Threading.Tasks.Task.Run(() => _writer.Join());
+        _queue.Dispose();
+        await _connection.DisposeAsync();
     }
 }
