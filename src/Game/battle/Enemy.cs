@@ -291,13 +291,22 @@ public partial class Enemy : Behaviour
         return max < amount ? max : amount;
     }
 
+    // quick hits put their numbers side by side and a little higher each, so that they stay readable
+    private int _hurtSlot;
+    private static readonly Vector3[] HurtOffsets =
+    {
+        new(0, 50, 0), new(-30, 66, 0), new(30, 82, 0), new(-14, 98, 0), new(16, 114, 0),
+    };
+
     public void CreateHurtNum(long hurt, Vector3 position, bool isCritical)
     {
         var q = isCritical ? _criHurtNums : _hurtNums;
         if (q == null || q.Count == 0) return;
         var n = q.Dequeue();
         q.Enqueue(n);
-        n.Transform.LocalPosition = position + new Vector3(0, 50, 0);
+        var playing = HurtNums.Concat(CriHurtNums).Count(h => h != n && h.IsShown);
+        _hurtSlot = playing == 0 ? 0 : (_hurtSlot + 1) % HurtOffsets.Length;
+        n.Transform.LocalPosition = position + HurtOffsets[_hurtSlot];
         n.SetHurtText(hurt);
         n.Show();
         n.Transform.SetAsLastSibling();

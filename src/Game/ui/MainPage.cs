@@ -95,7 +95,20 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
             _maxEnergy = 0; // logged by the lookup
         }
         SetStageText();
+        ShowHead();
         if (_player != null) SDKManager.Instance?.SDKLogin(_player.GUID);
+    }
+
+    private string? _shownHead;
+
+    /// <summary>The head button shows the player's own head picture, as the user centre does.</summary>
+    private void ShowHead()
+    {
+        if (_player == null || HeadBtn == null || ReferenceEquals(_shownHead, _player.HeadName)) return;
+        _shownHead = _player.HeadName;
+        var img = HeadBtn.GetComponent<Image>();
+        var head = string.IsNullOrEmpty(_player.HeadName) ? null : AtlasManager.Instance?.GetSprite(_player.HeadName);
+        if (img != null && head != null) img.Sprite = head;
     }
 
     public void SetStageText()
@@ -115,6 +128,7 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
             ui.ShowUI("ui_sign");
         }
 
+        ShowHead();
         _energyTime += Time.deltaTime;
         if (_energyTime >= 0.6f)
         {

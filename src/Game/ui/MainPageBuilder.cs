@@ -19,6 +19,13 @@ public sealed partial class MainPage
         return btn;
     }
 
+    /// <summary>Height of the cloud's path: in the band of the head-up display, above the road.</summary>
+    public const float CloudY = 640 - 100;
+    /// <summary>Where the "+N" label starts: right of the money counter, clear of the stage ribbon below it.</summary>
+    public static readonly Vector2 JumpMoneyPosition = new(-10, 640 - 78);
+    /// <summary>The energy line under the grid's buy button (clear of the button's edge).</summary>
+    public const float EnergyLineY = -625;
+
     /// <summary>Builds the main page over the battle field and the grid (objects named as the page's fields).</summary>
     public static MainPage Build(Transform parent)
     {
@@ -35,10 +42,11 @@ public sealed partial class MainPage
         moneyIcon.GameObject.AddComponent<AuditImage>();
         page.Money = MergeLane.Game.Ui.Label(moneyPill.Transform, "Money", "0", 28, Color.White, 150, 44, 16, 0, outline: true);
         page.FlyEndPoint = moneyIcon.Transform;
-        var rmbPill = MergeLane.Game.Ui.Image(t, "RMBBar", "ui_hud_slot", 150, 30, -105, top - 86);
-        rmbPill.Color = new Color(0.2f, 0.1f, 0.05f, 0.55f);
+        // yesterday's dividend of one tree, labelled as such, white on an opaque dark pill
+        var rmbPill = MergeLane.Game.Ui.Image(t, "RMBBar", "ui_hud_slot", 250, 32, -95, top - 88);
+        rmbPill.Color = new Color(0.28f, 0.13f, 0.05f, 0.92f);
         rmbPill.GameObject.AddComponent<AuditHide>();
-        page.RMB = MergeLane.Game.Ui.Label(rmbPill.Transform, "RMB", "", 20, MergeLane.Game.Ui.TextGold, 140, 28, 0, 0, outline: true);
+        page.RMB = MergeLane.Game.Ui.Label(rmbPill.Transform, "RMB", "", 19, Color.White, 240, 28, 0, 0);
 
         var goldPill = MergeLane.Game.Ui.Image(t, "GoldBar", "ui_hud_slot", 190, 54, 135, top - 44);
         MergeLane.Game.Ui.Image(goldPill.Transform, "GoldIcon", "ui_icon_jb", 54, 54, -86, 2);
@@ -79,12 +87,14 @@ public sealed partial class MainPage
         // the cloud
         var cloudRoot = MergeLane.Game.Ui.Node(t, "FxMainView", 10, 10);
         cloudRoot.Transform.SetAsFirstSibling(); // drifts behind the buttons
-        var cloud = MergeLane.Game.Ui.Image(cloudRoot.Transform, "FX_Cloud", "fx_cloud", 220, 110, -480, top - 190);
-        cloud.Color = new Color(1, 1, 1, 0.8f);
+        // it drifts through the band of the head-up display, behind the counters and the stage ribbon, never over
+        // the road where the enemies walk
+        var cloud = MergeLane.Game.Ui.Image(cloudRoot.Transform, "FX_Cloud", "fx_cloud", 200, 96, -480, CloudY);
+        cloud.Color = new Color(1, 1, 1, 0.6f);
         var fx = cloudRoot.AddComponent<FxMainView>();
         fx.FX_Cloud = cloud.Transform;
-        fx.Left = new Vector3(-480, top - 190, 0);
-        fx.Right = new Vector3(480, top - 190, 0);
+        fx.Left = new Vector3(-480, CloudY, 0);
+        fx.Right = new Vector3(480, CloudY, 0);
 
         // the floating red pocket: the button follows the path, its picture bobs and glows inside it
         var flyHit = MergeLane.Game.Ui.Rect(t, "FlyButton", new Color(1, 1, 1, 0), 110, 120, -200, 200, raycast: true);
@@ -122,7 +132,8 @@ public sealed partial class MainPage
         flyRed2.SetActive(false);
         page.FlyRed2 = flyRed2;
 
-        var jumpHolder = MergeLane.Game.Ui.Node(t, "JumpMoneyHolder", 10, 10, -40, top - 120);
+        // the "+N" label rises from beside the money counter, above the stage ribbon
+        var jumpHolder = MergeLane.Game.Ui.Node(t, "JumpMoneyHolder", 10, 10, JumpMoneyPosition.X, JumpMoneyPosition.Y);
         var jump = MergeLane.Game.Ui.Node(jumpHolder.Transform, "JumpMoney", 200, 60);
         jump.AddComponent<CanvasGroup>();
         var glow = MergeLane.Game.Ui.Image(jump.Transform, "glow", "fx_glow", 120, 120);
@@ -136,7 +147,7 @@ public sealed partial class MainPage
         page.JumpMoney = jm;
 
         // the energy line, beside the grid's buy button
-        page.LeaveCount = MergeLane.Game.Ui.Label(t, "LeaveCount", "", 26, Color.White, 260, 36, 0, -600, outline: true);
+        page.LeaveCount = MergeLane.Game.Ui.Label(t, "LeaveCount", "", 24, Color.White, 200, 28, 0, EnergyLineY, outline: true);
 
         root.SetActive(true);
         return page;

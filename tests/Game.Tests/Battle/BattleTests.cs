@@ -226,6 +226,22 @@ public class EnemyTests
     }
 
     [Fact]
+    public void QuickHitsPutTheirNumbersApartSoThatEachStaysReadable()
+    {
+        var w = World();
+        var e = Spawned(w);
+        for (var i = 1; i <= 5; i++) e.CreateHurtNum(i, Vector3.Zero, false);
+        var spots = e.HurtNums.Select(n => n.Transform.LocalPosition).ToList();
+        for (var a = 0; a < spots.Count; a++)
+            for (var b = a + 1; b < spots.Count; b++)
+                Assert.True(Vector3.Distance(spots[a], spots[b]) >= 15f, $"numbers {a} and {b} lie on each other");
+        // once they have all faded, the next number starts at the first spot again
+        GameFixture.Seconds(2f);
+        e.CreateHurtNum(9, Vector3.Zero, false);
+        Assert.Equal(spots.Min(p => p.Y), e.HurtNums.Last().Transform.LocalPosition.Y);
+    }
+
+    [Fact]
     public void APooledEnemyReusedWithANewTypeTakesItsValues()
     {
         var w = World();

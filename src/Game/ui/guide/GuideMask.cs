@@ -38,8 +38,18 @@ public partial class GuideMask : Behaviour
         return (c - half, c + half);
     }
 
+    /// <summary>Room kept between the window's frame and the screen edge, so that the frame is never cut.</summary>
+    public const float EdgeMargin = 10f;
+
     public void Hole(Vector2 center, Vector2 size)
     {
+        // the window stays inside the design plane with room for its frame
+        var halfW = Transform.DesignWidth / 2f - EdgeMargin;
+        var halfH = Transform.DesignHeight / 2f - EdgeMargin;
+        var lo = Vector2.Max(center - size / 2, new Vector2(-halfW, -halfH));
+        var hi = Vector2.Min(center + size / 2, new Vector2(halfW, halfH));
+        center = (lo + hi) / 2;
+        size = Vector2.Max(hi - lo, Vector2.Zero);
         HoleCenter = center;
         HoleSize = size;
         // panes reach far beyond the design plane so that wide screens stay dark at their sides

@@ -68,10 +68,14 @@ public static class GuideView
 
         // the withdrawal button of the last step, over the main page's, with its pointing effect behind it
         var drawAni = Ui.Node(t, "DrawAni", 160, 160, drawPos.X, drawPos.Y);
-        var glow = Ui.Image(drawAni.Transform, "glow", "fx_glow", 190, 190);
+        // the halo and the ring fit between the button and the screen edge (the button sits near the edge)
+        var room = 2 * (Transform.DesignWidth / 2f - GuideMask.EdgeMargin + 8 - MathF.Abs(drawPos.X));
+        var glowSize = Math.Clamp(room, 110, 190);
+        var glow = Ui.Image(drawAni.Transform, "glow", "fx_glow", glowSize, glowSize);
         glow.Color = new Color(1f, 0.85f, 0.35f, 0.95f);
         glow.GameObject.AddComponent<Animator>().ControllerName = "btnBreath";
-        var ring = Ui.Image(drawAni.Transform, "ring", "ui_guide_ring", 150, 150);
+        var ringSize = Math.Clamp(room - 10, 104, 150);
+        var ring = Ui.Image(drawAni.Transform, "ring", "ui_guide_ring", ringSize, ringSize);
         ring.GameObject.AddComponent<Animator>().ControllerName = "lightRotate";
         drawAni.SetActive(false);
         var draw = Ui.Button(t, DrawButtonName, "ui_menu_withdraw", 96, 96, drawPos.X, drawPos.Y);
