@@ -151,7 +151,7 @@ public sealed class ZhanbuView : UIBase
     {
         var table = TableManager.GetTable<ZhanBuTbl>();
         if (table != null && table.list.Count > 0) return true;
-        Log.Error("ZhanBu 表没有数据 (Config/ZhanBu.json)");
+        Log.Error("ZhanBu 表没有数据 (" + TableUpdates.CurrentFolder + "/ZhanBu.json)");
         return false;
     }
 

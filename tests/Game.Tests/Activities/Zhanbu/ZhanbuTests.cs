@@ -166,7 +166,7 @@ public class ZhanbuTests
         Assert.Equal(0, env.Host.Count(HostMethods.PlayVideoAd));
         Assert.Equal(ZhanbuView.State.Stop, view.CurrentState);
         Assert.Equal(ActivityEnv.Text("zanbu_unavailable"), ActivityEnv.Toast);
-        Assert.True(log.Has("Config/ZhanBu.json"));
+        Assert.True(log.Has(audit ? "Config_Audit/ZhanBu.json" : "Config/ZhanBu.json"));
     }
 
     [Fact]
