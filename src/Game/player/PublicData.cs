@@ -8,6 +8,8 @@ public partial class PublicData
     public BonusData BonusData = new();
     public List<RobotData> RobotKeyList = new();
     public int BonusRandomSeed;
+    /// <summary>First day ("yyyy-MM-dd") the dividend simulation ran on this device; it counts its days from there.</summary>
+    public string BonusFirstDay = "";
 
     public static PublicData CreatePublicData() => new()
     {

@@ -24,12 +24,29 @@ public partial class RobotTask : SingletonBehaviour<RobotTask>
     /// <summary>Starts (or restarts) the simulation with the records the data manager has just loaded.</summary>
     public void Init() => StartTask();
 
-    private static DateTime? OpenDate()
+    /// <summary>
+    /// Day 1 of the simulation, stored in the shared record the first time: the day before the player's first day on
+    /// this device (so that robots join on that first day already); a record that already ran days keeps its first
+    /// run day. A configured opening date later than that holds the simulation back until that date.
+    /// </summary>
+    private DateTime? OpenDate()
     {
+        var data = _data ?? DataManager.Instance?.PublicData;
         var text = SDKManager.Instance?.BonusOpenTime ?? PlatformSettings.Current.BonusOpenTime;
-        if (TimeUtils.TryParseDate(text, out var d)) return d;
-        Log.Error("BonusOpenTime does not parse: " + text);
-        return null;
+        DateTime? open = null;
+        if (TimeUtils.TryParseDate(text, out var d)) open = d.Date;
+        else Log.Error("BonusOpenTime does not parse: " + text);
+        if (data == null) return open;
+        if (!TimeUtils.TryParseDate(data.BonusFirstDay, out var first))
+        {
+            first = Services.Clock.Now.Date.AddDays(-1);
+            foreach (var done in data.TimerMap)
+                if (TimeUtils.TryParseDate(done, out var t) && t.Date < first) first = t.Date;
+            data.BonusFirstDay = TimeUtils.FormatDate(first);
+            Save();
+        }
+        // the opening date is day 2 at the earliest: its own run already lets robots join
+        return open != null && open.Value.AddDays(-1) > first.Date ? open.Value.AddDays(-1) : first.Date;
     }
 
     public void StartTask()
@@ -91,8 +108,17 @@ public partial class RobotTask : SingletonBehaviour<RobotTask>
         }
         else
         {
+            var want = cfg?.newlyAddBonusPeopleCount ?? 0;
             var candidates = data.RobotKeyList.Where(r => r.Level == RobotData.InPool).ToList();
-            var m = Math.Min(cfg?.newlyAddBonusPeopleCount ?? 0, candidates.Count);
+            if (candidates.Count < want)
+            {
+                // the pool ran dry: robots that joined on earlier days may join again (the list lasts for years)
+                var scheduled = new HashSet<string>(data.BonusRobotKeyList.Select(r => r.Id), StringComparer.Ordinal);
+                foreach (var r in data.RobotKeyList)
+                    if (r.Level == RobotData.Joined && !scheduled.Contains(r.Id)) r.Level = RobotData.InPool;
+                candidates = data.RobotKeyList.Where(r => r.Level == RobotData.InPool).ToList();
+            }
+            var m = Math.Min(want, candidates.Count);
             var seed = data.BonusRandomSeed;
             while (chosen.Count < m)
             {
@@ -132,9 +158,10 @@ public partial class BonusRobotTask : SingletonBehaviour<BonusRobotTask>
         var data = DataManager.Instance?.PublicData;
         if (data == null) return;
         var now = Services.Clock.Now;
-        for (var i = data.BonusRobotKeyList.Count - 1; i >= 0; i--)
+        // in joining order, so that the day's list keeps its first joiners
+        var ordered = data.BonusRobotKeyList.OrderBy(r => TimeUtils.TryParseDateTime(r.Parm, out var t) ? t : now).ToList();
+        foreach (var robot in ordered)
         {
-            var robot = data.BonusRobotKeyList[i];
             if (!TimeUtils.TryParseDateTime(robot.Parm, out var join))
             {
                 Log.Error("robot join time does not parse: " + robot.Parm);

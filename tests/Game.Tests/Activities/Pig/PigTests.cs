@@ -124,13 +124,17 @@ public class DividendNoonTests
     }
 
     [Fact]
-    public void OnTheOpeningDateNothingRuns()
+    public void BeforeTheOpeningDateNothingRunsAndOnItRobotsJoin()
     {
-        var (clock, dm) = Start(new DateTime(2026, 12, 24, 13, 0, 0), "2026-12-24");
+        var (clock, dm) = Start(new DateTime(2026, 12, 23, 13, 0, 0), "2026-12-24");
         dm.Init();
         Assert.Empty(dm.PublicData.TimerMap);
         Run(clock, 5);
         Assert.Empty(dm.PublicData.RobotKeyList);
+        clock.Set(new DateTime(2026, 12, 24, 13, 0, 0));
+        dm.Init();
+        Assert.Equal(new[] { "2026-12-23", "2026-12-24" }, dm.PublicData.TimerMap); // the pool day, then the opening day
+        Assert.NotEmpty(dm.PublicData.BonusData.BonusPlayerInfos);
     }
 
     [Fact]
