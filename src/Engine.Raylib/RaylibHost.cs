@@ -47,8 +47,7 @@ public sealed class RaylibHost : IPlatformHost
     private RaylibFont? _font;
     private RaylibAudio? _audio;
     private bool _windowOpen, _audioOpen, _disposed;
-    private Vector2 _lastMouse = new(float.NaN, float.NaN);
-    private bool _lastHeld;
+    private readonly WindowInput _input = new();
     private readonly List<Texture2D> _textures = new();
 
     public RaylibHost(string dataDir, RaylibHostOptions? options = null)
@@ -89,6 +88,7 @@ public sealed class RaylibHost : IPlatformHost
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetWindowMinSize(180, 320);
         UpdateScreenSize();
+        GlfwButtons.Install();
 
         if (_opt.LoadAssets && Assets.AllAtlases.Count == 0) AssetLoader.LoadAll(_dataDir);
         LoadTextures();
@@ -203,39 +203,42 @@ public sealed class RaylibHost : IPlatformHost
         UpdateScreenSize();
         _audio?.Update();
 
-        var mouse = RL.GetMousePosition();
-        // raylib reports the button state once per frame: a press released within the same frame is not seen
-        // so a press released within the same frame still counts as held for this frame (and released on the next)
-        var held = RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonPressed(MouseButton.Left);
-        // only a real change is passed on, so that a playing input script keeps its own pointer
-        if (mouse != _lastMouse || held != _lastHeld)
-        {
-            Input.SetPointer(Screen.ScreenToDesign(mouse), held, mouse);
-            _lastMouse = mouse; _lastHeld = held;
-        }
-
-        // the wheel scrolls lists (one notch = 60 design units)
-        Input.SetScroll(new Vector2(0, RL.GetMouseWheelMove() * 60f));
+        // every press and release since the last frame, in order, then the pointer and the wheel
+        GlfwButtons.Drain(_input);
+        _input.Frame(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove());
 
         _typed.Clear();
         for (var cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
             if (cp >= 32 && Rune.IsValid(cp)) _typed.Append(char.ConvertFromUtf32(cp));
         if (_typed.Length > 0) Input.TypeText(_typed.ToString());
 
+        // raylib queues every key press (also one released within the same frame); held keys repeat
         var ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
-        if (Pressed(KeyboardKey.Backspace)) Input.PressKey(Key.Backspace);
-        if (Pressed(KeyboardKey.Delete)) Input.PressKey(Key.Delete);
-        if (Pressed(KeyboardKey.Left)) Input.PressKey(Key.Left);
-        if (Pressed(KeyboardKey.Right)) Input.PressKey(Key.Right);
-        if (RL.IsKeyPressed(KeyboardKey.Home)) Input.PressKey(Key.Home);
-        if (RL.IsKeyPressed(KeyboardKey.End)) Input.PressKey(Key.End);
-        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) Input.PressKey(Key.Enter);
-        if (RL.IsKeyPressed(KeyboardKey.Escape)) Input.PressKey(Key.Escape);
-        if (RL.IsKeyPressed(KeyboardKey.Tab)) Input.PressKey(Key.Tab);
-        if (ctrl && RL.IsKeyPressed(KeyboardKey.V)) Input.PressKey(Key.Paste);
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            if (key == KeyboardKey.V) { if (ctrl) Input.PressKey(Key.Paste); }
+            else Input.PressKey(KeyOf(key));
+        }
+        foreach (var key in Repeating)
+            if (RL.IsKeyPressedRepeat(key)) Input.PressKey(KeyOf(key));
     }
 
-    private static bool Pressed(KeyboardKey k) => RL.IsKeyPressed(k) || RL.IsKeyPressedRepeat(k);
+    private static readonly KeyboardKey[] Repeating = { KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right };
+
+    private static Key KeyOf(KeyboardKey k) => k switch
+    {
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Tab => Key.Tab,
+        _ => Key.None,
+    };
 
     public void EndFrame()
     {

@@ -42,7 +42,12 @@ public sealed class ScriptPlayer
     public ScriptState BeforeFrame()
     {
         if (_state != ScriptState.Running) return _state;
-        if (_ownsPointer) ApplyPointer();
+        if (_ownsPointer)
+        {
+            // the script keeps the pointer: what the real mouse did this frame is dropped
+            Input.DropPointerSamples();
+            ApplyPointer();
+        }
         var steps = _script.Steps;
         while (_index < steps.Count)
         {

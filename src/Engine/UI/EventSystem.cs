@@ -22,16 +22,11 @@ public sealed class EventSystem : IFrameSystem
 
     public void Tick()
     {
+        // every pointer state given since the last frame, in order (a press and its release may share a frame)
+        if (Input.PointerSamples.Count == 0)
+            Step(new PointerSample(Input.PointerPosition, Input.PointerHeld, Input.PointerScreenPosition));
+        while (Input.PointerSamples.Count > 0) Step(Input.PointerSamples.Dequeue());
         var pos = Input.PointerPosition;
-        var held = Input.PointerHeld;
-        _data.Position = pos;
-        _data.ScreenPosition = Input.PointerScreenPosition;
-        _data.Delta = pos - _lastPos;
-        if (held && !_wasHeld) Press(pos);
-        else if (held && _wasHeld) Move(pos);
-        else if (!held && _wasHeld) Release(pos);
-        _lastPos = pos;
-        _wasHeld = held;
         if (Input.ScrollDelta != Vector2.Zero)
         {
             var target = FindHandler<IScrollHandler>(Raycast(pos).GameObject);
@@ -41,7 +36,64 @@ public sealed class EventSystem : IFrameSystem
             Input.SetScroll(Vector2.Zero); // one frame's turn
         }
         InputField.Focused?.ApplyInput();
-        if (InputField.Focused == null) Input.Typed.Clear();
+        if (InputField.Focused == null)
+        {
+            var back = false;
+            foreach (var (_, key) in Input.Typed) back |= key == Key.Escape;
+            Input.Typed.Clear();
+            if (back) Back();
+        }
+    }
+
+    private void Step(in PointerSample s)
+    {
+        var pos = s.Position;
+        _data.Position = pos;
+        _data.ScreenPosition = s.ScreenPosition;
+        _data.Delta = pos - _lastPos;
+        if (s.Held && !_wasHeld) Press(pos);
+        else if (s.Held && _wasHeld) Move(pos);
+        else if (!s.Held && _wasHeld) Release(pos);
+        _lastPos = pos;
+        _wasHeld = s.Held;
+    }
+
+    /// <summary>Names of the buttons that close a pop-up: Esc (a phone's back key) clicks the topmost one.</summary>
+    public static readonly HashSet<string> CloseButtonNames = new(StringComparer.Ordinal)
+    {
+        "CloseBtn", "CloseButton", "BackBtn", "Close", "btnClose", "BtnCloseAge", "RecordCloseBtn", "BonusDetailCloseBtn",
+    };
+
+    /// <summary>
+    /// The back key: clicks the close button of the topmost pop-up, that is the close button drawn last among those
+    /// the pointer could click at their centre (one covered by another pop-up, or by an input mask, is skipped).
+    /// Nothing happens when no pop-up is open. True when a button was clicked.
+    /// </summary>
+    public bool Back()
+    {
+        Button? best = null;
+        var bestOrder = -1;
+        var order = 0;
+        foreach (var root in Scene.Current.RootTransforms) FindClose(root, ref order, ref best, ref bestOrder);
+        if (best == null) return false;
+        Log.Info($"back key: {best.Transform.GetPath()}");
+        best.SimulateClick();
+        return true;
+    }
+
+    private void FindClose(Transform t, ref int order, ref Button? best, ref int bestOrder)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        order++;
+        if (CloseButtonNames.Contains(go.Name) && go.GetComponent<Button>() is { } b && b.IsActiveAndEnabled && b.IsInteractable()
+            && order > bestOrder)
+        {
+            var hit = Raycast(go.Transform.TransformPoint(go.Transform.Rect.Center)).GameObject;
+            if (hit != null && hit.Transform.IsChildOf(go.Transform)) { best = b; bestOrder = order; }
+        }
+        var ch = t._children;
+        for (var i = 0; i < ch.Count; i++) FindClose(ch[i], ref order, ref best, ref bestOrder);
     }
 
     private void Press(Vector2 pos)

@@ -41,6 +41,9 @@ public interface IDropHandler { void OnDrop(PointerEventData e); }
 /// <summary>Receives mouse-wheel turns over the element (<see cref="PointerEventData.ScrollDelta"/>).</summary>
 public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
+/// <summary>One pointer state given by a host or a script: design position, button held, window position.</summary>
+public readonly record struct PointerSample(Vector2 Position, bool Held, Vector2 ScreenPosition);
+
 /// <summary>Keys the UI cares about.</summary>
 public enum Key { None, Backspace, Delete, Enter, Escape, Left, Right, Home, End, Tab, Paste }
 
@@ -60,13 +63,27 @@ public static class Input
     /// <summary>Reads the system clipboard (set by the host).</summary>
     public static Func<string?> ClipboardReader { get; set; } = () => null;
 
-    /// <summary>Places the pointer for the coming frame.</summary>
+    /// <summary>Pointer states given since the last frame, oldest first; the event system plays each one in order.</summary>
+    internal static readonly Queue<PointerSample> PointerSamples = new();
+
+    /// <summary>Most pointer states kept for one frame (older ones are dropped first).</summary>
+    public const int MaxPointerSamples = 256;
+
+    /// <summary>
+    /// Places the pointer. Every call counts: a host that saw a press and its release within one frame calls this
+    /// twice (held, then not held) and the coming frame gets the press, the release and the click, in that order.
+    /// </summary>
     public static void SetPointer(Vector2 designPosition, bool held, Vector2? screenPosition = null)
     {
         PointerPosition = designPosition;
         PointerHeld = held;
         PointerScreenPosition = screenPosition ?? designPosition;
+        if (PointerSamples.Count >= MaxPointerSamples) PointerSamples.Dequeue();
+        PointerSamples.Enqueue(new PointerSample(PointerPosition, held, PointerScreenPosition));
     }
+
+    /// <summary>Forgets the pointer states not yet played (a script that owns the pointer drops the mouse's).</summary>
+    internal static void DropPointerSamples() => PointerSamples.Clear();
 
     /// <summary>Wheel turn for the coming frame in design units (hosts convert notches, e.g. 1 notch = 60 units).</summary>
     public static Vector2 ScrollDelta { get; private set; }
@@ -81,5 +98,6 @@ public static class Input
     internal static void Reset()
     {
         PointerPosition = default; PointerScreenPosition = default; PointerHeld = false; ScrollDelta = default; Typed.Clear();
+        PointerSamples.Clear();
     }
 }

@@ -248,7 +248,8 @@ public partial class PackageGrid : SingletonBehaviour<PackageGrid>, IBeginDragHa
 
     public void OnBeginDrag(PointerEventData pointer)
     {
-        var hit = pointer.PointerCurrentRaycast;
+        // the hero that was pressed: the pointer may already be over a neighbour or a gap when the drag begins
+        var hit = pointer.PointerPressRaycast;
         if (_dragTime > 0 || hit.GameObject == null || hit.Tag != _cellTag) return;
         if (DragItem != null && DragItem.ActiveSelf) return;
         _dragTime = GridRules.DragLockSeconds;

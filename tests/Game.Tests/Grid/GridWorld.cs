@@ -75,7 +75,7 @@ public sealed class GridWorld
         var e = new PointerEventData();
         if (target != null)
         {
-            e.PointerCurrentRaycast = new RaycastResult { GameObject = target, Depth = 5 };
+            e.PointerCurrentRaycast = e.PointerPressRaycast = new RaycastResult { GameObject = target, Depth = 5 };
             if (tag != null) target.Tag = tag;
         }
         return e;

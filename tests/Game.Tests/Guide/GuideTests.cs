@@ -47,7 +47,7 @@ public sealed class GuideWorld
     public static PointerEventData On(GameObject? target)
     {
         var e = new PointerEventData();
-        if (target != null) e.PointerCurrentRaycast = new RaycastResult { GameObject = target, Depth = 7 };
+        if (target != null) e.PointerCurrentRaycast = e.PointerPressRaycast = new RaycastResult { GameObject = target, Depth = 7 };
         return e;
     }
 

@@ -207,7 +207,8 @@ public partial class GuideManager : SingletonBehaviour<GuideManager>, IBeginDrag
 
     public void OnBeginDrag(PointerEventData pointer)
     {
-        var hit = pointer.PointerCurrentRaycast;
+        // the hero that was pressed, wherever the pointer is when the drag begins
+        var hit = pointer.PointerPressRaycast;
         var item = MergeItem1;
         if (item == null || hit.GameObject == null || hit.Tag != _cellTag || _guideStep != 3) return;
         if (!item.GameObject.ActiveSelf || hit.Name != item.GameObject.Name || item.CurrentType != ItemType.Item) return;
