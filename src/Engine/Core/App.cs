@@ -19,7 +19,7 @@ public static class App
     private static readonly List<Behaviour> Starting = new(64);
     private static readonly List<IFrameSystem> Systems = new();
     private static bool _needCompact;
-    private static bool _quitRequested;
+    private static volatile bool _quitRequested;
 
     /// <summary>Frame-rate target the window host honours (the headless host ignores it).</summary>
     public static int TargetFrameRate { get; set; } = 60;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Diagnostics;
 
 namespace MergeLane.Engine;
@@ -62,15 +63,9 @@ public static class HostLoop
         if (player != null && options.ScriptOutput != null) player.Output = options.ScriptOutput;
         LastScript = player;
         var exit = HostExitCode.Ok;
-        // Ctrl+C ends the loop after the current frame (a second one ends the process)
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            if (App.QuitRequested) return;
-            e.Cancel = true;
-            Log.Info("interrupted: stopping after this frame");
-            App.Quit();
-        };
-        Console.CancelKeyPress += onCancel;
+        // SIGTERM, SIGINT (Ctrl+C) and SIGHUP end the loop after the current frame, in every scene, whatever else in
+        // the process (the embedded servers' host) also listens to them
+        using var signals = StopSignals.Listen();
         try
         {
             host.Start(options);
@@ -82,7 +77,11 @@ public static class HostLoop
             while (true)
             {
                 if (options.Frames > 0 && FramesRun >= options.Frames) break;
-                if (App.QuitRequested || host.CloseRequested) break;
+                if (App.QuitRequested || host.CloseRequested)
+                {
+                    Log.Info(App.QuitRequested ? "quit requested: the run ends" : "window closed: the run ends");
+                    break;
+                }
                 var frameStart = clock.Elapsed.TotalSeconds;
                 host.BeginFrame();
                 if (player != null)
@@ -115,7 +114,6 @@ public static class HostLoop
             Log.Exception(e, $"{host.Name} host loop");
             exit = HostExitCode.HostFailed;
         }
-        finally { Console.CancelKeyPress -= onCancel; }
         return exit;
     }
 
@@ -154,5 +152,43 @@ public static class HostLoop
             if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
             else Thread.SpinWait(50);
         }
+    }
+}
+
+/// <summary>The stop signals of the operating system, turned into <see cref="App.Quit"/>.</summary>
+public sealed class StopSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> _registrations = new();
+
+    /// <summary>The signal that asked the run to end, if one did.</summary>
+    public static PosixSignal? Received { get; private set; }
+
+    public static StopSignals Listen()
+    {
+        var s = new StopSignals();
+        Received = null;
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try { s._registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException) { Log.Warning($"{signal} not handled: {e.Message}"); }
+        }
+        return s;
+    }
+
+    private static void OnSignal(PosixSignalContext context)
+    {
+        // the first one ends the run after this frame (the process then exits normally); a repeated one while the
+        // run is still ending gets the system's default action
+        if (Received != null) return;
+        Received = context.Signal;
+        context.Cancel = true;
+        Log.Info($"{context.Signal}: stopping after this frame");
+        App.Quit();
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
+        _registrations.Clear();
     }
 }
