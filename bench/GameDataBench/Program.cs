@@ -12,9 +12,13 @@ using MergeLane.Game;
 var inv = CultureInfo.InvariantCulture;
 var dataDir = "";
 var runs = 200;
+var coldRuns = 5;
+var coldOnly = false;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], inv);
+    else if (args[i] == "--cold-runs" && i + 1 < args.Length) coldRuns = int.Parse(args[++i], inv);
+    else if (args[i] == "--cold-only") coldOnly = true;
     else dataDir = args[i];
 }
 if (dataDir.Length == 0) dataDir = FindData();
@@ -31,6 +35,21 @@ var ok = true;
 var sw = Stopwatch.StartNew();
 TableManager.Init();
 var cold = sw.Elapsed.TotalMilliseconds;
+if (coldOnly)
+{
+    Console.WriteLine(cold.ToString("F3", inv));
+    return 0;
+}
+// a cold load happens once per process: the goal is judged on the median of several fresh processes, which a
+// single busy moment of the machine does not decide
+var colds = new List<double> { cold };
+for (var i = 1; i < coldRuns; i++)
+{
+    var one = ColdLoadInFreshProcess(dataDir);
+    if (one.HasValue) colds.Add(one.Value);
+}
+colds.Sort();
+var coldMedian = colds[colds.Count / 2];
 var tableCount = TableManager.allDics.Count;
 var rows = TableManager.allDics.Values.Sum(t => ((System.Collections.IList)t.GetType().GetField("list")!.GetValue(t)!).Count);
 var warm = Measure(50, () => TableManager.Init());
@@ -40,10 +59,10 @@ var audit = Measure(50, () => TableManager.Init());
 sdk.SetInAudit(false);
 TableManager.Init();
 Console.WriteLine($"tables: {tableCount} tables, {rows} rows");
-Console.WriteLine($"  first load (cold, includes JIT and serializer set-up): {cold:F2} ms");
+Console.WriteLine($"  first load (cold, includes JIT and serializer set-up): median {coldMedian:F2} ms of {colds.Count} fresh processes ({string.Join(", ", colds.Select(c => c.ToString("F1", inv)))})");
 Console.WriteLine($"  reload normal folder: median {warm.Median:F2} ms, max {warm.Max:F2} ms");
 Console.WriteLine($"  reload audit folder:  median {audit.Median:F2} ms, max {audit.Max:F2} ms");
-var tablesOk = cold <= 30 && warm.Max <= 30 && audit.Max <= 30;
+var tablesOk = coldMedian <= 30 && warm.Max <= 30 && audit.Max <= 30;
 Console.WriteLine($"  goal <= 30 ms: {(tablesOk ? "met" : "NOT met")}");
 ok &= tablesOk;
 
@@ -122,9 +141,26 @@ static void Fill(PlayerData p)
     p.Money = 123456789; p.Yuanbao = 98765432; p.TotalADCount = 5000; p.PlayerLevel = 60; p.Level = 41; p.GameLevel = 400;
 }
 
+static double? ColdLoadInFreshProcess(string dataDir)
+{
+    var self = Environment.ProcessPath ?? "dotnet";
+    var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+    if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(FindDataMarker).Assembly.Location);
+    psi.ArgumentList.Add("--cold-only");
+    psi.ArgumentList.Add(dataDir);
+    using var p = Process.Start(psi);
+    if (p == null) return null;
+    var text = p.StandardOutput.ReadToEnd();
+    p.WaitForExit();
+    var last = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "";
+    return p.ExitCode == 0 && double.TryParse(last, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms : null;
+}
+
 static string FindData()
 {
     var dir = new DirectoryInfo(AppContext.BaseDirectory);
     while (dir != null && !File.Exists(Path.Combine(dir.FullName, "MergeLane.slnx"))) dir = dir.Parent;
     return dir == null ? "data" : Path.Combine(dir.FullName, "data");
 }
+
+internal sealed class FindDataMarker;

@@ -100,6 +100,7 @@ public static class HostLoop
                 }
                 App.Tick(dt);
                 host.EndFrame();
+                if (FramesRun == 0) LogFirstFrame(host);
                 player?.AfterFrame();
                 FramesRun++;
                 // a headless run keeps pace with real time too (its servers answer in real time); a fast one instead
@@ -115,6 +116,16 @@ public static class HostLoop
             exit = HostExitCode.HostFailed;
         }
         return exit;
+    }
+
+    /// <summary>Time from the start of the process to the end of the first frame (milliseconds) of the last run.</summary>
+    public static double FirstFrameMs { get; private set; }
+
+    private static void LogFirstFrame(IPlatformHost host)
+    {
+        using var self = Process.GetCurrentProcess();
+        FirstFrameMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info($"first frame {(host.IsHeadless ? "run" : "drawn")} {FirstFrameMs:F0} ms after the program started");
     }
 
     /// <summary>Takes a screenshot on a window host; the headless host logs and skips.</summary>
