@@ -75,7 +75,8 @@ public static class Program
             var first = await Timed(c, "withdraw", "{\"withdrawId\":\"10101\"}");
             var again = await Timed(c, "withdraw", "{\"withdrawId\":\"10101\"}");
             if (!JsonDocument.Parse(first.Msg).RootElement.GetProperty("success").GetBoolean()) Interlocked.Increment(ref errors);
-            if (JsonDocument.Parse(again.Msg).RootElement.GetProperty("success").GetBoolean()) Interlocked.Increment(ref replays);
+            // a repeat (its first reply lost) must get the recorded payout back, never a refusal that strands it
+            if (!JsonDocument.Parse(again.Msg).RootElement.GetProperty("success").GetBoolean()) Interlocked.Increment(ref replays);
         }
 
         var total = Stopwatch.StartNew();
@@ -100,7 +101,7 @@ public static class Program
         Console.WriteLine($"players {players}, adverts each {adverts}, requests {sorted.Length}, time {total.Elapsed.TotalSeconds:F2} s");
         Console.WriteLine($"throughput {sorted.Length / total.Elapsed.TotalSeconds:F0} requests/s");
         Console.WriteLine($"latency p50 {P(0.50):F1} ms, p99 {P(0.99):F1} ms, max {sorted.LastOrDefault():F1} ms");
-        Console.WriteLine($"errors {errors}, lost counts {lost}, repeated payouts {replays}");
+        Console.WriteLine($"errors {errors}, lost counts {lost}, refused repeats {replays}");
 
         await servers.DisposeAsync();
         try

@@ -86,6 +86,7 @@ public static class ReferenceServers
         // The keys are checked by building the ciphers; the message never shows the key.
         _ = new Protocol.TextCipher(o.BootstrapKey);
         _ = new Protocol.TextCipher(o.TableKey);
+        if (o.MaxAccountsPerWeChat < 0) throw new ArgumentException("MaxAccountsPerWeChat must be 0 (no limit) or more");
         if (o.PostgresMaxPoolSize < 1) throw new ArgumentException("PostgresMaxPoolSize must be at least 1");
         if (o.Storage == StorageKind.Postgres && string.IsNullOrWhiteSpace(o.PostgresConnectionString))
             throw new ArgumentException("Storage is Postgres but PostgresConnectionString is empty");

@@ -50,8 +50,10 @@ public sealed class ServerOptions
     // ---- game server ----
     /// <summary>Key of the "connect" and "checkaudit" bodies (16, 24 or 32 characters).</summary>
     public string BootstrapKey { get; set; } = "5d3c9f62ab18e7d4";
-    /// <summary>How long a connection token stays valid, in hours.</summary>
+    /// <summary>How long a connection token stays valid after the last request accepted with it, in hours.</summary>
     public double SessionLifetimeHours { get; set; } = 24;
+    /// <summary>How many game accounts one WeChat id may be bound to; 0 = no limit.</summary>
+    public int MaxAccountsPerWeChat { get; set; } = 3;
 
     // ---- version record and table update ----
     /// <summary>Key of the enciphered table update and of the enciphered application secret.</summary>

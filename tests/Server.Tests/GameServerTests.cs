@@ -7,8 +7,9 @@ namespace MergeLane.Server.Tests;
 
 public sealed class GameServerTests
 {
-    private static string Ad(int type) =>
-        JsonSerializer.Serialize(new { adType = type, aAdInfo = new { a_networkFirmId = 8, a_ecpm = "12.5", a_showId = "s1" } });
+    /// <summary>An advert report; every call is a new impression unless <paramref name="showId"/> is given.</summary>
+    private static string Ad(int type, string? showId = null) =>
+        JsonSerializer.Serialize(new { adType = type, aAdInfo = new { a_networkFirmId = 8, a_ecpm = "12.5", a_showId = showId ?? Guid.NewGuid().ToString("N") } });
 
     [Fact]
     public void Cipher_MatchesTheWireFormat()
@@ -70,7 +71,7 @@ public sealed class GameServerTests
         await c.ConnectAsync("player-1");
         Assert.Equal("success", (await c.SendAsync("addadcount", Ad(1))).Status);
         Assert.Equal("success", (await c.SendAsync("addadcount", Ad(2))).Status);
-        Assert.Equal("success", (await c.SendAsync("addadcount", "{\"adType\":1}")).Status);
+        Assert.Equal("success", (await c.SendAsync("addadcount", "{\"adType\":1,\"aAdInfo\":{}}")).Status);
 
         // "syncadcount" has no body: bare base URL, name in the "url" header.
         var sync = await c.SendAsync("syncadcount", "");
@@ -228,21 +229,33 @@ public sealed class GameServerTests
         Assert.True(first.Body.GetProperty("success").GetBoolean());
         Assert.Equal(1, first.Body.GetProperty("adCoin").GetInt32());
 
-        var replay = await c.SendAsync("withdraw", "{\"withdrawId\":\"10101\"}");
-        Assert.Equal("success", replay.Status);
-        Assert.False(replay.Body.GetProperty("success").GetBoolean());
-        Assert.Equal(1, replay.Body.GetProperty("adCoin").GetInt32());
+        // A repeat (its first reply was lost) gets the original answer, with the current counters; it is not paid again.
+        await c.SendAsync("addadcount", Ad(1));
+        var repeat = await c.SendAsync("withdraw", "{\"withdrawId\":\"10101\"}");
+        Assert.Equal("success", repeat.Status);
+        Assert.True(repeat.Body.GetProperty("success").GetBoolean());
+        Assert.Equal(2, repeat.Body.GetProperty("adCoin").GetInt32());
 
-        // A replay survives a new connection.
+        // Also over a new connection, and whatever the leading zeros.
         await c.ConnectAsync("player-1");
-        Assert.False((await c.SendAsync("withdraw", "{\"withdrawId\":\"10101\"}")).Body.GetProperty("success").GetBoolean());
+        Assert.True((await c.SendAsync("withdraw", "{\"withdrawId\":\"0010101\"}")).Body.GetProperty("success").GetBoolean());
         Assert.True((await c.SendAsync("withdraw", "{\"withdrawId\":\"10102\"}")).Body.GetProperty("success").GetBoolean());
+        Assert.Equal(new[] { "10101", "10102" }, await s.Withdrawals("player-1"));
 
         // The same id of another player is that player's own payout.
         var other = s.NewClient();
         await other.ConnectAsync("player-2");
         await other.SendAsync("bindwechat", "{\"userId\":\"u2\",\"openId\":\"o2\"}");
         Assert.True((await other.SendAsync("withdraw", "{\"withdrawId\":\"10101\"}")).Body.GetProperty("success").GetBoolean());
+        Assert.Equal(new[] { "10101" }, await s.Withdrawals("player-2"));
+
+        // A player without a binding is told why.
+        var third = s.NewClient();
+        await third.ConnectAsync("player-3");
+        var refused = await third.SendAsync("withdraw", "{\"withdrawId\":\"10101\"}");
+        Assert.False(refused.Body.GetProperty("success").GetBoolean());
+        Assert.Equal("notbound", refused.Body.GetProperty("reason").GetString());
+        Assert.Empty(await s.Withdrawals("player-3"));
     }
 
     [Fact]
@@ -253,14 +266,18 @@ public sealed class GameServerTests
         await c.ConnectAsync("player-1");
         await c.SendAsync("bindwechat", "{\"userId\":\"u1\",\"openId\":\"o1\"}");
         var replies = await Task.WhenAll(Enumerable.Range(0, 20)
-            .Select(_ => c.SendAsync("withdraw", "{\"withdrawId\":\"20301\"}")));
-        Assert.Equal(1, replies.Count(r => r.Body.GetProperty("success").GetBoolean()));
+            .Select(i => c.SendAsync("withdraw", "{\"withdrawId\":\"" + new string('0', i % 3) + "20301\"}")));
+        // every copy learns of the payout; it is recorded once
+        Assert.All(replies, r => Assert.True(r.Body.GetProperty("success").GetBoolean()));
+        Assert.Equal(new[] { "20301" }, await s.Withdrawals("player-1"));
     }
 
     [Theory]
     [InlineData("{\"withdrawId\":\"\"}")]
     [InlineData("{\"withdrawId\":\"12a\"}")]
     [InlineData("{\"withdrawId\":\"-5\"}")]
+    [InlineData("{\"withdrawId\":\" 7\"}")]
+    [InlineData("{\"withdrawId\":\"12345678901234567890123456789012345678901\"}")]
     [InlineData("{}")]
     public async Task Withdraw_IdThatIsNotADecimalNumber_IsRefused(string body)
     {
@@ -298,17 +315,134 @@ public sealed class GameServerTests
     }
 
     [Fact]
-    public async Task Token_ExpiresAfterTheSessionLifetime()
+    public async Task Token_LivesWhileUsed_AndExpiresAfterTheSessionLifetimeUnused()
     {
         var clock = new ManualClock();
         await using var s = await TestServer.StartAsync(o => o.SessionLifetimeHours = 2, clock);
         var c = s.NewClient();
         await c.ConnectAsync("player-1");
-        clock.Advance(TimeSpan.FromHours(1.9));
-        Assert.Equal("success", (await c.SendAsync("syncadcount", "")).Status);
-        clock.Advance(TimeSpan.FromHours(0.2));
+        // a long run: every accepted request gives the session its lifetime again
+        for (var i = 0; i < 5; i++)
+        {
+            clock.Advance(TimeSpan.FromHours(1.9));
+            Assert.Equal("success", (await c.SendAsync("addadcount", Ad(1))).Status);
+        }
+        Assert.Equal(5, (await c.SendAsync("syncadcount", "")).Body.GetProperty("adCount").GetInt32());
+        clock.Advance(TimeSpan.FromHours(2.1));
         var env = await DecryptWith(c, GameClient.BootstrapKey, "syncadcount", null);
         Assert.Equal(ServerErrors.InvalidToken, env.ErrorCode);
+    }
+
+    [Fact]
+    public async Task Token_ExtensionSurvivesARestartOfTheServer()
+    {
+        var clock = new ManualClock();
+        var dir = Path.Combine(Path.GetTempPath(), "mergelane-server-tests", Guid.NewGuid().ToString("N"));
+        var db = Path.Combine(dir, "keep.db");
+        try
+        {
+            GameClient c;
+            await using (var s = await TestServer.StartAsync(o => { o.SqlitePath = db; o.SessionLifetimeHours = 2; }, clock))
+            {
+                c = s.NewClient();
+                await c.ConnectAsync("player-1");
+                clock.Advance(TimeSpan.FromHours(1.5));
+                Assert.Equal("success", (await c.SendAsync("syncadcount", "")).Status);
+            }
+            clock.Advance(TimeSpan.FromHours(1.5));
+            await using (var s = await TestServer.StartAsync(o => { o.SqlitePath = db; o.SessionLifetimeHours = 2; }, clock))
+            {
+                var again = new GameClient(s.Http, s.Servers.GameUrl, c.Key) { Token = c.Token };
+                Assert.Equal("success", (await again.SendAsync("syncadcount", "")).Status);
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public async Task AddAdCount_OneImpressionIsCountedOnce_AndStoredAsSent()
+    {
+        await using var s = await TestServer.StartAsync();
+        var c = s.NewClient();
+        await c.ConnectAsync("player-1");
+        var first = await c.SendAsync("addadcount", Ad(1, "show-1"));
+        var again = await c.SendAsync("addadcount", Ad(1, "show-1"));
+        Assert.Equal(1, again.Body.GetProperty("adCount").GetInt32());
+        Assert.Equal(1, first.Body.GetProperty("adCount").GetInt32());
+        Assert.Equal(2, (await c.SendAsync("addadcount", Ad(2, "show-2"))).Body.GetProperty("adCount").GetInt32());
+        // another player's impression of the same id is its own
+        var other = s.NewClient();
+        await other.ConnectAsync("player-2");
+        Assert.Equal(1, (await other.SendAsync("addadcount", Ad(1, "show-1"))).Body.GetProperty("adCount").GetInt32());
+
+        var stored = await s.Query("SELECT ad_info FROM ad_reports WHERE player_id = 'player-1' ORDER BY id");
+        Assert.Equal(2, stored.Count);
+        Assert.Equal("show-1", JsonDocument.Parse(stored[0]).RootElement.GetProperty("a_showId").GetString());
+        Assert.Equal(8, JsonDocument.Parse(stored[0]).RootElement.GetProperty("a_networkFirmId").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("{\"adType\":1}")]
+    [InlineData("{\"adType\":1,\"aAdInfo\":null}")]
+    [InlineData("{\"adType\":1,\"aAdInfo\":\"x\"}")]
+    [InlineData("{\"adType\":1,\"aAdInfo\":[1]}")]
+    public async Task AddAdCount_WithoutAnImpressionRecordObject_IsRefusedAndNotCounted(string body)
+    {
+        await using var s = await TestServer.StartAsync();
+        var c = s.NewClient();
+        await c.ConnectAsync("player-1");
+        var env = await c.SendAsync("addadcount", body);
+        Assert.Equal(ServerErrors.BadBody, env.ErrorCode);
+        Assert.Equal(0, (await c.SendAsync("syncadcount", "")).Body.GetProperty("adCount").GetInt32());
+        Assert.Empty(await s.Query("SELECT ad_info FROM ad_reports"));
+    }
+
+    [Fact]
+    public async Task BindWeChat_NeverRebindsToAnotherId_AndLimitsAccountsPerId()
+    {
+        await using var s = await TestServer.StartAsync(o => o.MaxAccountsPerWeChat = 2);
+        async Task<bool> Bind(GameClient c, string openId) =>
+            (await c.SendAsync("bindwechat", JsonSerializer.Serialize(new { userId = "u", openId }))).Body.GetProperty("success").GetBoolean();
+        var a = s.NewClient();
+        await a.ConnectAsync("player-a");
+        Assert.True(await Bind(a, "wx-1"));
+        Assert.True(await Bind(a, "wx-1")); // the same binding again
+        Assert.False(await Bind(a, "wx-2")); // not silently moved to another WeChat id
+        Assert.Equal(new[] { "wx-1" }, await s.Query("SELECT open_id FROM players WHERE player_id = 'player-a'"));
+
+        var b = s.NewClient();
+        await b.ConnectAsync("player-b");
+        Assert.True(await Bind(b, "wx-1"));
+        var c = s.NewClient();
+        await c.ConnectAsync("player-c");
+        Assert.False(await Bind(c, "wx-1")); // a third account for one WeChat id
+        Assert.True((await c.ConnectAsync("player-c")).GetProperty("guest").GetBoolean());
+        Assert.True(await Bind(c, "wx-3"));
+    }
+
+    [Fact]
+    public async Task CheckAudit_WithoutContent_IsRefused()
+    {
+        await using var s = await TestServer.StartAsync();
+        foreach (var body in new[] { "{}", "{\"content\":null}" })
+            Assert.Equal(ServerErrors.BadBody, (await s.NewClient().SendAsync("checkaudit", body)).ErrorCode);
+        Assert.Empty(await s.Query("SELECT content FROM audit_notices"));
+    }
+
+    [Fact]
+    public async Task UnknownRequestName_Gets2002_WhateverItsBody()
+    {
+        await using var s = await TestServer.StartAsync(o => o.MaxRequestBodyBytes = 4096);
+        var c = s.NewClient();
+        foreach (var raw in new[] { new string('x', 8000), "not base64", "" })
+        {
+            var env = await DecryptWith(c, GameClient.BootstrapKey, "nosuchthing", raw);
+            Assert.Equal(ServerErrors.UnknownRequest, env.ErrorCode);
+        }
     }
 
     [Fact]

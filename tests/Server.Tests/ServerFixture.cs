@@ -37,6 +37,24 @@ public sealed class TestServer : IAsyncDisposable
 
     public string Dir => _dir;
 
+    /// <summary>The first column of a query on the server's database, as text.</summary>
+    public async Task<List<string>> Query(string sql)
+    {
+        var dbPath = Directory.GetFiles(_dir, "*.db").Single();
+        await using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + dbPath + ";Mode=ReadOnly;Pooling=False");
+        await db.OpenAsync();
+        await using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        await using var r = await cmd.ExecuteReaderAsync();
+        var list = new List<string>();
+        while (await r.ReadAsync()) list.Add(r.IsDBNull(0) ? "" : Convert.ToString(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture)!);
+        return list;
+    }
+
+    /// <summary>Withdrawal ids recorded for a player, in order.</summary>
+    public Task<List<string>> Withdrawals(string player) =>
+        Query("SELECT withdraw_id FROM withdrawals WHERE player_id = '" + player.Replace("'", "''") + "' ORDER BY withdraw_id");
+
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();

@@ -57,15 +57,16 @@ internal sealed class GameEndpoints
                 if (session is not null) cipher = new TextCipher(session.SignKey);
             }
 
+            // The name decides first: an unknown request gets 2002 whatever its body.
+            if (!IsKnown(name))
+            {
+                await Fail(http, cipher, ServerErrors.UnknownRequest, "unknown request");
+                return;
+            }
             var body = await BodyReader.ReadTextAsync(http.Request, _options.MaxRequestBodyBytes, ct);
             if (body is null)
             {
                 await Fail(http, cipher, ServerErrors.BadBody, "body too large or not text");
-                return;
-            }
-            if (!IsKnown(name))
-            {
-                await Fail(http, cipher, ServerErrors.UnknownRequest, "unknown request");
                 return;
             }
             if (needsSession && session is null)
@@ -73,6 +74,7 @@ internal sealed class GameEndpoints
                 await Fail(http, cipher, ServerErrors.InvalidToken, "invalid or expired token");
                 return;
             }
+            if (session is not null) await ExtendAsync(HashToken(token), session, ct);
 
             var json = "";
             if (body.Length > 0 && !cipher.TryDecrypt(body, out json))
@@ -107,6 +109,16 @@ internal sealed class GameEndpoints
         }
     }
 
+    /// <summary>A session lives <see cref="ServerOptions.SessionLifetimeHours"/> after its last accepted request.
+    /// The stored expiry is moved at most once a minute, so that a busy player does not write at every request.</summary>
+    private async Task ExtendAsync(string tokenHash, Session session, CancellationToken ct)
+    {
+        var lifetime = (long)(_options.SessionLifetimeHours * 3600);
+        var expires = Now() + lifetime;
+        if (session.ExpiresUnix >= expires - Math.Min(60, lifetime / 2)) return;
+        await _store.ExtendSessionAsync(tokenHash, expires, ct);
+    }
+
     private static bool IsKnown(string name) =>
         name is "connect" or "checkaudit" or "addadcount" or "syncadcount" or "bindwechat" or "withdraw";
 
@@ -135,8 +147,8 @@ internal sealed class GameEndpoints
 
     private async Task<(bool, object)> CheckAuditAsync(string json, CancellationToken ct)
     {
-        if (!Json.TryRead<CheckAuditReq>(json, out var req)) return BadBody();
-        var content = req.Content ?? "";
+        if (!Json.TryRead<CheckAuditReq>(json, out var req) || req.Content is null) return BadBody();
+        var content = req.Content;
         if (content.Length > 256) return BadArgument("content too long");
         await _store.RecordAuditNoticeAsync(content, Now(), ct);
         return (true, "");
@@ -146,8 +158,12 @@ internal sealed class GameEndpoints
     {
         if (!Json.TryRead<AddAdCountReq>(json, out var req)) return BadBody();
         if (req.AdType is not (1 or 2)) return BadArgument("adType must be 1 or 2");
-        var info = req.AAdInfo is { ValueKind: System.Text.Json.JsonValueKind.Object } e ? e.GetRawText() : "{}";
-        var counters = await _store.AddAdvertAsync(session.PlayerId, req.AdType, info, Now(), ct);
+        // The impression record is stored as it was sent; anything but an object is not one.
+        if (req.AAdInfo is not { ValueKind: System.Text.Json.JsonValueKind.Object } info) return BadBody();
+        var showId = info.TryGetProperty("a_showId", out var sid) && sid.ValueKind == System.Text.Json.JsonValueKind.String
+            ? sid.GetString() ?? "" : "";
+        if (showId.Length > MaxIdLength) return BadArgument("a_showId too long");
+        var counters = await _store.AddAdvertAsync(session.PlayerId, req.AdType, info.GetRawText(), showId, Now(), ct);
         return (true, Json.Write(new SyncAdCountResp { AdCoin = counters.AdCoin, AdCount = counters.AdCount }));
     }
 
@@ -163,25 +179,47 @@ internal sealed class GameEndpoints
         var userId = req.UserId ?? "";
         var openId = req.OpenId ?? "";
         var valid = userId.Length is > 0 and <= MaxIdLength && openId.Length is > 0 and <= MaxIdLength;
-        var ok = valid && await _store.BindWeChatAsync(session.PlayerId, userId, openId, Now(), ct);
-        return (true, Json.Write(new BindWeChatResp { Success = ok }));
+        if (!valid) return (true, Json.Write(new BindWeChatResp { Success = false }));
+        var outcome = await _store.BindWeChatAsync(session.PlayerId, userId, openId,
+            _options.MaxAccountsPerWeChat, Now(), ct);
+        if (outcome is BindOutcome.BoundToAnother or BindOutcome.TooManyAccounts)
+            _log.LogInformation("refused a binding: {Outcome}", outcome);
+        return (true, Json.Write(new BindWeChatResp { Success = outcome == BindOutcome.Bound }));
     }
 
     private async Task<(bool, object)> WithdrawAsync(Session session, string json, CancellationToken ct)
     {
         if (!Json.TryRead<WithdrawReq>(json, out var req)) return BadBody();
-        var id = req.WithdrawId ?? "";
-        if (id.Length is 0 or > 18 || !id.All(char.IsAsciiDigit))
-            return BadArgument("withdrawId must be a decimal number");
+        var id = CanonicalWithdrawId(req.WithdrawId);
+        if (id is null) return BadArgument("withdrawId must be a decimal number of 1 to " + MaxWithdrawIdDigits + " digits");
         var (outcome, counters) = await _store.WithdrawAsync(session.PlayerId, id, Now(), ct);
+        // A repeat of a payout already recorded for this player gets the original answer: the first reply may have
+        // been lost, and the game books the payout only when it learns of it.
         if (outcome == WithdrawOutcome.AlreadyPaid)
-            _log.LogInformation("refused a repeated withdrawal for one player");
+            _log.LogInformation("answered a repeated withdrawal with its recorded payout");
         return (true, Json.Write(new WithdrawResp
         {
-            Success = outcome == WithdrawOutcome.Paid,
+            Success = outcome is WithdrawOutcome.Paid or WithdrawOutcome.AlreadyPaid,
             AdCoin = counters.AdCoin,
             AdCount = counters.AdCount,
+            Reason = outcome switch
+            {
+                WithdrawOutcome.NotBound => WithdrawResp.NotBound,
+                WithdrawOutcome.UnknownPlayer => WithdrawResp.UnknownPlayer,
+                _ => "",
+            },
         }));
+    }
+
+    public const int MaxWithdrawIdDigits = 40;
+
+    /// <summary>A withdrawal id by its numeric value: decimal digits only, leading zeros dropped ("007" is "7"),
+    /// so that the ids recorded so far (written without leading zeros) keep matching. Null when not such a number.</summary>
+    internal static string? CanonicalWithdrawId(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || text.Length > MaxWithdrawIdDigits || !text.All(char.IsAsciiDigit)) return null;
+        var trimmed = text.TrimStart('0');
+        return trimmed.Length == 0 ? "0" : trimmed;
     }
 
     private static (bool, object) BadBody() =>

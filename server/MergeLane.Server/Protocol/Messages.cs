@@ -55,9 +55,14 @@ public sealed class WithdrawReq
 
 public sealed class WithdrawResp
 {
+    public const string NotBound = "notbound";
+    public const string UnknownPlayer = "unknownplayer";
+
     [JsonPropertyName("success")] public bool Success { get; set; }
     [JsonPropertyName("adCoin")] public int AdCoin { get; set; }
     [JsonPropertyName("adCount")] public int AdCount { get; set; }
+    /// <summary>Why a payout was refused ("" when paid); games that do not know the field ignore it.</summary>
+    [JsonPropertyName("reason")] public string Reason { get; set; } = "";
 }
 
 /// <summary>The reply envelope: <c>status</c> "success" with the reply record as JSON text in <c>msg</c>,

@@ -4,7 +4,18 @@ public readonly record struct Counters(int AdCoin, int AdCount);
 
 public sealed record ConnectResult(Counters Counters, bool WeChatBound);
 
-public sealed record Session(string PlayerId, string SignKey);
+/// <summary>A live session; <paramref name="ExpiresUnix"/> is the expiry stored for it (0 when unknown).</summary>
+public sealed record Session(string PlayerId, string SignKey, long ExpiresUnix = 0);
+
+public enum BindOutcome
+{
+    Bound,
+    /// <summary>The account is bound to another WeChat id already; it is never rebound silently.</summary>
+    BoundToAnother,
+    /// <summary>The WeChat id is bound to as many game accounts as allowed.</summary>
+    TooManyAccounts,
+    UnknownPlayer,
+}
 
 public enum WithdrawOutcome
 {
@@ -28,13 +39,23 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>The live session of a token hash, or null when unknown or expired.</summary>
     Task<Session?> FindSessionAsync(string tokenHash, long nowUnix, CancellationToken ct);
 
-    Task<Counters> AddAdvertAsync(string playerId, int adType, string adInfoJson, long nowUnix, CancellationToken ct);
+    /// <summary>Moves the expiry of a live session to <paramref name="expiresUnix"/> (never earlier).</summary>
+    Task ExtendSessionAsync(string tokenHash, long expiresUnix, CancellationToken ct);
+
+    /// <summary>Counts an advert. An impression id (<paramref name="showId"/>, empty = none) already counted for
+    /// the player is not counted again; the counters are returned either way.</summary>
+    Task<Counters> AddAdvertAsync(string playerId, int adType, string adInfoJson, string showId, long nowUnix,
+        CancellationToken ct);
 
     Task<Counters> GetCountersAsync(string playerId, CancellationToken ct);
 
-    Task<bool> BindWeChatAsync(string playerId, string userId, string openId, long nowUnix, CancellationToken ct);
+    /// <summary>Binds the player to a WeChat id: the same id again is bound, another id than the bound one is
+    /// refused, and one WeChat id binds at most <paramref name="maxAccountsPerWeChat"/> players (0 = no limit).</summary>
+    Task<BindOutcome> BindWeChatAsync(string playerId, string userId, string openId, int maxAccountsPerWeChat,
+        long nowUnix, CancellationToken ct);
 
-    /// <summary>Records a payout once per player and withdrawal id.</summary>
+    /// <summary>Records a payout once per player and withdrawal id (given in its canonical decimal form); a
+    /// repeat of a recorded id answers <see cref="WithdrawOutcome.AlreadyPaid"/>.</summary>
     Task<(WithdrawOutcome Outcome, Counters Counters)> WithdrawAsync(string playerId, string withdrawId,
         long nowUnix, CancellationToken ct);
 

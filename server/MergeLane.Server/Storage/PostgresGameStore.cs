@@ -47,6 +47,9 @@ public sealed class PostgresGameStore : SqlGameStore
             "player_id TEXT NOT NULL, ad_type INTEGER NOT NULL, ad_info TEXT NOT NULL, reported_at BIGINT NOT NULL)",
         "CREATE TABLE IF NOT EXISTS withdrawals (player_id TEXT NOT NULL, withdraw_id TEXT NOT NULL, " +
             "open_id TEXT NOT NULL, paid_at BIGINT NOT NULL, PRIMARY KEY (player_id, withdraw_id))",
+        "CREATE TABLE IF NOT EXISTS ad_impressions (player_id TEXT NOT NULL, show_id TEXT NOT NULL, " +
+            "PRIMARY KEY (player_id, show_id))",
+        "CREATE INDEX IF NOT EXISTS players_open_id ON players (open_id)",
         "CREATE TABLE IF NOT EXISTS audit_notices (id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, " +
             "content TEXT NOT NULL, noticed_at BIGINT NOT NULL)",
         "CREATE TABLE IF NOT EXISTS realname_players (player_id TEXT PRIMARY KEY, id_card TEXT NOT NULL, " +
@@ -74,10 +77,17 @@ public sealed class PostgresGameStore : SqlGameStore
     {
         await using var c = await _dataSource.OpenConnectionAsync(ct);
         await using var cmd = Command(c, null,
-            "SELECT player_id, sign_key FROM sessions WHERE token_hash = @h AND expires_at >= @now",
+            "SELECT player_id, sign_key, expires_at FROM sessions WHERE token_hash = @h AND expires_at >= @now",
             ("@h", tokenHash), ("@now", nowUnix));
         await using var r = await cmd.ExecuteReaderAsync(ct);
-        return await r.ReadAsync(ct) ? new Session(r.GetString(0), r.GetString(1)) : null;
+        return await r.ReadAsync(ct) ? new Session(r.GetString(0), r.GetString(1), r.GetInt64(2)) : null;
+    }
+
+    public override async Task ExtendSessionAsync(string tokenHash, long expiresUnix, CancellationToken ct)
+    {
+        await using var c = await _dataSource.OpenConnectionAsync(ct);
+        await Exec(c, null, "UPDATE sessions SET expires_at = @e WHERE token_hash = @h AND expires_at < @e", ct,
+            ("@e", expiresUnix), ("@h", tokenHash));
     }
 
     public override async Task<Counters> GetCountersAsync(string playerId, CancellationToken ct)
@@ -88,21 +98,30 @@ public sealed class PostgresGameStore : SqlGameStore
         return await r.ReadAsync(ct) ? new Counters(r.GetInt32(0), r.GetInt32(1)) : new Counters(0, 0);
     }
 
-    public override async Task<Counters> AddAdvertAsync(string playerId, int adType, string adInfoJson, long nowUnix,
-        CancellationToken ct)
+    public override async Task<Counters> AddAdvertAsync(string playerId, int adType, string adInfoJson, string showId,
+        long nowUnix, CancellationToken ct)
     {
         await using var c = await _dataSource.OpenConnectionAsync(ct);
-        // the report and the counters in one statement: both or neither
+        // the impression, the report and the counters in one statement: all or nothing; an impression already
+        // counted adds nothing and answers the counters as they are
         await using var cmd = Command(c, null,
-            "WITH report AS (INSERT INTO ad_reports (player_id, ad_type, ad_info, reported_at) " +
-            "SELECT player_id, @t, @i, @now FROM players WHERE player_id = @p) " +
-            "UPDATE players SET ad_coin = ad_coin + 1, ad_count = ad_count + 1, last_seen = @now " +
-            "WHERE player_id = @p RETURNING ad_coin, ad_count",
-            ("@p", playerId), ("@t", adType), ("@i", adInfoJson), ("@now", nowUnix));
+            "WITH imp AS (INSERT INTO ad_impressions (player_id, show_id) SELECT @p, @s WHERE @s <> '' " +
+            "ON CONFLICT (player_id, show_id) DO NOTHING RETURNING 1), " +
+            "counted AS (SELECT 1 WHERE @s = '' OR EXISTS (SELECT 1 FROM imp)), " +
+            "report AS (INSERT INTO ad_reports (player_id, ad_type, ad_info, reported_at) " +
+            "SELECT player_id, @t, @i, @now FROM players WHERE player_id = @p AND EXISTS (SELECT 1 FROM counted)), " +
+            "upd AS (UPDATE players SET ad_coin = ad_coin + 1, ad_count = ad_count + 1, last_seen = @now " +
+            "WHERE player_id = @p AND EXISTS (SELECT 1 FROM counted) RETURNING ad_coin, ad_count) " +
+            "SELECT ad_coin, ad_count FROM upd UNION ALL " +
+            "SELECT ad_coin, ad_count FROM players WHERE player_id = @p AND NOT EXISTS (SELECT 1 FROM counted)",
+            ("@p", playerId), ("@t", adType), ("@i", adInfoJson), ("@s", showId), ("@now", nowUnix));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) throw new InvalidOperationException("advert for a player that does not exist");
         return new Counters(r.GetInt32(0), r.GetInt32(1));
     }
+
+    protected override Task LockWeChatIdAsync(DbConnection c, DbTransaction t, string openId, CancellationToken ct) =>
+        Exec(c, t, "SELECT pg_advisory_xact_lock(hashtext(@o))", ct, ("@o", openId));
 
     protected override async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work,
         CancellationToken ct)

@@ -48,16 +48,26 @@ public abstract class SqlGameStore : IGameStore
         RunAsync(async (c, t) =>
         {
             await using var cmd = Command(c, t,
-                "SELECT player_id, sign_key FROM sessions WHERE token_hash = @h AND expires_at >= @now",
+                "SELECT player_id, sign_key, expires_at FROM sessions WHERE token_hash = @h AND expires_at >= @now",
                 ("@h", tokenHash), ("@now", nowUnix));
             await using var r = await cmd.ExecuteReaderAsync(ct);
-            return await r.ReadAsync(ct) ? new Session(r.GetString(0), r.GetString(1)) : null;
+            return await r.ReadAsync(ct) ? new Session(r.GetString(0), r.GetString(1), r.GetInt64(2)) : null;
         }, ct);
 
-    public virtual Task<Counters> AddAdvertAsync(string playerId, int adType, string adInfoJson, long nowUnix,
-        CancellationToken ct) =>
+    public virtual Task ExtendSessionAsync(string tokenHash, long expiresUnix, CancellationToken ct) =>
+        RunAsync((c, t) => Exec(c, t,
+            "UPDATE sessions SET expires_at = @e WHERE token_hash = @h AND expires_at < @e", ct,
+            ("@e", expiresUnix), ("@h", tokenHash)), ct);
+
+    public virtual Task<Counters> AddAdvertAsync(string playerId, int adType, string adInfoJson, string showId,
+        long nowUnix, CancellationToken ct) =>
         RunAsync(async (c, t) =>
         {
+            // One impression is counted once: a report sent again (its reply was lost) finds its id recorded.
+            if (showId.Length > 0 && await Exec(c, t,
+                    "INSERT INTO ad_impressions (player_id, show_id) VALUES (@p, @s) " +
+                    "ON CONFLICT (player_id, show_id) DO NOTHING", ct, ("@p", playerId), ("@s", showId)) == 0)
+                return await ReadCounters(c, t, playerId, ct);
             await Exec(c, t,
                 "INSERT INTO ad_reports (player_id, ad_type, ad_info, reported_at) VALUES (@p, @t, @i, @now)",
                 ct, ("@p", playerId), ("@t", adType), ("@i", adInfoJson), ("@now", nowUnix));
@@ -72,15 +82,35 @@ public abstract class SqlGameStore : IGameStore
     public virtual Task<Counters> GetCountersAsync(string playerId, CancellationToken ct) =>
         RunAsync((c, t) => ReadCounters(c, t, playerId, ct), ct);
 
-    public Task<bool> BindWeChatAsync(string playerId, string userId, string openId, long nowUnix,
-        CancellationToken ct) =>
+    public Task<BindOutcome> BindWeChatAsync(string playerId, string userId, string openId, int maxAccountsPerWeChat,
+        long nowUnix, CancellationToken ct) =>
         RunAsync(async (c, t) =>
         {
-            var n = await Exec(c, t,
+            await LockWeChatIdAsync(c, t, openId, ct);
+            string? bound;
+            await using (var cmd = Command(c, t, "SELECT open_id FROM players WHERE player_id = @p", ("@p", playerId)))
+            {
+                var v = await cmd.ExecuteScalarAsync(ct);
+                if (v is null) return BindOutcome.UnknownPlayer;
+                bound = v is DBNull ? null : (string)v;
+            }
+            if (!string.IsNullOrEmpty(bound) && bound != openId) return BindOutcome.BoundToAnother;
+            if (string.IsNullOrEmpty(bound) && maxAccountsPerWeChat > 0)
+            {
+                await using var cmd = Command(c, t, "SELECT COUNT(*) FROM players WHERE open_id = @o", ("@o", openId));
+                var n = Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
+                if (n >= maxAccountsPerWeChat) return BindOutcome.TooManyAccounts;
+            }
+            await Exec(c, t,
                 "UPDATE players SET open_id = @o, user_id = @u, last_seen = @now WHERE player_id = @p",
                 ct, ("@o", openId), ("@u", userId), ("@now", nowUnix), ("@p", playerId));
-            return n == 1;
+            return BindOutcome.Bound;
         }, ct);
+
+    /// <summary>Serialises bindings of one WeChat id between concurrent transactions (the account limit is
+    /// counted, then written). A store whose transactions already run one at a time needs nothing.</summary>
+    protected virtual Task LockWeChatIdAsync(DbConnection c, DbTransaction t, string openId, CancellationToken ct) =>
+        Task.CompletedTask;
 
     public Task<(WithdrawOutcome Outcome, Counters Counters)> WithdrawAsync(string playerId, string withdrawId,
         long nowUnix, CancellationToken ct) =>

@@ -59,6 +59,9 @@ public sealed class SqliteGameStore : SqlGameStore
             "ad_type INTEGER NOT NULL, ad_info TEXT NOT NULL, reported_at INTEGER NOT NULL)",
         "CREATE TABLE IF NOT EXISTS withdrawals (player_id TEXT NOT NULL, withdraw_id TEXT NOT NULL, " +
             "open_id TEXT NOT NULL, paid_at INTEGER NOT NULL, PRIMARY KEY (player_id, withdraw_id))",
+        "CREATE TABLE IF NOT EXISTS ad_impressions (player_id TEXT NOT NULL, show_id TEXT NOT NULL, " +
+            "PRIMARY KEY (player_id, show_id))",
+        "CREATE INDEX IF NOT EXISTS players_open_id ON players (open_id)",
         "CREATE TABLE IF NOT EXISTS audit_notices (id INTEGER PRIMARY KEY AUTOINCREMENT, content TEXT NOT NULL, " +
             "noticed_at INTEGER NOT NULL)",
         "CREATE TABLE IF NOT EXISTS realname_players (player_id TEXT PRIMARY KEY, id_card TEXT NOT NULL, " +
@@ -76,7 +79,7 @@ public sealed class SqliteGameStore : SqlGameStore
             var stale = _sessions.Where(kv => kv.Value.Session.PlayerId == playerId || kv.Value.Expires < nowUnix)
                 .Select(kv => kv.Key).ToList();
             foreach (var key in stale) _sessions.Remove(key);
-            _sessions[tokenHash] = (new Session(playerId, signKey), expiresUnix);
+            _sessions[tokenHash] = (new Session(playerId, signKey, expiresUnix), expiresUnix);
         }
         return result;
     }
@@ -93,8 +96,19 @@ public sealed class SqliteGameStore : SqlGameStore
         return session;
     }
 
-    public override async Task<Counters> AddAdvertAsync(string playerId, int adType, string adInfoJson, long nowUnix,
-        CancellationToken ct) => Remember(playerId, await base.AddAdvertAsync(playerId, adType, adInfoJson, nowUnix, ct));
+    public override async Task ExtendSessionAsync(string tokenHash, long expiresUnix, CancellationToken ct)
+    {
+        await base.ExtendSessionAsync(tokenHash, expiresUnix, ct);
+        lock (_sessionLock)
+        {
+            if (_sessions.TryGetValue(tokenHash, out var hit) && hit.Expires < expiresUnix)
+                _sessions[tokenHash] = (hit.Session with { ExpiresUnix = expiresUnix }, expiresUnix);
+        }
+    }
+
+    public override async Task<Counters> AddAdvertAsync(string playerId, int adType, string adInfoJson, string showId,
+        long nowUnix, CancellationToken ct) =>
+        Remember(playerId, await base.AddAdvertAsync(playerId, adType, adInfoJson, showId, nowUnix, ct));
 
     public override async Task<Counters> GetCountersAsync(string playerId, CancellationToken ct)
     {

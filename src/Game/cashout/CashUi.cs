@@ -101,3 +101,46 @@ public static class CashUi
         return content;
     }
 }
+
+/// <summary>
+/// The waiting state of a payout under way: the input-blocking mask with a dimmed screen and a "please wait" box,
+/// so that the player sees that the payout is being confirmed.
+/// </summary>
+public static class PayoutWaiting
+{
+    public const string ObjectName = "PayoutWaiting";
+
+    public static void Show()
+    {
+        var mask = Mask.Instance;
+        if (mask == null) return;
+        mask.ShowMask();
+        var panel = Panel(mask);
+        panel?.SetActive(true);
+    }
+
+    public static void Hide()
+    {
+        var mask = Mask.Instance;
+        if (mask == null) return;
+        Panel(mask)?.SetActive(false);
+        mask.HideMask();
+    }
+
+    /// <summary>True while the waiting box is shown.</summary>
+    public static bool Shown => Mask.Instance is { IsShown: true } m && m.MaskImage?.Transform.Find(ObjectName) is { } t && t.GameObject.ActiveSelf;
+
+    private static GameObject? Panel(Mask mask)
+    {
+        var parent = mask.MaskImage?.Transform;
+        if (parent == null) return null;
+        var found = parent.Find(ObjectName);
+        if (found != null) return found.GameObject;
+        var dim = Ui.Rect(parent, ObjectName, new Color(0, 0, 0, 0.55f), 0, 0);
+        Ui.Fill(dim.Transform);
+        var box = Ui.Image(dim.Transform, "Box", "ui_tips_bg", 520, 150);
+        Ui.KeyLabel(box.Transform, "Text", "withdraw_waiting", 32, Color.White, 480, 120);
+        dim.GameObject.SetActive(false);
+        return dim.GameObject;
+    }
+}

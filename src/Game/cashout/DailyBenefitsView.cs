@@ -45,6 +45,15 @@ public sealed class DailyBenefitsView : UIBase
         SDKManager.Instance?.PlayFeedAd();
         if (Scroll != null) Scroll.Enabled = false;
         DelayRun(SetIndex, 0.1f);
+        // a cash-out whose reply was lost is asked again (same id)
+        WeChatUtil.Ensure().ResumePending(Refresh);
+    }
+
+    /// <summary>Shows every bar again (after a payout outcome).</summary>
+    public void Refresh()
+    {
+        foreach (var item in _items)
+            if (item.Data != null) item.updateItemProgress(item.Data);
     }
 
     public void SetIndex()
@@ -246,8 +255,8 @@ public sealed class DailyBenefitsItem : UIItemBase
     }
 
     /// <summary>
-    /// Cash-out of a full bar. The cash-out is consumed only when the server confirmed the payout; a refused or
-    /// failed request leaves the bar full, so that the player may try again.
+    /// Cash-out of a full bar. The cash-out is consumed only when the server recorded the payout; a refused or
+    /// failed request leaves the bar full, so that the player may try again (with the same id after a lost reply).
     /// </summary>
     public void withDrawBtnClickAction()
     {
@@ -257,20 +266,15 @@ public sealed class DailyBenefitsItem : UIItemBase
         var wx = WeChatUtil.Ensure();
         if (wx.Busy) { Log.Warning("withdraw-by-video: a payout is under way"); return; }
         if (!wx.CheckWeChat()) return;
-        var id = config.id * 100 + 1 + config.number - data.LeaveCount;
-        wx.WithDraw(id, "video", () => Complete(config, data), () => updateItemProgress(data));
-    }
-
-    /// <summary>Books one confirmed cash-out.</summary>
-    public void Complete(WithDrawVideoConfig config, WithDrawVideoData data)
-    {
-        data.LeaveCount -= 1;
-        data.Progress = 0;
-        if (data.LeaveCount <= 0) data.Finished = true;
-        updateItemProgress(data);
-        var p = DataManager.Instance is { HasPlayerData: true } dm ? dm.PlayerData : null;
-        p?.WithDrawData.AddRedPocketRecord(config.amount, (int)EGetMoneyType.DailyBenifit);
-        DataManager.Instance?.SavePlayerData();
+        var id = PayoutId.Make(PayoutKind.Video, config.id, 1 + config.number - data.LeaveCount);
+        if (id == null) { TipsView.Show(LocalizationManager.GetString("withdraw_fail")); return; }
+        wx.WithDraw(new PendingPayout
+        {
+            Id = id,
+            Kind = (int)PayoutKind.Video,
+            Entry = config.id,
+            Amount = config.amount,
+        }, () => updateItemProgress(data), () => updateItemProgress(data));
     }
 
     public static DailyBenefitsItem BuildTemplate(Transform parent)

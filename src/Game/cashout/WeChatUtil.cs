@@ -11,8 +11,8 @@ public partial class WeChatUtil : SingletonBehaviour<WeChatUtil>
 {
     public const string ObjectName = "WeChatUtil";
 
-    /// <summary>Withdrawal id of the payout under way.</summary>
-    public int drawID;
+    /// <summary>Withdrawal id of the payout under way (decimal text).</summary>
+    public string drawID = "";
     public Action? sAct;
     public Action? fAct;
 
@@ -131,15 +131,31 @@ public partial class WeChatUtil : SingletonBehaviour<WeChatUtil>
 
     // ---------------------------------------------------------------- payout
 
+    /// <summary>The payout under way, or none.</summary>
+    public PendingPayout? Current => _payout;
+
+    private PendingPayout? _payout;
+
     /// <summary>
-    /// Starts a payout of withdrawal <paramref name="id"/>. Only one payout is under way at a time: a call while
-    /// another is outstanding is refused (logged) and runs neither action. Returns whether it started.
+    /// Starts a payout. The host's risk verdict is asked first; when it allows the payout, the payout is written into
+    /// the player record as pending and sent. Only one payout is under way at a time, and none starts while an earlier
+    /// one still waits for its outcome (that one is asked again instead): such a call is refused and runs neither
+    /// action. Returns whether it started.
     /// </summary>
-    public bool WithDraw(int id, string withDrawType, Action? successAction, Action? failAction)
+    public bool WithDraw(PendingPayout payout, Action? successAction, Action? failAction)
     {
         if (_state != PayoutState.Idle)
         {
-            Log.Warning("WithDraw " + id + ": payout " + drawID + " is still under way; refused");
+            Log.Warning("WithDraw " + payout.Id + ": payout " + drawID + " is still under way; refused");
+            return false;
+        }
+        var p = Player;
+        if (p == null) { Log.Error("WithDraw: no player record loaded"); return false; }
+        if (string.IsNullOrEmpty(payout.Id)) { Log.Error("WithDraw: no withdrawal id"); Tip("withdraw_fail"); return false; }
+        if (p.WithDrawData.PendingFor(p.GUID) != null)
+        {
+            Tip("withdraw_pending");
+            ResumePending(null);
             return false;
         }
         var sdk = SDKManager.Instance;
@@ -149,19 +165,53 @@ public partial class WeChatUtil : SingletonBehaviour<WeChatUtil>
             Tip("withdraw_fail");
             return false;
         }
-        drawID = id;
+        _payout = payout;
+        drawID = payout.Id;
         sAct = successAction;
         fAct = failAction;
         _state = PayoutState.AwaitingVerdict;
-        Mask.Instance?.ShowMask();
+        ShowWaiting();
         sdk.GetWithDrawCheatStatus();
         return true;
     }
 
+    /// <summary>
+    /// Asks the server again for the outcome of the player's pending payout, with the same id: no verdict, no advert,
+    /// no condition check; the server answers a payout it recorded with its original result. <paramref name="after"/>
+    /// runs once the outcome is handled (paid, refused or still unknown). Returns whether a payout was sent.
+    /// </summary>
+    public bool ResumePending(Action? after)
+    {
+        if (_state != PayoutState.Idle) return false;
+        var p = Player;
+        if (p == null || SDKManager.IsInAudit) return false;
+        var list = p.WithDrawData.PendingPayouts ??= new List<PendingPayout>();
+        // a payout of another player (a record copied between players) is never sent under this one
+        var strangers = list.RemoveAll(x => x == null || x.PlayerId != p.GUID);
+        if (strangers > 0)
+        {
+            Log.Error("dropped " + strangers + " pending withdrawal(s) that belong to another player");
+            Save();
+        }
+        var payout = p.WithDrawData.PendingFor(p.GUID);
+        if (payout == null) return false;
+        Log.Info("withdrawal " + payout.Id + " is asked again");
+        _payout = payout;
+        drawID = payout.Id;
+        sAct = after;
+        fAct = after;
+        ShowWaiting();
+        Send(payout);
+        return true;
+    }
+
+    /// <summary>After a connection: the pending payout of the player, if any, is asked again.</summary>
+    public static void ResumeAfterConnect() => Ensure().ResumePending(null);
+
     /// <summary>The host's risk verdict: 0 lets the payout go on, anything else refuses it.</summary>
     public void withDrawBack(int code)
     {
-        if (_state != PayoutState.AwaitingVerdict)
+        if (_state != PayoutState.AwaitingVerdict || _payout == null)
         {
             Log.Warning("withdrawal verdict " + code + " without a payout waiting for it: ignored");
             return;
@@ -169,32 +219,69 @@ public partial class WeChatUtil : SingletonBehaviour<WeChatUtil>
         if (code != 0)
         {
             Finish();
-            Mask.Instance?.HideMask();
+            HideWaiting();
             ShowOnce("withdraw_failcode");
             return;
         }
+        var p = Player;
+        if (p == null)
+        {
+            Log.Error("withdrawal verdict: no player record loaded");
+            var (_, fail) = Finish();
+            HideWaiting();
+            Tip("withdraw_fail");
+            Run(fail, "withdraw failure action");
+            return;
+        }
+        var payout = _payout;
+        payout.PlayerId = p.GUID;
+        payout.Time = TimeUtils.FormatDateTime(Services.Clock.Now);
+        (p.WithDrawData.PendingPayouts ??= new List<PendingPayout>()).Add(payout);
+        Save(); // stored before it is sent: whatever happens to the reply, the payout is asked again
+        Send(payout);
+    }
+
+    private void Send(PendingPayout payout)
+    {
         _state = PayoutState.AwaitingReply;
-        var req = new WithdrawReq { withdrawId = drawID.ToString(CultureInfo.InvariantCulture) };
-        var sent = NetWork.Instance?.Send(NetWork.Withdraw, Json.ToJson(req), OnWithdrawReply, OnWithdrawFailed);
+        var req = new WithdrawReq { withdrawId = payout.Id };
+        Request? sent = null;
+        sent = NetWork.Instance?.Send(NetWork.Withdraw, Json.ToJson(req),
+            msg => OnWithdrawReply(payout, msg), () => OnWithdrawFailed(payout, sent?.Error));
         if (sent == null)
         {
             Log.Error("withdraw: no request could be sent");
-            OnWithdrawFailed();
+            OnWithdrawFailed(payout, null);
         }
     }
 
-    private void OnWithdrawReply(string msg)
+    private void OnWithdrawReply(PendingPayout payout, string msg)
     {
-        if (_state != PayoutState.AwaitingReply) { Log.Warning("withdraw reply without a payout waiting for it: ignored"); return; }
-        if (!Json.TryFromJson<WithdrawResp>(msg ?? "", out var resp, out var error) || resp == null)
+        if (_state != PayoutState.AwaitingReply || !ReferenceEquals(payout, _payout))
         {
-            Log.Error("withdraw reply unreadable: " + error);
-            OnWithdrawFailed();
+            Log.Warning("withdraw reply without a payout waiting for it: ignored");
             return;
         }
-        DataManager.Instance?.SyncAdCount(resp.adCoin, resp.adCount);
+        if (!Json.TryFromJson<WithdrawResp>(msg ?? "", out var resp, out var error) || resp == null)
+        {
+            // whether the server recorded it is not known: the payout stays pending
+            Log.Error("withdraw reply unreadable: " + error);
+            OnWithdrawFailed(payout, null);
+            return;
+        }
+        var p = Player;
         var (ok, fail) = Finish();
-        Mask.Instance?.HideMask();
+        HideWaiting();
+        if (p == null) { Log.Error("withdraw reply: no player record loaded"); return; }
+        p.AdCoin = resp.adCoin;
+        p.TotalADCount = resp.adCount;
+        PayoutBook.Settle(p, payout, resp.success);
+        if (!resp.success && resp.reason == WithdrawResp.NotBound)
+        {
+            // the server knows no binding: the next press binds again instead of failing for good
+            p.BindWeChat = false;
+        }
+        Save();
         if (resp.success)
         {
             Tip("withdraw_success");
@@ -202,17 +289,37 @@ public partial class WeChatUtil : SingletonBehaviour<WeChatUtil>
         }
         else
         {
-            Tip("withdraw_fail");
+            Tip(resp.reason == WithdrawResp.NotBound ? "withdraw_fail_notbound" : "withdraw_fail");
             Run(fail, "withdraw failure action");
         }
     }
 
-    private void OnWithdrawFailed()
+    /// <summary>
+    /// The request failed. A refusal of the request itself (malformed body or id, unknown request: codes 2001, 2004, 2002) means the server
+    /// recorded nothing, so the payout is dropped; after any other failure (network, time-out, server error) the
+    /// server may have recorded it, so it stays pending and is asked again later.
+    /// </summary>
+    private void OnWithdrawFailed(PendingPayout payout, NetError? error)
     {
-        if (_state != PayoutState.AwaitingReply) { Log.Warning("withdraw failure without a payout waiting for it: ignored"); return; }
+        if (_state != PayoutState.AwaitingReply || !ReferenceEquals(payout, _payout))
+        {
+            Log.Warning("withdraw failure without a payout waiting for it: ignored");
+            return;
+        }
         var (_, fail) = Finish();
-        Mask.Instance?.HideMask();
-        Tip("withdraw_fail");
+        HideWaiting();
+        var refused = error != null && error.errorCode is NetErrors.BadBody or NetErrors.BadArgument or NetErrors.UnknownRequest;
+        var p = Player;
+        if (refused && p != null)
+        {
+            PayoutBook.Settle(p, payout, false);
+            Save();
+            Tip("withdraw_fail");
+        }
+        else
+        {
+            Tip("withdraw_fail_network");
+        }
         Run(fail, "withdraw failure action");
     }
 
@@ -222,9 +329,14 @@ public partial class WeChatUtil : SingletonBehaviour<WeChatUtil>
         var r = (sAct, fAct);
         sAct = null;
         fAct = null;
+        _payout = null;
         _state = PayoutState.Idle;
         return r;
     }
+
+    private static void ShowWaiting() => PayoutWaiting.Show();
+
+    private static void HideWaiting() => PayoutWaiting.Hide();
 
     private static void Run(Action? a, string what)
     {
@@ -243,7 +355,7 @@ public partial class WeChatUtil : SingletonBehaviour<WeChatUtil>
 
     protected override void OnDestroy()
     {
-        if (Instance == this && _state != PayoutState.Idle) Mask.Instance?.HideMask();
+        if (Instance == this && _state != PayoutState.Idle) HideWaiting();
         base.OnDestroy();
     }
 }

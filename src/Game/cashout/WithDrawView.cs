@@ -52,6 +52,15 @@ public sealed class WithDrawView : UIBase
         _dailyMaxCount = Config.Get("DailyMaxCount", 1);
         RecordPanel?.Close();
         InitView();
+        // a payout whose reply was lost is asked again (same id, no new advert or check)
+        WeChatUtil.Ensure().ResumePending(Refresh);
+    }
+
+    /// <summary>Shows the record again after a payout outcome, when this screen still shows that record.</summary>
+    private void Refresh()
+    {
+        var current = DataManager.Instance is { HasPlayerData: true } dm ? dm.PlayerData : null;
+        if (current != null && ReferenceEquals(current, _player) && IsActiveAndEnabled) InitView();
     }
 
     public void InitView()
@@ -164,7 +173,15 @@ public sealed class WithDrawView : UIBase
             TipsView.Show(LocalizationManager.GetString("withdraw_maxcount"));
             return;
         }
-        if (WeChatUtil.Instance?.Busy == true) { Log.Warning("ui_withdraw: a payout is under way"); return; }
+        var wx = WeChatUtil.Ensure();
+        if (wx.Busy) { Log.Warning("ui_withdraw: a payout is under way"); return; }
+        if (p.WithDrawData.PendingFor(p.GUID) != null)
+        {
+            // the earlier payout's outcome comes first; nothing new is asked (no advert) meanwhile
+            TipsView.Show(LocalizationManager.GetString("withdraw_pending"));
+            wx.ResumePending(Refresh);
+            return;
+        }
         if (!CheckWeChat()) return;
         if (!p.WithDrawData.CheckWithDrawIsValid(config, p, true)) return;
         var sdk = SDKManager.Instance;
@@ -175,26 +192,27 @@ public sealed class WithDrawView : UIBase
     private void OnWithDrawAdvert(WithDrawConfig config, PlayerData p)
     {
         if (!config.flag) return;
-        var id = config.id * 100 + p.WithDrawData.UseCount(config.id);
-        WeChatUtil.Ensure().WithDraw(id, "", () => Complete(config, p), null);
+        var payout = Payout(config, p);
+        if (payout == null) { TipsView.Show(LocalizationManager.GetString("withdraw_fail")); return; }
+        WeChatUtil.Ensure().WithDraw(payout, Refresh, Refresh);
     }
 
-    /// <summary>Books a payout the server confirmed.</summary>
-    public void Complete(WithDrawConfig config, PlayerData p)
+    /// <summary>The payout of the entry's next use: its id, and what is taken from the player once it is paid.</summary>
+    public static PendingPayout? Payout(WithDrawConfig config, PlayerData p)
     {
-        if (config.drawType == 1)
+        var uses = p.WithDrawData.UseCount(config.id);
+        var kind = config.drawType == 2 ? PayoutKind.AdCoin : PayoutKind.Cash;
+        var id = PayoutId.Make(kind, config.id, uses);
+        if (id == null) return null;
+        return new PendingPayout
         {
-            p.UseMoney(WithDrawData.ToMoneyUnits(config.amount));
-        }
-        else if (config.drawType == 2)
-        {
-            var cost = WithDrawTbl.GetCostAdCoin(config, p.WithDrawData.UseCount(config.id));
-            p.Yuanbao -= cost;
-        }
-        p.WithDrawData.WithDrawList.Add(config.id);
-        if (config.drawType == 2) p.DailyDrawCount += 1;
-        if (ReferenceEquals(_player, p)) InitView();
-        DataManager.Instance?.SavePlayerData();
+            Id = id,
+            Kind = (int)kind,
+            Entry = config.id,
+            Amount = config.amount,
+            // the advert-coin cost of this use, taken before the list changes
+            Deduct = kind == PayoutKind.Cash ? WithDrawData.ToMoneyUnits(config.amount) : WithDrawTbl.GetCostAdCoin(config, uses),
+        };
     }
 
     public bool CheckWeChat() => WeChatUtil.Ensure().CheckWeChat();

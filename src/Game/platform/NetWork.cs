@@ -35,6 +35,12 @@ public partial class NetWork : SingletonBehaviour<NetWork>
     private readonly Queue<NetError> _errors = new();
     private ICryption _cryption = new NoCryption();
     private ICryption _bootstrap = new NoCryption();
+    /// <summary>The player of the last connection, for a reconnection when the session has ended.</summary>
+    private string? _playerId;
+    /// <summary>Requests refused for an ended session, waiting for the reconnection to be sent again.</summary>
+    private readonly List<Request> _parked = new();
+    /// <summary>Kept advert reports being sent again (not sent twice at once).</summary>
+    private readonly HashSet<AddAdCountReq> _resending = new();
 
     public bool Connected => _connected;
     public int InFlight => _requests.Count;
@@ -48,7 +54,7 @@ public partial class NetWork : SingletonBehaviour<NetWork>
         Url = s.ServerUrl;
         Timeout = s.NetTimeout;
         GetTimeout = s.GetTimeout;
-        _requests.Clear(); _remove.Clear(); _errors.Clear(); _gets.Clear();
+        _requests.Clear(); _remove.Clear(); _errors.Clear(); _gets.Clear(); _parked.Clear(); _resending.Clear();
         _connected = false;
         _token = "";
         _cryption = new NoCryption();
@@ -83,9 +89,31 @@ public partial class NetWork : SingletonBehaviour<NetWork>
         return r;
     }
 
-    private Request Build(string id, string? json, Action<string>? callbackHandler, Action? errorHandler)
+    private Request Build(string id, string? json, Action<string>? callbackHandler, Action? errorHandler, bool sessionBound = true)
     {
         Log.Info("id:" + id);
+        return new Request(id, BuildHttp(id, json), _cryption, BootstrapReader())
+        {
+            _callbackHandler = callbackHandler,
+            _errorHandler = errorHandler,
+            PlainBody = json ?? "",
+            _onInvalidToken = sessionBound ? OnInvalidToken : null,
+        };
+    }
+
+    /// <summary>
+    /// The cipher a reply is read with when it does not decipher with the request's own key: the server answers a
+    /// token it no longer knows under the bootstrap key.
+    /// </summary>
+    private ICryption? BootstrapReader()
+    {
+        if (_bootstrap is Cryption) return _bootstrap;
+        try { return _bootstrap = new Cryption(KEY); }
+        catch (Exception) { return null; }
+    }
+
+    private HttpRequest BuildHttp(string id, string? json)
+    {
         var http = new HttpRequest
         {
             Method = "POST",
@@ -105,7 +133,95 @@ public partial class NetWork : SingletonBehaviour<NetWork>
             http.Headers["url"] = id;
             http.Headers["token"] = _token;
         }
-        return new Request(id, http, _cryption) { _callbackHandler = callbackHandler, _errorHandler = errorHandler };
+        return http;
+    }
+
+    // ---------------------------------------------------------------- ended sessions
+
+    /// <summary>
+    /// A request was refused because its session has ended (expired or replaced): the client connects again once
+    /// and sends the request again with the new token and key. Requests refused meanwhile wait for the same connection.
+    /// </summary>
+    private void OnInvalidToken(Request r)
+    {
+        _parked.Add(r);
+        _connected = false;
+        if (isConnecting) return;
+        if (string.IsNullOrEmpty(_playerId)) { Log.Warning(r.Id + ": no session and never connected"); FailParked(); return; }
+        Log.Warning("the session has ended: connecting again");
+        Connect(_playerId, null);
+    }
+
+    private void ResendParked()
+    {
+        var list = _parked.ToArray();
+        _parked.Clear();
+        foreach (var r in list) r.Restart(BuildHttp(r.Id, r.PlainBody), _cryption, Timeout);
+    }
+
+    private void FailParked()
+    {
+        var list = _parked.ToArray();
+        _parked.Clear();
+        foreach (var r in list) r.FailParked();
+    }
+
+    // ---------------------------------------------------------------- advert reports
+
+    /// <summary>Largest number of advert reports kept for a later sending.</summary>
+    public const int MaxKeptAdReports = 500;
+
+    /// <summary>
+    /// Reports a watched advert. A report that fails (network, time-out, no session) is kept in the player record and
+    /// sent again after the next connection, so that the server's count catches up with the game's.
+    /// </summary>
+    public void ReportAdvert(AddAdCountReq req)
+    {
+        if (InAudit) return;
+        Request? r = null;
+        r = Send(AddAdCount, Json.ToJson(req), null, () => KeepAdvert(req, r?.Error));
+    }
+
+    private static void KeepAdvert(AddAdCountReq req, NetError? error)
+    {
+        if (error != null && error.errorCode is NetErrors.BadBody or NetErrors.BadArgument)
+        {
+            Log.Error("advert report refused by the server (" + error.errorCode + "): not kept");
+            return;
+        }
+        var p = PlatformRecords.Player;
+        if (p == null) return;
+        var kept = p.PendingAdReports ??= new List<AddAdCountReq>();
+        if (kept.Contains(req)) return;
+        kept.Add(req);
+        if (kept.Count > MaxKeptAdReports)
+        {
+            Log.Error("more than " + MaxKeptAdReports + " advert reports waiting: the oldest is dropped");
+            kept.RemoveAt(0);
+        }
+        DataManager.Instance?.SavePlayerData();
+    }
+
+    /// <summary>Sends the kept advert reports again; once all have reached the server its counters are taken.</summary>
+    private void ResendAdverts()
+    {
+        var p = PlatformRecords.Player;
+        if (p?.PendingAdReports == null || p.PendingAdReports.Count == 0) return;
+        foreach (var req in p.PendingAdReports.ToArray())
+        {
+            if (!_resending.Add(req)) continue;
+            var rep = req;
+            var sent = Send(AddAdCount, Json.ToJson(rep), _ =>
+            {
+                _resending.Remove(rep);
+                var player = PlatformRecords.Player;
+                if (player?.PendingAdReports == null) return;
+                player.PendingAdReports.Remove(rep);
+                DataManager.Instance?.SavePlayerData();
+                if (player.PendingAdReports.Count == 0 && _resending.Count == 0) DataManager.Instance?.SyncAdCount();
+            }, () => _resending.Remove(rep));
+            if (sent == null) _resending.Remove(rep);
+        }
     }
 
     /// <summary>Connects with the player's GUID; the callback gets true (connected) or false.</summary>
@@ -114,11 +230,12 @@ public partial class NetWork : SingletonBehaviour<NetWork>
         if (InAudit) { ConnectBackCall?.Invoke(true); return; }
         if (isConnecting) return;
         isConnecting = true;
+        _playerId = playerID;
         connectBack = ConnectBackCall;
         _connected = false;
         if (!UseBootstrapKey()) { OnConnectFailed(); return; }
         var req = new ConnectReq { playerId = playerID ?? "", gameId = SDKManager.Instance?.GetGameId() ?? "" };
-        var r = Build(ConnectName, Json.ToJson(req), OnConnect, OnConnectFailed);
+        var r = Build(ConnectName, Json.ToJson(req), OnConnect, OnConnectFailed, sessionBound: false);
         r.Send(Timeout);
         _requests.Add(r);
     }
@@ -145,14 +262,21 @@ public partial class NetWork : SingletonBehaviour<NetWork>
         if (player != null)
         {
             player.BindWeChat = !resp.guest;
-            player.AdCoin = resp.adCoin;
-            player.TotalADCount = resp.adCount;
+            // advert reports that have not reached the server yet are sent below: they still count here
+            var kept = player.PendingAdReports?.Count ?? 0;
+            player.AdCoin = resp.adCoin + kept;
+            player.TotalADCount = resp.adCount + kept;
         }
         isConnecting = false;
         _connected = true;
         var cb = connectBack;
         connectBack = null;
         cb?.Invoke(true);
+        ResendParked();
+        ResendAdverts();
+        // a payout whose outcome was not learnt before is asked again
+        var p = PlatformRecords.Player;
+        if (p != null && p.WithDrawData.PendingFor(p.GUID) != null) WeChatUtil.ResumeAfterConnect();
     }
 
     private void OnConnectFailed()
@@ -161,6 +285,7 @@ public partial class NetWork : SingletonBehaviour<NetWork>
         var cb = connectBack;
         connectBack = null;
         cb?.Invoke(false);
+        FailParked();
     }
 
     /// <summary>The audit notice: sent with the bootstrap key even in audit mode; its reply is never examined.</summary>
@@ -168,7 +293,7 @@ public partial class NetWork : SingletonBehaviour<NetWork>
     {
         if (!UseBootstrapKey()) return null;
         var req = new CheckAuditReq { content = (SDKManager.Instance?.GetGameId() ?? "") + "-inAudit" };
-        var r = Build(CheckAudit, Json.ToJson(req), null, null);
+        var r = Build(CheckAudit, Json.ToJson(req), null, null, sessionBound: false);
         r.Send(Timeout);
         return r;
     }
@@ -280,22 +405,33 @@ public partial class NetWork : SingletonBehaviour<NetWork>
 public sealed class Request
 {
     private HttpRequest? _request;
-    private readonly ICryption _cryption;
+    private ICryption _cryption;
+    private readonly ICryption? _fallback;
     internal Action<string>? _callbackHandler;
     internal Action? _errorHandler;
+    /// <summary>Runs when the server refuses the session (2003): the client connects again and resends once.</summary>
+    internal Action<Request>? _onInvalidToken;
+    /// <summary>The plain body, to send the request again under a new key.</summary>
+    internal string PlainBody = "";
     private bool _remove;
     private NetError? _error;
     private bool _send;
     private float _timeout;
+    private bool _parked;
+    private bool _retried;
 
     public string Id { get; }
 
-    public Request(string id, HttpRequest request, ICryption cryption)
+    public Request(string id, HttpRequest request, ICryption cryption, ICryption? fallback = null)
     {
         Id = id;
         _request = request;
         _cryption = cryption;
+        _fallback = fallback;
     }
+
+    /// <summary>Waiting for a new connection before it is sent again.</summary>
+    public bool Parked => _parked;
 
     public bool Remove => _remove;
     public NetError? Error => _error;
@@ -311,9 +447,29 @@ public sealed class Request
         Services.Http.Send(_request);
     }
 
+    /// <summary>Sends the request again, once, with a new connection's token and key.</summary>
+    internal void Restart(HttpRequest http, ICryption cryption, float timeout)
+    {
+        _parked = false;
+        _retried = true;
+        _request = http;
+        _cryption = cryption;
+        _send = false;
+        Send(timeout);
+    }
+
+    /// <summary>The new connection failed: the request fails as a network failure.</summary>
+    internal void FailParked()
+    {
+        _parked = false;
+        _remove = true;
+        HandlerNetError(1000, "", 1);
+        Release();
+    }
+
     public void Update(float deltaTime)
     {
-        if (_remove || _request == null) return;
+        if (_remove || _request == null || _parked) return;
         if (!_request.IsDone)
         {
             if (!_send) return;
@@ -336,15 +492,16 @@ public sealed class Request
             return;
         }
         _remove = true;
-        string plain;
         Response? resp;
-        try
+        var plain = Decipher(_cryption, _request.Text);
+        // the server answers a token it no longer knows with an error under the bootstrap key; nothing else is
+        // taken from a reply under that key
+        if (plain == null && _fallback != null && Decipher(_fallback, _request.Text) is { } boot
+            && Json.TryFromJson<Response>(boot, out var bootResp, out _) && bootResp is { status: not "success" })
+            plain = boot;
+        if (plain == null)
         {
-            plain = _cryption.ConductDecrypt(_request.Text);
-        }
-        catch (Exception e)
-        {
-            Log.Error("reply of " + Id + " does not decipher (" + e.GetType().Name + ")");
+            Log.Error("reply of " + Id + " does not decipher");
             HandlerNetError(1000, "", 1);
             Release();
             return;
@@ -370,9 +527,30 @@ public sealed class Request
                 ne = new NetError(0, resp.msg ?? "", 0);
             ne.errorMsg ??= "";
             _error = ne;
+            if (ne.errorCode == NetErrors.InvalidToken && !_retried && _onInvalidToken != null)
+            {
+                // kept (not removed) until the new connection sends it again or fails
+                _remove = false;
+                _parked = true;
+                _request = null;
+                var park = _onInvalidToken;
+                park(this);
+                return;
+            }
             RunError();
         }
         Release();
+    }
+
+    private static string? Decipher(ICryption c, string text)
+    {
+        try
+        {
+            var plain = c.ConductDecrypt(text);
+            // a wrong key may still unpad by chance: only an envelope counts
+            return plain.TrimStart().StartsWith('{') ? plain : null;
+        }
+        catch (Exception) { return null; }
     }
 
     /// <summary>A network failure: "net_error" logged, error 1000, error handler run.</summary>

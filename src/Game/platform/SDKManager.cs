@@ -294,7 +294,7 @@ public partial class SDKManager : SingletonBehaviour<SDKManager>, IHostMessageSi
     public void ExeWatchVideo(AAdInfo info, int adType)
     {
         var req = new AddAdCountReq { adType = adType, aAdInfo = info };
-        NetWork.Instance?.Send(NetWork.AddAdCount, Json.ToJson(req), null, null);
+        NetWork.Instance?.ReportAdvert(req);
     }
 
     public void PlayFullScreenCallBack(string? arg)

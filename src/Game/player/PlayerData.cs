@@ -58,6 +58,8 @@ public partial class PlayerData
     public int loginNum;
     public int videoNum;
     public ZhanBuData ZhanBuData = new();
+    /// <summary>Watched adverts whose report has not reached the game server yet (sent again after the next connection).</summary>
+    public List<AddAdCountReq> PendingAdReports = new();
 
     private static bool InAudit => SDKManager.Instance != null && SDKManager.Instance.InAudit;
 

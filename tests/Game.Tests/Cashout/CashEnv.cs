@@ -26,7 +26,9 @@ public sealed class CashEnv : IDisposable
 
     private static bool s_assetsLoaded;
 
-    public static CashEnv Start(Action<PlayerData>? prepare = null, StandInSettings? host = null, string? serverUrl = null)
+    /// <param name="storage">The stored settings of an earlier run (a restart of the game), or none for a new device.</param>
+    public static CashEnv Start(Action<PlayerData>? prepare = null, StandInSettings? host = null, string? serverUrl = null,
+        ISettingsStore? storage = null)
     {
         if (!s_assetsLoaded)
         {
@@ -36,6 +38,7 @@ public sealed class CashEnv : IDisposable
         var env = new CashEnv();
         env.Replies[NetWork.AddAdCount] = _ => "{\"adCoin\":0,\"adCount\":0}";
         env.Clock = GameFixture.Reset();
+        if (storage != null) Services.Settings = storage;
         if (serverUrl == null)
         {
             env.Web = new FakeWeb();

@@ -91,7 +91,7 @@ public class DailyBenefitsTests
         item.updateItemProgress(item.Data);
         item.WithDrawBtn.SimulateClick();
         env.Settle();
-        Assert.Equal(new[] { "301", "302" }, env.WithdrawIds());
+        Assert.Equal(new[] { PayoutId.Make(PayoutKind.Video, 3, 1), PayoutId.Make(PayoutKind.Video, 3, 2) }, env.WithdrawIds());
         Assert.True(item.Data.Finished);
         Assert.True(Shown(item.RewardedMark));
         Assert.False(Shown(item.WithDrawBtn));

@@ -39,7 +39,7 @@ public class ServerPayoutTests
     }
 
     [Fact]
-    public async Task BindPayAndARefusedReplayThatBooksNothing()
+    public async Task BindPayAndARepeatOfAPaidIdIsAnsweredWithItsPayout()
     {
         await using var s = await Servers();
         using var env = Boot(s, p => p.Money = 10_000);
@@ -52,18 +52,21 @@ public class ServerPayoutTests
         Assert.Equal(("o-desktop-openid-0001", "u-desktop-0001"), (env.Player.OpenId, env.Player.UserId));
         Assert.Empty(env.Player.WithDrawData.WithDrawList);
 
-        Press(env, view); // 0.3 yuan, withdrawal id 100
+        Press(env, view); // 0.3 yuan, the first withdrawal of entry 1
         Assert.Equal(Text("withdraw_success"), Tip);
         Assert.Equal(7_000, env.Player.Money);
         Assert.Equal(new[] { 1 }, env.Player.WithDrawData.WithDrawList);
 
-        // the booking is lost (an old record restored): the same id again is refused and nothing is booked twice
+        // the booking is lost (an older record comes back): the same id asked again is answered with the payout the
+        // server recorded, so the record books it (once) instead of staying stuck
         env.Player.WithDrawData.WithDrawList.Clear();
+        env.Player.Money = 10_000;
         view.InitView();
         Press(env, view);
-        Assert.Equal(Text("withdraw_fail"), Tip);
+        Assert.Equal(Text("withdraw_success"), Tip);
         Assert.Equal(7_000, env.Player.Money);
-        Assert.Empty(env.Player.WithDrawData.WithDrawList);
+        Assert.Equal(new[] { 1 }, env.Player.WithDrawData.WithDrawList);
+        Assert.Empty(env.Player.WithDrawData.PendingPayouts);
         Assert.False(Mask.Instance!.IsShown);
     }
 
@@ -75,9 +78,17 @@ public class ServerPayoutTests
         env.Player.BindWeChat = true; // believed bound on the device only
         var view = OpenWithdraw(env);
         Press(env, view);
-        Assert.Equal(Text("withdraw_fail"), Tip);
+        Assert.Equal(Text("withdraw_fail_notbound"), Tip);
         Assert.Equal(10_000, env.Player.Money);
         Assert.Empty(env.Player.WithDrawData.WithDrawList);
+        Assert.Empty(env.Player.WithDrawData.PendingPayouts);
+        // the next press binds first (no dead end), and the one after pays
+        Assert.False(env.Player.BindWeChat);
+        Press(env, view);
+        Assert.True(env.Player.BindWeChat);
+        Press(env, view);
+        Assert.Equal(Text("withdraw_success"), Tip);
+        Assert.Equal(7_000, env.Player.Money);
     }
 
     [Fact]
@@ -101,7 +112,7 @@ public class ServerPayoutTests
     }
 
     [Fact]
-    public async Task AVideoCashOutRefusedAsAReplayKeepsTheBar()
+    public async Task AVideoCashOutAskedAgainIsAnsweredWithItsPayout()
     {
         await using var s = await Servers();
         using var env = Boot(s);
@@ -119,13 +130,14 @@ public class ServerPayoutTests
         Assert.Equal(number - 1, item.Data.LeaveCount);
         Assert.Single(env.Player.WithDrawData.RedPocketRecordList);
 
-        // an older record comes back: the same cash-out is refused and neither consumed nor recorded
+        // an older record comes back: the same cash-out is answered with the recorded payout and booked on it once
         item.Data.LeaveCount = number;
         item.Data.Progress = 1f;
+        env.Player.WithDrawData.RedPocketRecordList.Clear();
         item.withDrawBtnClickAction();
         env.Settle();
-        Assert.Equal(Text("withdraw_fail"), Tip);
-        Assert.Equal((number, 1f), (item.Data.LeaveCount, item.Data.Progress));
+        Assert.Equal(Text("withdraw_success"), Tip);
+        Assert.Equal((number - 1, 0f), (item.Data.LeaveCount, item.Data.Progress));
         Assert.Single(env.Player.WithDrawData.RedPocketRecordList);
     }
 }

@@ -70,10 +70,14 @@ public class WeChatUtilTests
         Assert.Equal(("o", "u"), (env.Player.OpenId, env.Player.UserId));
     }
 
-    private static (int ok, int fail) Pay(CashEnv env, int id)
+    /// <summary>A payout of the seven-day item (its booking touches nothing the tests below look at).</summary>
+    public static PendingPayout Payout(string id) =>
+        new() { Id = id, Kind = (int)PayoutKind.Seven, Entry = 1, Amount = 5f };
+
+    private static (int ok, int fail) Pay(CashEnv env, string id)
     {
         int ok = 0, fail = 0;
-        Assert.True(env.WeChat.WithDraw(id, "", () => ok++, () => fail++));
+        Assert.True(env.WeChat.WithDraw(Payout(id), () => ok++, () => fail++));
         env.Settle();
         return (ok, fail);
     }
@@ -83,7 +87,7 @@ public class WeChatUtilTests
     {
         using var env = CashEnv.Start(p => p.BindWeChat = true);
         env.PayEverything(adCoin: 12, adCount: 34);
-        Assert.Equal((1, 0), Pay(env, 10500));
+        Assert.Equal((1, 0), Pay(env, "10500"));
         Assert.Equal(new[] { "10500" }, env.WithdrawIds());
         Assert.Equal((12, 34), (env.Player.AdCoin, env.Player.TotalADCount));
         Assert.Equal(CashEnv.Text("withdraw_success"), CashEnv.Tip);
@@ -98,7 +102,7 @@ public class WeChatUtilTests
     {
         using var env = CashEnv.Start(p => p.BindWeChat = true, new StandInSettings { WithDrawCheatCode = code });
         env.PayEverything();
-        Assert.Equal((0, 0), Pay(env, 101));
+        Assert.Equal((0, 0), Pay(env, "101"));
         Assert.Empty(env.WithdrawIds());
         Assert.Equal(CashEnv.Text("withdraw_failcode"), CashEnv.Tip);
         Assert.False(Mask.Instance!.IsShown);
@@ -110,24 +114,27 @@ public class WeChatUtilTests
     {
         using var env = CashEnv.Start(p => { p.BindWeChat = true; p.AdCoin = 1; p.TotalADCount = 2; });
         env.Replies[NetWork.Withdraw] = _ => "{\"success\":false,\"adCoin\":40,\"adCount\":50}";
-        Assert.Equal((0, 1), Pay(env, 101));
+        Assert.Equal((0, 1), Pay(env, "101"));
         Assert.Equal((40, 50), (env.Player.AdCoin, env.Player.TotalADCount));
         Assert.Equal(CashEnv.Text("withdraw_fail"), CashEnv.Tip);
     }
 
     [Theory]
-    [InlineData("broken")]
-    [InlineData("garbage")]
-    [InlineData("error-envelope")]
-    public void AFailedRequestOrHostileReplyIsAFailureNeverASuccess(string how)
+    [InlineData("broken", true)]
+    [InlineData("garbage", true)]
+    [InlineData("error-envelope", false)]
+    public void AFailedRequestOrHostileReplyIsAFailureNeverASuccess(string how, bool outcomeUnknown)
     {
         using var env = CashEnv.Start(p => { p.BindWeChat = true; p.AdCoin = 3; });
         if (how == "broken") env.Broken.Add(NetWork.Withdraw);
         else if (how == "garbage") env.Replies[NetWork.Withdraw] = _ => "[1,2";
-        // no reply registered: the scripted server answers with its error envelope
-        Assert.Equal((0, 1), Pay(env, 101));
-        Assert.Equal(CashEnv.Text("withdraw_fail"), CashEnv.Tip);
+        // no reply registered: the scripted server answers with its error envelope (unknown request: nothing recorded)
+        Assert.Equal((0, 1), Pay(env, "101"));
+        // without a readable answer the server may have paid: the payout stays pending, to be asked again
+        Assert.Equal(CashEnv.Text(outcomeUnknown ? "withdraw_fail_network" : "withdraw_fail"), CashEnv.Tip);
+        Assert.Equal(outcomeUnknown ? 1 : 0, env.Player.WithDrawData.PendingPayouts.Count);
         Assert.Equal(3, env.Player.AdCoin);
+        Assert.Equal(0, env.Player.SevenGoalDatas.GetWithDrawInfo(1)?.Status ?? 0);
         Assert.False(Mask.Instance!.IsShown);
     }
 
@@ -146,8 +153,8 @@ public class WeChatUtilTests
         Assert.Empty(env.WithdrawIds());
 
         int first = 0, second = 0;
-        Assert.True(env.WeChat.WithDraw(301, "", () => first++, null));
-        Assert.False(env.WeChat.WithDraw(302, "", () => second++, null));
+        Assert.True(env.WeChat.WithDraw(Payout("301"), () => first++, null));
+        Assert.False(env.WeChat.WithDraw(Payout("302"), () => second++, null));
         Assert.True(CashEnv.Until(() => env.WeChat.State == WeChatUtil.PayoutState.AwaitingReply));
         env.WeChat.withDrawBack(0); // the host repeats its answer
         held.Set();

@@ -108,8 +108,11 @@ public class WithDrawViewTests
         using var _ = env;
         env.PayEverything(adCoin: 30, adCount: 500);
         Press(env, view);
-        Assert.Equal(new[] { "100" }, env.WithdrawIds());
+        Assert.Equal(new[] { PayoutId.Make(PayoutKind.Cash, 1, 0) }, env.WithdrawIds());
         Assert.Equal(17_000, env.Player.Money);
+        Assert.Empty(env.Player.WithDrawData.PendingPayouts);
+        Assert.Equal((0.3f, (int)EGetMoneyType.WithDraw),
+            (env.Player.WithDrawData.RedPocketRecordList[^1].Rmb, env.Player.WithDrawData.RedPocketRecordList[^1].RedPocketType));
         Assert.Equal(30, env.Player.AdCoin);
         Assert.Equal(new[] { 1 }, env.Player.WithDrawData.WithDrawList);
         Assert.Equal("17000", view.MoneyText!.Value);
@@ -129,7 +132,7 @@ public class WithDrawViewTests
         using var _ = env;
         Press(env, view);
         Press(env, view);
-        Assert.Equal(new[] { "10500", "10501" }, env.WithdrawIds());
+        Assert.Equal(new[] { "100000001050", "100000001051" }, env.WithdrawIds());
         Assert.Equal(new[] { 105, 105 }, env.Player.WithDrawData.WithDrawList);
         Assert.Equal(Text("withdraw_left", 1), view.Toggles[0].LeftText!.Value);
     }
@@ -183,7 +186,11 @@ public class WithDrawViewTests
         Assert.Equal((money, yuanbao), (env.Player.Money, env.Player.Yuanbao));
         Assert.Empty(env.Player.WithDrawData.WithDrawList);
         Assert.Equal(0, env.Player.DailyDrawCount);
-        Assert.Equal(Text(how == "verdict" ? "withdraw_failcode" : "withdraw_fail"), Tip);
+        // a refusal is known to book nothing; after a failed request the server may have paid: the payout stays
+        // pending (and the second press asks for it again instead of starting another)
+        Assert.Equal(Text(how switch { "verdict" => "withdraw_failcode", "refused" => "withdraw_fail", _ => "withdraw_fail_network" }), Tip);
+        Assert.Equal(how == "broken" ? 1 : 0, env.Player.WithDrawData.PendingPayouts.Count);
+        Assert.Equal(how == "verdict" ? 0 : how == "refused" ? 2 : 1, env.WithdrawIds().Distinct().Count());
         Assert.False(Mask.Instance!.IsShown);
     }
 
@@ -197,7 +204,7 @@ public class WithDrawViewTests
         Assert.True(env.Player.BindWeChat);
         Assert.Empty(env.WithdrawIds());
         Press(env, view);
-        Assert.Equal(new[] { "100" }, env.WithdrawIds());
+        Assert.Equal(new[] { PayoutId.Make(PayoutKind.Cash, 1, 0) }, env.WithdrawIds());
     }
 
     [Fact]
@@ -219,7 +226,7 @@ public class WithDrawViewTests
         view.WithDrawBtn.SimulateClick();
         env.Settle();
         Assert.Equal(1, env.HostCalls(HostMethods.PlayVideoAd));
-        Assert.Equal(new[] { "10100" }, env.WithdrawIds());
+        Assert.Equal(new[] { PayoutId.Make(PayoutKind.Cash, 101, 0) }, env.WithdrawIds());
         Assert.Equal(new[] { 101 }, env.Player.WithDrawData.WithDrawList);
     }
 

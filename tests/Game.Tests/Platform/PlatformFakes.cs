@@ -44,6 +44,8 @@ public sealed class FakeWeb : IDisposable
     private readonly CancellationTokenSource _stop = new();
     public readonly List<SeenRequest> Seen = new();
     public Func<SeenRequest, (int Status, string Body)?> Handler = _ => (200, "");
+    /// <summary>A status that makes the server drop the connection without an answer.</summary>
+    public const int DropConnection = -1;
     public string BaseUrl { get; }
 
     public FakeWeb()
@@ -91,6 +93,7 @@ public sealed class FakeWeb : IDisposable
             lock (Seen) Seen.Add(seen);
             var answer = Handler(seen);
             if (answer == null) return; // never answers
+            if (answer.Value.Status == DropConnection) { ctx.Response.Abort(); return; }
             var bytes = Encoding.UTF8.GetBytes(answer.Value.Body);
             ctx.Response.StatusCode = answer.Value.Status;
             ctx.Response.ContentLength64 = bytes.Length;

@@ -142,6 +142,8 @@ public sealed class SevenGoalView : UIBase
         RefreshRedPoints();
         SevenRules.Save();
         Anim?.Play("popIn");
+        // a payout whose reply was lost is asked again (same id, no new checks)
+        WeChatUtil.Ensure().ResumePending(ShowDrawState);
     }
 
     /// <summary>Fills the goal list of the day shown once the view has been laid out.</summary>
@@ -253,26 +255,29 @@ public sealed class SevenGoalView : UIBase
         var wx = WeChatUtil.Ensure();
         if (!wx.CheckWeChat()) return;
         var id = draw.id;
-        // the payout service shows the outcome; the item is marked only once the server confirmed the payout
-        wx.WithDraw(WithDrawId(id), "seven", () =>
+        // the payout is booked (the item marked withdrawn, the money history) once the server recorded it
+        wx.WithDraw(new PendingPayout
         {
-            var w = data.GetWithDrawInfo(id);
-            if (w == null) data.WithDraws.Add(new WithDrawInfo(id, 2));
-            else w.Status = 2;
-            if (_draw != null && _draw.id == id) _draw.status = 2;
-            SevenRules.Save();
-            SevenRules.SetLabel(WithdrawBtn, "sevengoal_withdrawn");
-            Extension.SetChildrensGary(WithdrawBtn?.GameObject, true);
-        }, null!);
+            Id = WithDrawId(id) ?? "",
+            Kind = (int)PayoutKind.Seven,
+            Entry = id,
+            Amount = row.amount,
+        }, ShowDrawState, null);
     }
 
-    /// <summary>
-    /// The payout id of the event's withdrawal item. The server pays every id once per player, and the withdrawal
-    /// screens use entry id × 100 + uses, so the event's items get ids of their own range (entry 70000 + item id).
-    /// </summary>
-    public const int WithDrawIdBase = 7_000_000;
+    /// <summary>Shows whether the event's withdrawal item was paid (after a payout outcome).</summary>
+    private void ShowDrawState()
+    {
+        var player = _player;
+        var draw = _draw;
+        if (player == null || draw == null) return;
+        if (player.SevenGoalDatas.GetWithDrawInfo(draw.id) is { Status: 2 }) draw.status = 2;
+        SevenRules.SetLabel(WithdrawBtn, draw.status == 2 ? "sevengoal_withdrawn" : "lbl_withdraw");
+        Extension.SetChildrensGary(WithdrawBtn?.GameObject, draw.status == 2);
+    }
 
-    public static int WithDrawId(int itemId) => WithDrawIdBase + itemId * 100;
+    /// <summary>The payout id of the event's withdrawal item (its own kind of payout id).</summary>
+    public static string? WithDrawId(int itemId) => PayoutId.Make(PayoutKind.Seven, itemId, 0);
 
     public void ClickClose()
     {

@@ -238,8 +238,13 @@ public class SevenGoalTests
 
         view.GotoDraw();
         Assert.Equal(2, env.Host.Count(HostMethods.GetWithDrawCheatStatus));
-        wx.sAct!(); // the server confirmed the payout
+        wx.withDrawBack(0); // allowed: the payout is pending in the record until its outcome is known
+        var pending = Assert.Single(env.Player.WithDrawData.PendingPayouts);
+        Assert.Equal(0, data.GetWithDrawInfo(1)!.Status);
+        PayoutBook.Settle(env.Player, pending, paid: true); // the server recorded the payout
         Assert.Equal(2, data.GetWithDrawInfo(1)!.Status);
+        Assert.Equal((5f, (int)EGetMoneyType.WithDrawNewPlayer),
+            (env.Player.WithDrawData.RedPocketRecordList[^1].Rmb, env.Player.WithDrawData.RedPocketRecordList[^1].RedPocketType));
 
         view.GotoDraw();
         Assert.Equal(ActivityEnv.Text("withdraw_haveDone"), ActivityEnv.Toast);
@@ -256,14 +261,4 @@ public class SevenGoalTests
         Assert.Equal("", ActivityEnv.Current(env));
     }
 
-    [Fact]
-    public void TheEventsPayoutIdIsNotOneOfTheWithdrawalScreens()
-    {
-        ActivityEnv.Start();
-        var screenIds = new HashSet<int>();
-        foreach (var e in TableManager.GetTable<WithDrawTbl>()!.list)
-            for (var uses = 0; uses < 100; uses++) screenIds.Add(e.id * 100 + uses);
-        foreach (var item in TableManager.GetTable<SevenGoalWithDrawItemTbl>()!.list)
-            Assert.DoesNotContain(SevenGoalView.WithDrawId(item.id), screenIds);
-    }
 }
