@@ -69,8 +69,9 @@ public class ReferenceServerTests
 
         var (w1, _, _) = Send(NetWork.Withdraw, Json.ToJson(new WithdrawReq { withdrawId = "101" }));
         Assert.True(Json.FromJson<WithdrawResp>(w1!).success);
+        // the same id again (as after a lost reply) is answered with the payout already recorded
         var (w2, _, _) = Send(NetWork.Withdraw, Json.ToJson(new WithdrawReq { withdrawId = "101" }));
-        Assert.False(Json.FromJson<WithdrawResp>(w2!).success);
+        Assert.True(Json.FromJson<WithdrawResp>(w2!).success);
 
         // a new connection learns the binding and the counters
         Assert.True(Connect());
@@ -105,18 +106,20 @@ public class ReferenceServerTests
     }
 
     [Fact]
-    public async Task ReplacedTokenFailsTheOldConnectionsRequests()
+    public async Task AReplacedTokenIsRenewedOnceAndTheRequestSentAgain()
     {
         await using var s = await Env.Servers();
         Boot(s);
         Assert.True(Connect());
-        // another device connects as the same player: the token held here stops working
+        // another device connects as the same player: the token held here stops working; the refusal (under the
+        // bootstrap key) is read, the client connects again once and sends the request again
         var other = new HttpClient();
         var body = Crypto.EncryptToBase64(Json.ToJson(new ConnectReq { playerId = DataManager.Instance!.PlayerData.GUID, gameId = "x" }), NetWork.KEY);
         (await other.PostAsync(s.GameUrl + "connect", new StringContent(body))).EnsureSuccessStatusCode();
         var (msg, errors, _) = Send(NetWork.SyncAdCount, "");
-        Assert.Null(msg);
-        Assert.Equal(1, errors);
+        Assert.NotNull(msg);
+        Assert.Equal(0, errors);
+        Assert.True(NetWork.Instance!.Connected);
     }
 
     [Fact]
