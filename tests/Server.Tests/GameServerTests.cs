@@ -437,10 +437,11 @@ public sealed class GameServerTests
     public async Task UnknownRequestName_Gets2002_WhateverItsBody()
     {
         await using var s = await TestServer.StartAsync(o => o.MaxRequestBodyBytes = 4096);
-        var c = s.NewClient();
         foreach (var raw in new[] { new string('x', 8000), "not base64", "" })
         {
-            var env = await DecryptWith(c, GameClient.BootstrapKey, "nosuchthing", raw);
+            // a fresh connection each: the server closes one whose too large body it did not read
+            using var http = new HttpClient();
+            var env = await DecryptWith(new GameClient(http, s.Servers.GameUrl), GameClient.BootstrapKey, "nosuchthing", raw);
             Assert.Equal(ServerErrors.UnknownRequest, env.ErrorCode);
         }
     }
@@ -489,21 +490,29 @@ public sealed class GameServerTests
         await c.ConnectAsync(player);
         await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => c.SendAsync("addadcount", Ad(1))));
         Assert.Equal(10, (await c.SendAsync("syncadcount", "")).Body.GetProperty("adCount").GetInt32());
-        await c.SendAsync("bindwechat", "{\"userId\":\"u\",\"openId\":\"o\"}");
+        // one impression sent several times at once is counted once
+        var show = "show-" + player;
+        await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => c.SendAsync("addadcount", Ad(1, show))));
+        Assert.Equal(11, (await c.SendAsync("syncadcount", "")).Body.GetProperty("adCount").GetInt32());
+        var openId = "o-" + player;
+        Assert.True((await c.SendAsync("bindwechat", JsonSerializer.Serialize(new { userId = "u", openId }))).Body.GetProperty("success").GetBoolean());
+        Assert.False((await c.SendAsync("bindwechat", JsonSerializer.Serialize(new { userId = "u", openId = openId + "x" }))).Body.GetProperty("success").GetBoolean());
+        // every copy of one payout learns of it (it is recorded once: the key is player + id)
         var replies = await Task.WhenAll(Enumerable.Range(0, 10)
-            .Select(_ => c.SendAsync("withdraw", "{\"withdrawId\":\"777\"}")));
-        Assert.Equal(1, replies.Count(r => r.Body.GetProperty("success").GetBoolean()));
+            .Select(i => c.SendAsync("withdraw", "{\"withdrawId\":\"" + new string('0', i % 2) + "777\"}")));
+        Assert.All(replies, r => Assert.True(r.Body.GetProperty("success").GetBoolean()));
 
         // A second instance on the same database accepts the connection made on the first one and
-        // refuses the payout already made there.
+        // answers the payout already made there with its recorded result.
         await using var second = await TestServer.StartAsync(o =>
         {
             o.Storage = StorageKind.Postgres;
             o.PostgresConnectionString = cs;
         });
         var viaSecond = new GameClient(second.Http, second.Servers.GameUrl, c.Key) { Token = c.Token };
-        Assert.Equal(11, (await viaSecond.SendAsync("addadcount", Ad(1))).Body.GetProperty("adCount").GetInt32());
-        Assert.False((await viaSecond.SendAsync("withdraw", "{\"withdrawId\":\"777\"}")).Body.GetProperty("success").GetBoolean());
+        Assert.Equal(12, (await viaSecond.SendAsync("addadcount", Ad(1))).Body.GetProperty("adCount").GetInt32());
+        Assert.Equal(12, (await viaSecond.SendAsync("addadcount", Ad(1, show))).Body.GetProperty("adCount").GetInt32());
+        Assert.True((await viaSecond.SendAsync("withdraw", "{\"withdrawId\":\"777\"}")).Body.GetProperty("success").GetBoolean());
     }
 
     /// <summary>Sends a raw body and reads the reply with the given key.</summary>

@@ -39,11 +39,11 @@ public sealed class SqliteStoreTests : IDisposable
             {
                 for (var p = 0; p < players; p++)
                 {
-                    work.Add(store.AddAdvertAsync($"p{p}", 1, "{}", 200, CancellationToken.None));
+                    work.Add(store.AddAdvertAsync($"p{p}", 1, "{}", "", 200, CancellationToken.None));
                     work.Add(store.GetCountersAsync($"p{p}", CancellationToken.None));
                 }
                 // an advert for a player that does not exist fails inside the same batches
-                unknown.Add(store.AddAdvertAsync("nobody", 1, "{}", 200, CancellationToken.None));
+                unknown.Add(store.AddAdvertAsync("nobody", 1, "{}", "", 200, CancellationToken.None));
             }
             await Task.WhenAll(work);
             foreach (var t in unknown) await Assert.ThrowsAsync<InvalidOperationException>(() => t);
@@ -64,7 +64,7 @@ public sealed class SqliteStoreTests : IDisposable
         await using var store = await Open();
         await store.ConnectAsync("p", "g", "h", "k", 100, 10_000, CancellationToken.None);
         Assert.Equal(new Counters(0, 0), await store.GetCountersAsync("p", CancellationToken.None));
-        var last = await store.AddAdvertAsync("p", 2, "{}", 200, CancellationToken.None);
+        var last = await store.AddAdvertAsync("p", 2, "{}", "", 200, CancellationToken.None);
         Assert.Equal(new Counters(1, 1), last);
         Assert.Equal(last, await store.GetCountersAsync("p", CancellationToken.None));
         // a new connection keeps the counters

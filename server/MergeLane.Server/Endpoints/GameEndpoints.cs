@@ -57,13 +57,13 @@ internal sealed class GameEndpoints
                 if (session is not null) cipher = new TextCipher(session.SignKey);
             }
 
+            var body = await BodyReader.ReadTextAsync(http.Request, _options.MaxRequestBodyBytes, ct);
             // The name decides first: an unknown request gets 2002 whatever its body.
             if (!IsKnown(name))
             {
                 await Fail(http, cipher, ServerErrors.UnknownRequest, "unknown request");
                 return;
             }
-            var body = await BodyReader.ReadTextAsync(http.Request, _options.MaxRequestBodyBytes, ct);
             if (body is null)
             {
                 await Fail(http, cipher, ServerErrors.BadBody, "body too large or not text");
