@@ -7,8 +7,9 @@ using MergeLane.Game;
 namespace MergeLane.Desktop;
 
 /// <summary>
-/// A test scene for the artwork (option --gallery): every hero level 1..72 side by side as its skeleton figure
-/// playing "idle", each on a slot with its level number, in the real window. No server, table or record is used.
+/// Test scenes (option --gallery): every hero level 1..72 side by side as its skeleton figure playing "idle", each
+/// on a slot with its level number, in the real window (no server, table or record is used); or, with
+/// "--gallery views" and "--view NAME", the screens of the game with a fixture player (<see cref="ViewGallery"/>).
 /// </summary>
 internal static class Gallery
 {
@@ -22,10 +23,19 @@ internal static class Gallery
     private const float ColumnStep = 88f;
     private const float FigureScale = 0.72f;
 
-    /// <summary>Registers and loads the gallery when the command line asks for it; false otherwise.</summary>
-    public static bool TryStart(List<string> extra)
+    /// <summary>Registers and loads a gallery when the command line asks for one; false otherwise.</summary>
+    public static bool TryStart(List<string> extra, bool audit)
     {
-        if (!CommandLine.Has(extra, Option)) return false;
+        var view = CommandLine.Values(extra, "--view");
+        var gallery = CommandLine.Values(extra, Option);
+        if (view.Count > 0 || (gallery.Count > 0 && gallery[^1] == "views"))
+        {
+            // the screens: one view, or the index of every view, with a fixture player
+            ViewGallery.Start(view.Count > 0 ? view[^1] : null, audit);
+            return true;
+        }
+        if (gallery.Count == 0) return false;
+        if (gallery[^1] is not ("" or "heroes")) Log.Error("--gallery takes heroes or views, not " + gallery[^1] + "; showing the heroes");
         SceneManager.Register(SceneName, Build);
         SceneManager.LoadSceneNow(SceneName);
         return true;

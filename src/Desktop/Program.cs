@@ -58,7 +58,7 @@ public static class Program
                 if (!host.IsHeadless) Log.Info("window opened");
                 var standIn = StandInWiring.Create(extra, options.Headless);
                 Scenes.Register(standIn);
-                if (!Gallery.TryStart(extra)) SceneManager.LoadSceneNow("start");
+                if (!Gallery.TryStart(extra, platform.Audit == true)) SceneManager.LoadSceneNow("start");
             });
             Log.Info($"run ended after {HostLoop.FramesRun} frames with code {code}");
             return code;
