@@ -115,9 +115,18 @@ public partial class WeChatUtil : SingletonBehaviour<WeChatUtil>
             Tip("BindedWeChat_Fail");
             return;
         }
-        if (!resp.success) { Tip("BindedWeChat_Fail"); return; }
         var p = Player;
         if (p == null) { Log.Error("bindwechat reply: no player record loaded"); return; }
+        if (!resp.success)
+        {
+            // the server refused these ids: they are forgotten, so that the next try asks the host's login again
+            // instead of sending the refused ids for ever
+            p.OpenId = "";
+            p.UserId = "";
+            Save();
+            Tip("BindedWeChat_Fail");
+            return;
+        }
         p.BindWeChat = true;
         Save();
         Tip("BindedWeChat_Success");

@@ -876,5 +876,23 @@ public static partial class TableChecker
                 if (v.number < 1) c.Err("WithDrawVideo", i + 1, "number", "must be at least 1");
             }
         }
+        // Payout ids are the path digit, the entry id in ten digits and the use number: they never collide as long
+        // as the entries of each table have distinct ids of at least 1.
+        PayoutIds(c, "WithDraw", wd?.Select(w => w.id));
+        PayoutIds(c, "WithDrawVideo", video?.Select(v => v.id));
+        PayoutIds(c, "SevenGoalWithDrawItem", c.Rows<SevenGoalWithDrawItemConfig, SevenGoalWithDrawItemTbl>()?.Select(r => r.id));
+    }
+
+    private static void PayoutIds(Ctx c, string table, IEnumerable<int>? ids)
+    {
+        if (ids == null) return;
+        var seen = new HashSet<int>();
+        var row = 0;
+        foreach (var id in ids)
+        {
+            row++;
+            if (id < 1) c.Err(table, row, "id", $"payout ids need an entry id of at least 1, is {id}");
+            else if (!seen.Add(id)) c.Err(table, row, "id", $"payout ids would collide: id {id} is used twice");
+        }
     }
 }

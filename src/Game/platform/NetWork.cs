@@ -452,6 +452,7 @@ public sealed class Request
     {
         _parked = false;
         _retried = true;
+        _error = null;
         _request = http;
         _cryption = cryption;
         _send = false;

@@ -54,20 +54,40 @@ public class WeChatUtilTests
     }
 
     [Theory]
-    [InlineData("refused")]
     [InlineData("broken")]
     [InlineData("garbage")]
-    public void AFailedBindingKeepsTheIdsAndStaysUnbound(string how)
+    public void AFailedBindingRequestKeepsTheIdsAndStaysUnbound(string how)
     {
         using var env = CashEnv.Start(p => { p.OpenId = "o"; p.UserId = "u"; });
-        if (how == "refused") env.Replies[NetWork.BindWeChat] = _ => "{\"success\":false}";
-        else if (how == "broken") env.Broken.Add(NetWork.BindWeChat);
+        if (how == "broken") env.Broken.Add(NetWork.BindWeChat);
         else env.Replies[NetWork.BindWeChat] = _ => "<html>";
         env.WeChat.BindWeChat();
         env.Settle();
         Assert.Equal(CashEnv.Text("BindedWeChat_Fail"), CashEnv.Tip);
         Assert.False(env.Player.BindWeChat);
         Assert.Equal(("o", "u"), (env.Player.OpenId, env.Player.UserId));
+    }
+
+    [Fact]
+    public void ARefusedBindingForgetsTheIdsAndTheNextTryAsksTheHostLogin()
+    {
+        using var env = CashEnv.Start(p => { p.OpenId = "o-refused"; p.UserId = "u-refused"; },
+            new StandInSettings { WeChatOpenId = "o-new", WeChatUserId = "u-new" });
+        env.Replies[NetWork.BindWeChat] = r => r.Text.Contains("o-new") ? "{\"success\":true}" : "{\"success\":false}";
+        env.WeChat.BindWeChat();
+        env.Settle();
+        Assert.Equal(CashEnv.Text("BindedWeChat_Fail"), CashEnv.Tip);
+        Assert.Equal(("", ""), (env.Player.OpenId, env.Player.UserId));
+        Assert.Equal(0, env.HostCalls(HostMethods.WLogin));
+        // stored too
+        Assert.Contains("\"OpenId\":\"\"", DataManager.Instance!.decrypt(Services.Settings.GetString(DataManager.PlayerKey)));
+
+        env.WeChat.BindWeChat();
+        env.Settle();
+        Assert.Equal(1, env.HostCalls(HostMethods.WLogin));
+        Assert.True(env.Player.BindWeChat);
+        Assert.Equal(("o-new", "u-new"), (env.Player.OpenId, env.Player.UserId));
+        Assert.Equal(2, env.Bodies(NetWork.BindWeChat).Count);
     }
 
     /// <summary>A payout of the seven-day item (its booking touches nothing the tests below look at).</summary>
