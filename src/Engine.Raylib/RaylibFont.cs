@@ -160,10 +160,12 @@ public sealed class RaylibFont : IFontMetrics, IDisposable
     {
         if (_pending.Count == 0) return false;
         foreach (var cp in _pending) _codepoints.Add(cp);
-        Log.Info($"font: adding {_pending.Count} new characters (now {_codepoints.Count})");
+        var added = _pending.Count;
         _pending.Clear();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
         Load();
         Reloads++;
+        Log.Info($"font: added {added} new characters (now {_codepoints.Count}) in {sw.Elapsed.TotalMilliseconds:0} ms");
         return true;
     }
 

@@ -94,10 +94,11 @@ public sealed class RaylibHost : IPlatformHost
         LoadTextures();
 
         var fontPath = ResolveFont();
+        var fontClock = Stopwatch.StartNew();
         _font = new RaylibFont(fontPath, _opt.FontBaseSize);
         _font.AddCodepointsFromData(_dataDir);
         _font.Load();
-        Log.Info($"font {fontPath}: {_font.GlyphCount} characters at {_font.BaseSize} px ({_font.TextureWidth}x{_font.TextureHeight})");
+        Log.Info($"font {fontPath}: {_font.GlyphCount} characters at {_font.BaseSize} px ({_font.TextureWidth}x{_font.TextureHeight}) in {fontClock.Elapsed.TotalMilliseconds:0} ms");
         TextLayout.Metrics = _font;
         _renderer = new RaylibRenderer(_font) { TextureLoader = LoadTexture };
 

@@ -46,6 +46,30 @@ public class FontTests
         Assert.True(missing.Count == 0, "missing GB2312/ASCII characters: " + string.Concat(missing.Take(200)));
     }
 
+    [Fact]
+    public void FontCoversEveryGbkHanziSoEveryTypedNameIsDrawn()
+    {
+        Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+        var gbk = Encoding.GetEncoding(936);
+        var missing = new List<string>();
+        var count = 0;
+        for (int b1 = 0x81; b1 <= 0xFE; b1++)
+            for (int b2 = 0x40; b2 <= 0xFE; b2++)
+            {
+                if (b2 == 0x7F) continue;
+                var s = gbk.GetString([(byte)b1, (byte)b2]);
+                if (s.Length != 1 || s[0] < 0x4E00 || s[0] > 0x9FFF) continue;
+                count++;
+                if (!Font.Value.Covers(s[0])) missing.Add(s);
+            }
+        Assert.True(count > 20000, $"only {count} GBK hanzi decoded");
+        Assert.True(missing.Count == 0, $"{missing.Count} GBK hanzi missing: " + string.Concat(missing.Take(200)));
+        // names outside GB2312 that players type
+        foreach (var c in "喆堃昇珺玥") Assert.True(Font.Value.Covers(c), $"'{c}' missing");
+        Assert.True(File.Exists(Repo.DataPath("fonts", "LICENSE.txt")) && File.Exists(Repo.DataPath("fonts", "LICENSE-Apache-2.0.txt")),
+            "the licence files stay beside game.ttf");
+    }
+
     [Theory]
     [InlineData('A', true)]
     [InlineData('~', true)]

@@ -1,7 +1,7 @@
 #!/usr/bin/python3
 """Writes the character set of the game font (one big UTF-8 text) to stdout.
 
-Set = printable ASCII + every GB2312 character (symbols, level-1 and level-2 hanzi)
+Set (beyond all the characters of the font, see make_font.sh) = printable ASCII + every GB2312 character (symbols, level-1 and level-2 hanzi)
     + CJK symbols/punctuation + full-width forms + a few common typographic marks
     + every character found in data/**/*.txt, data/**/*.json and string literals of src/**/*.cs.
 """
