@@ -73,7 +73,7 @@ public static class CommandLine
         new("--host-video-seconds", OptionValue.Required, "S", "stand-in: length of a rewarded video's countdown."),
         new("--host-fullscreen-seconds", OptionValue.Required, "S", "stand-in: length of a full-screen advert's countdown."),
         // the program's own modes
-        new("--check-tables", OptionValue.Optional, "DIR", "load every table and text of both table folders as the game does, print each violated rule, exit non-zero when there is one."),
+        new("--check-tables", OptionValue.Optional, "DIR", "load every table and text of both table folders as the game does, print each violated rule (one line each: file, row, field, reason), exit non-zero when there is one. DIR may also be a server update folder (table files and zhhans.txt), checked laid over the shipped data as the game checks an update."),
         new("--gallery", OptionValue.Optional, "heroes|views", "a test scene in the window: every hero level side by side (alone or `heroes`), or `views`: an index of every registered view, each opened with a fixture player (with `--audit` in review mode)."),
         new("--view", OptionValue.Required, "NAME", "a test scene: the main page with a fixture player and the view NAME opened over it (with `--audit` in review mode); `--gallery views` lists the names."),
         new("--help", OptionValue.None, "", "this list (also `-h`)."),

@@ -29,7 +29,7 @@ public static class Program
         if (resources == null) { Console.Error.WriteLine("the data folder was not found; pass --resources DIR"); return 2; }
 
         var check = CommandLine.Values(extra, "--check-tables");
-        if (check.Count > 0) return CheckTables(check[^1].Length > 0 ? check[^1] : resources);
+        if (check.Count > 0) return CheckTables(check[^1].Length > 0 ? check[^1] : resources, resources);
 
         var dataDir = options.ResolvedDataDir;
         var serverOptions = ServerOptionsFromCommandLine(extra, dataDir, resources, out var badServerOption);
@@ -93,9 +93,10 @@ public static class Program
         return null;
     }
 
-    private static int CheckTables(string dir)
+    private static int CheckTables(string dir, string shipped)
     {
-        var problems = TableChecker.Check(dir);
+        // a server update folder (tables and text side by side) is checked laid over the shipped data
+        var problems = TableChecker.Check(dir, shipped);
         foreach (var p in problems) Console.WriteLine(p);
         Console.WriteLine(problems.Count == 0 ? $"tables OK: {dir}" : $"{problems.Count} problem(s) in {dir}");
         return problems.Count == 0 ? 0 : 1;

@@ -37,6 +37,8 @@ public static class Env
         Services.Resources = new FileResources(Path.Combine(RepoRoot, "data"));
         Services.Device = Device = new QuitRecorder();
         LocalizationManager.Reset();
+        DataNotice.Reset();
+        TableUpdates.Reset();
         PlatformSettings.Current = platform ?? new PlatformSettings();
         return StandInHost.Install(host ?? new StandInSettings());
     }

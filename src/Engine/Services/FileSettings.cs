@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -7,7 +8,8 @@ namespace MergeLane.Engine;
 /// <summary>
 /// Stored settings on disk: one file per key in "&lt;data folder&gt;/settings". Key names are escaped into safe file
 /// names (no separators, dots or reserved names). Every write goes to a temporary file beside the target, is
-/// flushed to the disk and then renamed over the old file, so a crash leaves either the old or the new value. Each
+/// flushed to the disk and then renamed over the old file, and the folder is flushed after the rename (where the
+/// platform allows it), so a crash or a power cut leaves either the old or the new value. Each
 /// file carries a SHA-256 checksum of its key and value; a file that cannot be read or fails its check is moved
 /// aside as "&lt;file&gt;.corrupt-&lt;timestamp&gt;", reported with <see cref="Log.Error"/> and treated as absent.
 /// </summary>
@@ -23,6 +25,11 @@ public sealed class FileSettings : ISettingsStore
 
     /// <summary>The folder holding one file per key.</summary>
     public string Folder { get; }
+
+    private readonly List<string> _setAside = new();
+
+    /// <summary>Names of the files found damaged when the store was opened (each moved aside beside itself).</summary>
+    public IReadOnlyList<string> SetAsideFiles => _setAside;
 
     /// <summary>The message of the last write that failed (empty when the last write succeeded).</summary>
     public string LastError { get; private set; } = "";
@@ -121,6 +128,8 @@ public sealed class FileSettings : ISettingsStore
                     fs.Flush(flushToDisk: true);
                 }
                 File.Move(temp, path, overwrite: true);
+                // the rename lives in the folder: without this a power cut can bring back the old file
+                if (!FolderFlush(Folder)) Log.Warning($"stored settings: the folder {Folder} could not be flushed after writing \"{key}\"");
                 LastError = "";
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -131,6 +140,39 @@ public sealed class FileSettings : ISettingsStore
             }
         }
     }
+
+    /// <summary>Flushes a folder's entries to the disk; replaceable by tests.</summary>
+    internal static Func<string, bool> FolderFlush = FlushFolder;
+
+    /// <summary>
+    /// Flushes the entries of a folder (the names and renames in it) to the disk. On Linux and macOS the folder is
+    /// opened read-only and synced; Windows journals a rename with the file system's metadata and cannot open a
+    /// folder for flushing, so there is nothing to do.
+    /// </summary>
+    internal static bool FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return true;
+        try
+        {
+            var fd = Open(folder, 0 /* O_RDONLY */);
+            if (fd < 0) return false;
+            try { return FSync(fd) == 0; }
+            finally { Close(fd); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int FSync(int fd);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
 
     internal static byte[] Encode(string key, string value)
     {
@@ -210,8 +252,9 @@ public sealed class FileSettings : ISettingsStore
         }
     }
 
-    private static void SetAside(string file, string why)
+    private void SetAside(string file, string why)
     {
+        _setAside.Add(Path.GetFileName(file));
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{file}.corrupt-{stamp}";
         for (var n = 1; File.Exists(target); n++) target = $"{file}.corrupt-{stamp}-{n}";

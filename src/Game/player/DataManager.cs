@@ -120,6 +120,12 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         PlayerData record;
         if (string.IsNullOrEmpty(text))
         {
+            // a settings file that failed its check was moved aside by the store: the player starts again
+            if (settings is FileSettings fs && fs.SetAsideFiles.Contains(FileSettings.FileNameOf(PlayerKey)))
+            {
+                Log.Warning("the stored player record was damaged; it is kept beside the settings as " + FileSettings.FileNameOf(PlayerKey) + ".corrupt-<time>");
+                DataNotice.Raise(DataNotice.RecordDamaged);
+            }
             record = PlayerData.CreatePlayerData();
         }
         else

@@ -21,6 +21,36 @@ public class FileSettingsTests
         Assert.Equal(new[] { "Player_vexol", "sound", "vol" }, b.Keys.OrderBy(k => k, StringComparer.Ordinal));
     }
 
+    [Fact]
+    public void TheFolderIsFlushedAfterTheRename()
+    {
+        using var dir = new TempDir();
+        var s = new FileSettings(dir.Path);
+        var seen = new List<string>();
+        var real = FileSettings.FolderFlush;
+        FileSettings.FolderFlush = folder =>
+        {
+            if (folder == s.Folder)
+            {
+                // by now the new value is in place under its own name and no temporary file is left
+                var files = Directory.GetFiles(folder);
+                var file = Assert.Single(files);
+                Assert.True(FileSettings.TryDecode(File.ReadAllBytes(file), out _, out var value, out _));
+                seen.Add(value);
+            }
+            return real(folder);
+        };
+        try
+        {
+            s.SetString("Player_vexol", "one");
+            s.SetString("Player_vexol", "two");
+        }
+        finally { FileSettings.FolderFlush = real; }
+        Assert.Equal(new[] { "one", "two" }, seen);
+        if (!OperatingSystem.IsWindows()) Assert.True(FileSettings.FlushFolder(s.Folder));
+        Assert.False(OperatingSystem.IsWindows() || FileSettings.FlushFolder(Path.Combine(dir.Path, "no-such-folder")));
+    }
+
     [Theory]
     [InlineData("../../etc/passwd")]
     [InlineData("a/b\\c")]

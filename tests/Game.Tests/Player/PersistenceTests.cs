@@ -170,6 +170,27 @@ public class PersistenceTests
         Assert.Equal(stored, Services.Settings.GetString("PlayerCorrupt_vexol"));
         Assert.NotEqual(stored, Services.Settings.GetString(DataManager.PlayerKey));
         Assert.False(log.Has(PlayerFixture.SaveKey));
+        Assert.Equal(DataNotice.RecordDamaged, DataNotice.Pending); // the player is told, once
+    }
+
+    [Fact]
+    public void ARecordFileThatFailsItsCheckIsReportedToThePlayer()
+    {
+        var (_, dm) = PlayerFixture.Start();
+        var dir = Path.Combine(Path.GetTempPath(), "ml-damaged-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = new FileSettings(dir);
+            first.SetString(DataManager.PlayerKey, "anything");
+            var file = Path.Combine(first.Folder, FileSettings.FileNameOf(DataManager.PlayerKey));
+            File.WriteAllText(file, File.ReadAllText(file) + "x"); // a torn write
+            Services.Settings = new FileSettings(dir);
+            dm.Init();
+            Assert.True(dm.PlayerData.IsNewPlayer);
+            Assert.Equal(DataNotice.RecordDamaged, DataNotice.Pending);
+            Assert.Single(Directory.GetFiles(first.Folder, FileSettings.FileNameOf(DataManager.PlayerKey) + ".corrupt-*"));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

@@ -35,4 +35,25 @@ public class SceneLoaderTests
         Assert.NotSame(loader, SceneLoader.Instance);
         Assert.NotNull(GameObject.Find("Canvas/StartPage/StartBtn"));
     }
+
+    [Fact]
+    public void BrokenDataOfTheStartIsToldOnceWhenTheMainSceneOpens()
+    {
+        GameFixture.Reset();
+        PlatformSettings.Current = new PlatformSettings();
+        SDKManager.CurrentActivity = new FakeHost();
+        LocalizationManager.Reset();
+        TableManager.Init();
+        SceneManager.Register(SceneLoader.MAIN, () => SceneLayers.Build(_ => Array.Empty<UIBase>()));
+        SceneManager.Register(SceneLoader.START, () => StartScene.Build());
+        SceneManager.LoadSceneNow(SceneLoader.START);
+        GameFixture.Frames(1);
+        DataNotice.Raise(DataNotice.UpdateRefused);
+        DataNotice.Raise(DataNotice.Fallback);     // one tip per start: the first cause
+        SceneLoader.Instance!.Load();
+        GameFixture.Frames(2);
+        Assert.True(TipsView.Instance!.Showing);
+        Assert.Equal(LocalizationManager.GetString(DataNotice.UpdateRefused), TipsView.Instance.CurrentText);
+        Assert.Null(DataNotice.Pending);
+    }
 }

@@ -155,3 +155,66 @@ public class TableUpdateTests
         return host;
     }
 }
+
+/// <summary>Settings the game reads without a default.</summary>
+[Collection("platform")]
+public class RequiredSettingsTests
+{
+    private static string DataWithConfig(string config)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ml-settings-" + Guid.NewGuid().ToString("N"));
+        foreach (var f in Directory.GetFiles(GameFixture.DataDir, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(GameFixture.DataDir, f);
+            if (!rel.StartsWith("Config", StringComparison.Ordinal)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, rel))!);
+            File.Copy(f, Path.Combine(folder, rel));
+        }
+        File.WriteAllText(Path.Combine(folder, "Config", "Config.json"), config);
+        return folder;
+    }
+
+    public static TheoryData<string, string, string> BrokenShippedSettings => new()
+    {
+        { "GuideMaxLevel", "{\"key\": \"GuideMaxLevel\", \"value\": \"6\"", "{\"key\": \"GuideMaxLevelX\", \"value\": \"6\"" },
+        { "MaxEnergy", "{\"key\": \"MaxEnergy\", \"value\": \"50\"", "{\"key\": \"MaxEnergy\", \"value\": \"fifty\"" },
+        { "PackageMoneyTimeMin", "{\"key\": \"PackageMoneyTimeMin\"", "{\"key\": \"packageMoneyTimeMin\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenShippedSettings))]
+    public void AMissingOrUnreadableSettingKeepsTheGameOutOfTheMainScene(string key, string from, string to)
+    {
+        var shipped = GameFixture.Shipped("Config.json");
+        Assert.Contains(from, shipped);
+        var folder = DataWithConfig(shipped.Replace(from, to));
+        try
+        {
+            using var w = new StartPageTests.World();
+            using var log = new LogCapture();
+            w.Boot(_ => Services.Resources = new FileResources(folder));
+            Assert.True(log.Has("Config/Config.json: required setting " + key), key);
+            w.Press();
+            Assert.True(w.Until(() => w.Host.Count(HostMethods.GetLoginCheatStatus) == 1));
+            w.Host.Message(HostMethods.LoginCheatCallBack, "0");
+            Assert.True(w.Until(() => w.Page.TipShown));
+            Assert.Equal(LocalizationManager.GetString("data_broken"), w.Page.TipText);
+            GameFixture.Frames(30);
+            Assert.False(w.MainLoaded);
+            w.Confirm();
+            Assert.Equal(1, w.Device.Quits);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void AMissingSettingIsLoggedWithItsFile()
+    {
+        GameFixture.Reset();
+        TableManager.Init();
+        TableManager.GetTable<ConfigTbl>()!.list.RemoveAll(r => r.key == "GuideMaxLevel");
+        using var log = new LogCapture();
+        Assert.Throws<KeyNotFoundException>(() => MergeLane.Game.Config.Get<int>("GuideMaxLevel"));
+        Assert.True(log.Has("不存在的配置,key:GuideMaxLevel (Config/Config.json)"));
+    }
+}
