@@ -297,7 +297,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         if (!IsActiveAndEnabled || Content == null) return;
         var d = e.ScrollDelta;
-        if (!Vertical && Horizontal && d.X == 0) d = new Vector2(d.Y, 0); // a plain wheel scrolls a horizontal list
+        // a plain wheel scrolls a horizontal list: down (content up) shows what lies to the right (content left)
+        if (!Vertical && Horizontal && d.X == 0) d = new Vector2(-d.Y, 0);
         if (!Horizontal) d.X = 0;
         if (!Vertical) d.Y = 0;
         MoveContentWorld(d);

@@ -95,21 +95,25 @@ public class WindowInputTests : UiTest
     }
 
     [Theory]
-    [InlineData(1f, -60f)] // wheel up: the content moves down, the rows above come into view
-    [InlineData(-2f, 120f)]
-    public void TheWheelScrollsAsOnADesktop(float notches, float contentMoves)
+    [InlineData(true, 1f, 0f, -60f)] // wheel up: the content moves down, the rows above come into view
+    [InlineData(true, -2f, 0f, 120f)]
+    [InlineData(false, -1f, -60f, 0f)] // wheel down on a horizontal list: what lies to the right comes into view
+    [InlineData(false, 1f, 60f, 0f)]
+    public void TheWheelScrollsAsOnADesktop(bool vertical, float notches, float contentMovesX, float contentMovesY)
     {
         var view = Box("View", Canvas.Transform, 0, 0, 400, 400);
         view.AddComponent<RectMask>();
         var scroll = view.AddComponent<ScrollRect>();
-        var content = Box("Content", view.Transform, 0, 0, 400, 2000, image: false);
+        var content = Box("Content", view.Transform, 0, 0, vertical ? 400 : 2000, vertical ? 2000 : 400, image: false);
         scroll.Content = content.Transform;
-        scroll.Vertical = true;
-        scroll.Horizontal = false;
-        content.Transform.AnchoredPosition = new Vector2(0, 0);
-        var before = content.Transform.AnchoredPosition.Y;
+        scroll.Vertical = vertical;
+        scroll.Horizontal = !vertical;
+        scroll.Clamped = false;
+        var before = content.Transform.AnchoredPosition;
         Frame(Px(0, 0), false, notches);
-        Assert.Equal(contentMoves, content.Transform.AnchoredPosition.Y - before, 3);
+        var moved = content.Transform.AnchoredPosition - before;
+        Assert.Equal(contentMovesX, moved.X, 3);
+        Assert.Equal(contentMovesY, moved.Y, 3);
     }
 }
 

@@ -1,0 +1,75 @@
+using MergeLane.Engine;
+using MergeLane.Engine.UI;
+using MergeLane.Game.Tests.Rewards;
+
+namespace MergeLane.Game.Tests.Acceptance;
+
+/// <summary>Esc, the desktop's back key, on the real main scene.</summary>
+[Collection("platform")]
+public class BackKeyTests
+{
+    private static PopupEnv MainSceneEnv()
+    {
+        var env = PopupEnv.Start(prepare: p => p.InGuide = false); // the tutorial's blocker takes every input
+        foreach (var root in Scene.Current.Roots.ToArray())
+            if (root.Name != "Services") GameObject.DestroyImmediate(root);
+        MainScene.Build();
+        GameFixture.Frames(2);
+        return env;
+    }
+
+    private static object[] ParamsOf(string name) => name switch
+    {
+        "ui_getmoney" => new object[] { 100, EGetMoneyType.Task },
+        "ui_reward" or "ui_adreward" => new object[] { ERewardType.Gold, 10 },
+        "ui_tipsView" => new object[] { "hello" },
+        _ => Array.Empty<object>(),
+    };
+
+    private static void Escape()
+    {
+        Input.PressKey(Key.Escape);
+        GameFixture.Seconds(1f);
+    }
+
+    [Fact]
+    public void EscapeClosesEveryViewAndDoesNothingOnTheMainPage()
+    {
+        var env = MainSceneEnv();
+        env.Ui.ReturnHome();
+        GameFixture.Frames(1);
+        using (var log = new LogCapture())
+        {
+            Escape();
+            Assert.Null(env.Ui.CurrentUI);
+            Assert.False(log.Has("back key"), "Esc on the main page clicked something");
+        }
+
+        var open = new List<string>();
+        foreach (var name in ViewServicesTests.ViewNames)
+        {
+            env.Ui.ShowUI(name, ParamsOf(name));
+            GameFixture.Seconds(4f); // close buttons held back by a feed advert come out
+            Escape();
+            if (env.Ui.CurrentUI?.Name == name) open.Add(name);
+            env.Ui.ReturnHome();
+            Mask.Instance?.HideMask();
+            GameFixture.Frames(1);
+        }
+        Assert.True(open.Count == 0, "Esc left open: " + string.Join(", ", open));
+    }
+
+    [Fact]
+    public void EscapeClosesOnlyTheTopViewAndTheOneBelowReturns()
+    {
+        var env = MainSceneEnv();
+        env.Ui.ShowUI("ui_task");
+        GameFixture.Seconds(1f);
+        env.Ui.ShowUI("ui_tipsView", "hello");
+        GameFixture.Seconds(4f);
+        Escape();
+        Assert.Equal("ui_task", env.Ui.CurrentUI?.Name);
+        Escape();
+        Assert.Null(env.Ui.CurrentUI);
+    }
+}
