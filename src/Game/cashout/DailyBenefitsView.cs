@@ -14,6 +14,8 @@ public sealed class DailyBenefitsView : UIBase
 
     public Button? AchieveTiliBtn, WatchAdsBtn, CloseBtn;
     public Transform? Content;
+    /// <summary>The offers' frame and the daily energy box (which moves up when there is no offer, as in review mode).</summary>
+    public GameObject? ListBox, EnergyBox;
     public DailyBenefitsItem? Template;
     public ScrollRect? Scroll;
     public Text? EnergyLeftText;
@@ -71,6 +73,11 @@ public sealed class DailyBenefitsView : UIBase
         var table = Table;
         if (table == null) { Log.Error("ui_withDrawVideo: the table WithDrawVideo is not loaded"); return; }
         p.WithDrawVideoDataList ??= new List<WithDrawVideoData>();
+        // without offers (review mode's table has none) neither their empty frame nor a video that fills nothing
+        var offers = table.list.Count > 0;
+        ListBox?.SetActive(offers);
+        WatchAdsBtn?.GameObject.SetActive(offers);
+        if (EnergyBox != null) EnergyBox.Transform.LocalPosition = new Vector3(0, offers ? EnergyBoxY : ListBoxY + 200, 0);
         if (_items.Count > 0)
         {
             for (var i = 0; i < _items.Count && i < table.list.Count; i++)
@@ -181,6 +188,8 @@ public sealed class DailyBenefitsView : UIBase
 
     // ---------------------------------------------------------------- screen
 
+    private const float ListBoxY = 195, EnergyBoxY = -270;
+
     public static DailyBenefitsView Build(Transform viewsRoot)
     {
         WeChatUtil.Ensure();
@@ -190,7 +199,8 @@ public sealed class DailyBenefitsView : UIBase
         view.CloseBtn = Ui.CloseButton(panel);
         Ui.KeyLabel(panel, "Desc", "withdrawvideo_desc", 26, Ui.TextBrown, 600, 44, 0, 515);
 
-        var box = CashUi.Box(panel, "ListBox", 620, 570, 0, 195).Transform;
+        var box = CashUi.Box(panel, "ListBox", 620, 570, 0, ListBoxY).Transform;
+        view.ListBox = box.GameObject;
         view.Content = CashUi.ScrollList(box, "Scroll", 600, 550, 0, 0, 10, out var scroll);
         view.Scroll = scroll;
 
@@ -198,7 +208,8 @@ public sealed class DailyBenefitsView : UIBase
         Ui.Icon(view.WatchAdsBtn.Transform, "Icon", "ui_icon_video", -150, 4, 0.55f);
         Ui.KeyLabel(view.WatchAdsBtn.Transform, "Text", "withdrawvideo_watch", 38, Ui.TextWhite, 300, 90, 30, 4, outline: true);
 
-        var energy = CashUi.Box(panel, "EnergyBox", 620, 120, 0, -270).Transform;
+        var energy = CashUi.Box(panel, "EnergyBox", 620, 120, 0, EnergyBoxY).Transform;
+        view.EnergyBox = energy.GameObject;
         Ui.Icon(energy, "EnergyIcon", "ui_icon_tlz", -250, 0, 0.65f);
         Ui.KeyLabel(energy, "EnergyTitle", "withdrawvideo_energy_title", 30, Ui.TextDark, 260, 44, -80, 20, TextAnchor.MiddleLeft);
         view.EnergyLeftText = Ui.Label(energy, "EnergyLeftText", "", 24, Ui.TextBrown, 260, 36, -80, -24, TextAnchor.MiddleLeft);

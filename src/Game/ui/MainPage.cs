@@ -73,6 +73,7 @@ public sealed partial class MainPage : SingletonBehaviour<MainPage>
         _firstShown = true;
         SDKManager.Instance?.GameEntrance();
         Init();
+        ArrangeEntries();
         if (InAudit && !LocalizationManager.AuditTexts)
         {
             // normally switched before the screens were built; labels that carry their key follow the switch

@@ -26,6 +26,36 @@ public sealed partial class MainPage
     /// <summary>The energy line under the grid's buy button (clear of the button's edge).</summary>
     public const float EnergyLineY = -625;
 
+    private Button[] _leftColumn = Array.Empty<Button>(), _rightColumn = Array.Empty<Button>();
+    private const float ColumnX = 300, ColumnTop = 640 - 190, ColumnStep = 100;
+
+    /// <summary>
+    /// Review mode: the entries of money features (withdrawal, money tree) and of an event that does not run
+    /// (win-a-phone) are hidden, and the columns close up so that no gap is left where they were.
+    /// </summary>
+    private void ArrangeEntries()
+    {
+        if (!InAudit) return;
+        foreach (var b in new[] { WithdrawBtn, TreeBtn }) b?.GameObject.SetActive(false);
+        if (!WinPhoneView.IsOpen) WinPhoneBtn?.GameObject.SetActive(false);
+        Stack(_leftColumn, -ColumnX);
+        Stack(_rightColumn, ColumnX);
+        // the bottom row: the roulette takes the corner of the hidden tree
+        if (RouletteBtn != null && TreeBtn != null && !TreeBtn.GameObject.ActiveSelf)
+            RouletteBtn.Transform.LocalPosition = TreeBtn.Transform.LocalPosition;
+    }
+
+    private static void Stack(Button[] column, float x)
+    {
+        var i = 0;
+        foreach (var b in column)
+        {
+            if (b == null || !b.GameObject.ActiveSelf) continue;
+            b.Transform.LocalPosition = new Vector3(x, ColumnTop - i * ColumnStep, 0);
+            i++;
+        }
+    }
+
     /// <summary>Builds the main page over the battle field and the grid (objects named as the page's fields).</summary>
     public static MainPage Build(Transform parent)
     {
@@ -57,7 +87,7 @@ public sealed partial class MainPage
         page.Stage = MergeLane.Game.Ui.Label(stageBg.Transform, "Stage", "", 30, Color.White, 260, 56, 0, 4, outline: true);
 
         // entry buttons: two columns at the sides of the battle field, two more beside the buy button
-        const float col = 300, y0 = top - 190, step = 100;
+        const float col = ColumnX, y0 = ColumnTop, step = ColumnStep;
         page.SignBtn = Entry(t, "SignBtn", "ui_menu_sign", "main_sign", -col, y0, out var signRed);
         page.TaskBtn = Entry(t, "TaskBtn", "ui_menu_task", "main_task", -col, y0 - step, out var taskRed);
         page.SevenGoalBtn = Entry(t, "SevenGoalBtn", "ui_menu_seven", "main_seven", -col, y0 - 2 * step, out var sevenRed);
@@ -81,6 +111,8 @@ public sealed partial class MainPage
         // a second research entry, kept for screens that link to it; not shown on this layout
         page.ReserachBtn = MergeLane.Game.Ui.Button(t, "ReserachBtn", "ui_menu_research", 1, 1, 0, -2000);
         page.ReserachBtn.GameObject.SetActive(false);
+        page._leftColumn = new[] { page.SignBtn, page.TaskBtn, page.SevenGoalBtn, page.WinPhoneBtn, page.ZhanBuBtn };
+        page._rightColumn = new[] { page.WithdrawBtn, page.WithdrawvideoBtn, page.BonusBtn, page.ResearchBtn, page.ExpeditionBtn };
         page.SignRed = signRed; page.TaskRed = taskRed; page.SevenRed = sevenRed; page.WinPhoneRed = phoneRed;
         page.ResearchRed = researchRed; page.ExpeditionRed = expRed; page.StrengtheningRed = upRed; page.TreeRed = treeRed;
 

@@ -18,6 +18,8 @@ public sealed class HandBookView : UIBase
     public Transform? Grid, halfGrid, fullGrid;
     public Image? CircleMonster, circlImage;
     public ScrollRect? ScrollRect, halfScroll, fullScroll;
+    /// <summary>The frames of the two lists: the half list's under the dividend, the full list's over the whole panel.</summary>
+    public GameObject? ListFrame, FullFrame;
     public Text? ProgressRate, Desc, EveryDayMoney, Title;
     public Slider? Slider;
     public GameObject? EveryDayObj, ProgressObj;
@@ -43,6 +45,8 @@ public sealed class HandBookView : UIBase
             circlImage?.GameObject.SetActive(false);
             halfScroll?.GameObject.SetActive(false);
             fullScroll?.GameObject.SetActive(true);
+            ListFrame?.SetActive(false);
+            FullFrame?.SetActive(true);
             ScrollRect = fullScroll;
             Grid = fullGrid;
         }
@@ -55,6 +59,8 @@ public sealed class HandBookView : UIBase
             circlImage?.GameObject.SetActive(true);
             halfScroll?.GameObject.SetActive(true);
             fullScroll?.GameObject.SetActive(false);
+            ListFrame?.SetActive(true);
+            FullFrame?.SetActive(false);
             ScrollRect = halfScroll;
             Grid = halfGrid;
         }
@@ -143,7 +149,13 @@ public sealed class HandBookView : UIBase
         frame.Type = ImageType.Sliced;
         view.halfScroll = Scroll(frame.Transform, "halfScroll", "halfGrid", 740, 0, out var half);
         view.halfGrid = half;
-        view.fullScroll = Scroll(panel, "fullScroll", "fullGrid", 1000, -40, out var full);
+        view.ListFrame = frame.GameObject;
+        // the full list (review mode) has a frame of its own that holds all its cards
+        var fullFrame = Ui.Image(panel, "FullFrame", "ui_panel_inner", 630, 1030, 0, -45);
+        fullFrame.Type = ImageType.Sliced;
+        view.FullFrame = fullFrame.GameObject;
+        fullFrame.GameObject.SetActive(false);
+        view.fullScroll = Scroll(fullFrame.Transform, "fullScroll", "fullGrid", 1000, 0, out var full);
         view.fullGrid = full;
         view.fullScroll.GameObject.SetActive(false);
         view.MainHandbook = HandBookItem.BuildTemplate(panel);

@@ -252,6 +252,16 @@ public sealed class SevenGoalView : UIBase
             TipsView.ShowByKey("withdraw_processNotEnough");
             return;
         }
+        if (SDKManager.IsInAudit)
+        {
+            // review mode has no cash-out and no WeChat binding: the exchange is simply taken
+            if (info == null) data.WithDraws.Add(info = new WithDrawInfo(draw.id, 2));
+            else info.Status = 2;
+            DataManager.Instance?.SavePlayerData();
+            TipsView.ShowByKey("withdraw_success");
+            ShowDrawState();
+            return;
+        }
         var wx = WeChatUtil.Ensure();
         if (!wx.CheckWeChat()) return;
         var id = draw.id;

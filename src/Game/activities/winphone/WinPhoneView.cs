@@ -78,7 +78,8 @@ public sealed class WinPhoneView : UIBase
 
     private static WinPhoneMiscTbl? MiscTbl => TableManager.GetTable<WinPhoneMiscTbl>();
     private static WinPhoneTurntableRewardsTbl? RewardsTbl => TableManager.GetTable<WinPhoneTurntableRewardsTbl>();
-    private static bool IsOpen => MiscTbl?.IsOpen() == true;
+    /// <summary>True while the event runs (it never runs in review mode).</summary>
+    public static bool IsOpen => MiscTbl?.IsOpen() == true;
 
     public override void Init()
     {
@@ -128,6 +129,8 @@ public sealed class WinPhoneView : UIBase
         else if (player != null)
         {
             TipsView.ShowByKey("win_phoneNotOpen");
+            // an event that does not run shows no empty screen: back to where the player came from
+            DelayRun(() => { if (UIManager.Instance?.CurrentUI == this) UIManager.Instance.CloseUI(null); }, 0f);
         }
         HideOcclude();
         _showingAd = false;

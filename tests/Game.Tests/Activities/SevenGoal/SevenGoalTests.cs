@@ -8,9 +8,9 @@ public class SevenGoalTests
     private static readonly DateTime Start = new(2026, 12, 25, 10, 0, 0);
 
     /// <summary>The event screen on event day <paramref name="day"/> (the player record was created on day 1).</summary>
-    private static (PopupEnv env, SevenGoalView view) Open(int day = 1, Action<PlayerData>? prepare = null)
+    private static (PopupEnv env, SevenGoalView view) Open(int day = 1, Action<PlayerData>? prepare = null, bool audit = false)
     {
-        var env = ActivityEnv.Start(prepare: prepare);
+        var env = ActivityEnv.Start(prepare: prepare, audit: audit);
         env.Clock.Set(Start.AddDays(day - 1));
         env.Ui.ShowUI("ui_sevengoal");
         GameFixture.Seconds(0.25f);
@@ -249,6 +249,20 @@ public class SevenGoalTests
         view.GotoDraw();
         Assert.Equal(ActivityEnv.Text("withdraw_haveDone"), ActivityEnv.Toast);
         Assert.Equal(2, env.Host.Count(HostMethods.GetWithDrawCheatStatus));
+    }
+
+    [Fact]
+    public void InReviewModeTheExchangeIsTakenWithoutBindingOrPayout()
+    {
+        var (env, view) = Open(prepare: p => { p.SevenGoalDatas.CurrentProgress = 100; p.BindWeChat = false; }, audit: true);
+        ActivityEnv.ClearToast();
+        view.WithdrawBtn!.SimulateClick();
+        Assert.Equal(0, env.Host.Count(HostMethods.WLogin));
+        Assert.Equal(0, env.Host.Count(HostMethods.GetWithDrawCheatStatus));
+        Assert.Equal(ActivityEnv.Text("withdraw_success"), ActivityEnv.Toast);
+        Assert.Equal(2, env.Player.SevenGoalDatas.GetWithDrawInfo(1)!.Status);
+        view.GotoDraw();
+        Assert.Equal(ActivityEnv.Text("withdraw_haveDone"), ActivityEnv.Toast);
     }
 
     [Fact]
