@@ -144,7 +144,12 @@ public partial class WithDrawData
         {
             case 1:
             {
-                if (WithDrawTaskRecord(config, player, u).Item1 != -1) return Refuse("withdraw_deposit_tips", show);
+                var (unmet, record) = WithDrawTaskRecord(config, player, u);
+                if (unmet != -1)
+                {
+                    if (show) TipsView.Show(ConditionTip(unmet, record));
+                    return false;
+                }
                 var table = TableManager.GetTable<WithDrawTbl>();
                 if (table != null)
                 {
@@ -165,6 +170,32 @@ public partial class WithDrawData
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// The refusal of an unmet condition, naming it: adverts still to watch, the level or the red-pocket money needed
+    /// (<paramref name="record"/> is "current#required"); the general text when the condition cannot be named.
+    /// </summary>
+    public static string ConditionTip(int kind, string record)
+    {
+        var parts = (record ?? "").Split('#');
+        if (parts.Length == 2
+            && long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var current)
+            && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var required))
+        {
+            switch (kind)
+            {
+                case WithDrawTbl.CONDITION_ADCOUNT:
+                    return LocalizationManager.GetStringFormat("withdraw_need_ad", required - current, current, required);
+                case WithDrawTbl.CONDITION_LEVEL:
+                    return LocalizationManager.GetStringFormat("withdraw_need_level", current, required);
+                case WithDrawTbl.CONDITION_RedCOUNT:
+                    return LocalizationManager.GetStringFormat("withdraw_need_money",
+                        (current / 10000.0).ToString("0.##", CultureInfo.InvariantCulture),
+                        (required / 10000.0).ToString("0.##", CultureInfo.InvariantCulture));
+            }
+        }
+        return LocalizationManager.GetString("withdraw_deposit_tips");
     }
 
     /// <summary>

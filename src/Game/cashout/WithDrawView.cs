@@ -72,8 +72,11 @@ public sealed class WithDrawView : UIBase
         SetText(MoneyValueText, CashUi.Yuan(p.Money));
         SetText(YuanbaoText, CashUi.Int(p.Yuanbao));
         SetText(YuanbaoValueText, CashUi.Yuan(p.Yuanbao));
-        SetText(AdProgressText, "0/0");
+        // filled by the selected entry; an entry without an advert condition shows no "0/0"
+        SetText(AdProgressText, "");
         if (AdSlider != null) AdSlider.Value = 0;
+        SetText(CostText, "");
+        if (CostSlider != null) CostSlider.Value = 0;
 
         var table = Table;
         if (table == null) { Log.Error("ui_withdraw: the table WithDraw is not loaded"); return; }
@@ -139,10 +142,15 @@ public sealed class WithDrawView : UIBase
                 }
             }
             var conditions = WithDrawTbl.TaskDic(cfg, u);
-            if (conditions.TryGetValue(WithDrawTbl.CONDITION_ADCOUNT, out var v))
+            if (conditions.TryGetValue(WithDrawTbl.CONDITION_ADCOUNT, out var v) && v > 0)
             {
                 SetText(AdProgressText, CashUi.Int(p.videoNum) + "/" + CashUi.Int(v));
                 CashUi.SetRatio(AdSlider, p.videoNum, v);
+            }
+            else
+            {
+                SetText(AdProgressText, LocalizationManager.GetString("withdraw_no_condition"));
+                if (AdSlider != null) AdSlider.Value = 1;
             }
         }
         else
@@ -265,8 +273,9 @@ public sealed class WithDrawView : UIBase
         view.RuleText = Ui.Label(view.RuleBox, "RuleText", "", 22, Ui.TextBrown, 580, 100, 0, 0, TextAnchor.UpperLeft);
         view.RuleText.Wrap = true;
 
-        view.WithDrawBtn = Ui.Button(panel, "WithDrawBtn", "ui_btn_green", 360, 110, 0, -490, LocalizationManager.GetString("withdraw_btn"), 40);
-        Ui.KeyLabel(panel, "RuleText", "withdraw_rule_tip", 22, Ui.TextBrown, 600, 36, 0, -572);
+        view.WithDrawBtn = Ui.Button(panel, "WithDrawBtn", "ui_btn_green", 360, 110, 0, -476, LocalizationManager.GetString("withdraw_btn"), 40);
+        // the footer stays inside the panel's inner frame
+        Ui.KeyLabel(panel, "RuleText", "withdraw_rule_tip", 22, Ui.TextBrown, 600, 32, 0, -552);
 
         view.Template = WithDrawToggle.BuildTemplate(root);
         view.RecordPanel = RedRecordPanel.Build(root);
@@ -296,7 +305,7 @@ public sealed class WithDrawView : UIBase
         return t;
     }
 
-    private const float HeadHeight = 100, FootHeight = 90, RowHeight = 130, ContentTop = 540, BoxGap = 18, ButtonTop = -425;
+    private const float HeadHeight = 100, FootHeight = 90, RowHeight = 130, ContentTop = 540, BoxGap = 18, ButtonTop = -411;
 
     /// <summary>Fits both boxes to the number of rows of amounts they hold.</summary>
     private void LayoutBoxes(int cash, int yuanbao)

@@ -176,11 +176,18 @@ public class WeChatUtilTests
         Assert.True(env.WeChat.WithDraw(Payout("301"), () => first++, null));
         Assert.False(env.WeChat.WithDraw(Payout("302"), () => second++, null));
         Assert.True(CashEnv.Until(() => env.WeChat.State == WeChatUtil.PayoutState.AwaitingReply));
+        // the wait is visible: a dimmed screen with a "please wait" box over the input-blocking mask
+        Assert.True(PayoutWaiting.Shown);
+        var box = Mask.Instance!.MaskImage!.Transform.Find(PayoutWaiting.ObjectName)!;
+        Assert.Equal(CashEnv.Text("withdraw_waiting"), box.GetComponentsInChildren<MergeLane.Engine.UI.Text>(true).Single().Value);
+        Assert.True(box.GetComponent<MergeLane.Engine.UI.Image>()!.Color.A >= 0.5f);
         env.WeChat.withDrawBack(0); // the host repeats its answer
         held.Set();
         env.Settle();
         Assert.Equal(new[] { "301" }, env.WithdrawIds());
         Assert.Equal((1, 0), (first, second));
+        Assert.False(PayoutWaiting.Shown);
+        Assert.False(Mask.Instance.IsShown);
     }
 
     [Fact]

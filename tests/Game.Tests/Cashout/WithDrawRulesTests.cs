@@ -128,6 +128,18 @@ public class WithDrawRulesTests
         Assert.Equal((3, "49999#50000"), env.Player.WithDrawData.WithDrawTaskRecord(money, env.Player, 0));
     }
 
+    [Theory]
+    [InlineData("1", "10", "withdraw_need_ad", new object[] { 7, 3, 10 })]
+    [InlineData("2", "20", "withdraw_need_level", new object[] { 5, 20 })]
+    [InlineData("3", "55000", "withdraw_need_money", new object[] { "5", "5.5" })]
+    [InlineData("2,1", "3,10", "withdraw_need_ad", new object[] { 7, 3, 10 })]
+    public void AnUnmetConditionIsNamedInTheRefusal(string kinds, string values, string key, object[] args)
+    {
+        using var env = Start(p => { p.Money = 50_000; p.AdCoin = 100; p.TotalADCount = 3; p.PlayerLevel = 5; });
+        WithDrawRows(Row(1, amount: 0.3f, limitType: kinds, limitCount: values));
+        Assert.Equal(Text(key, args), Check(env, 1));
+    }
+
     [Fact]
     public void AWithdrawalWithoutAConditionGroupIsRefused()
     {

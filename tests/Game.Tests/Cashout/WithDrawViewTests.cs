@@ -102,6 +102,20 @@ public class WithDrawViewTests
     }
 
     [Fact]
+    public void AnEntryWithoutAnAdvertConditionShowsNoZeroOverZeroBar()
+    {
+        var (env, view) = Open(rows: new[] { Row(1), Row(2, limitType: "1", limitCount: "8") });
+        using var _ = env;
+        Assert.Equal(Text("withdraw_no_condition"), view.AdProgressText!.Value);
+        Assert.Equal(1f, view.AdSlider!.Value);
+        Assert.Equal("", view.CostText!.Value); // no advert-coin entry: no cost to show
+        env.Player.WithDrawData.WithDrawList.Add(1);
+        view.InitView();
+        Assert.Equal("0/8", view.AdProgressText.Value);
+        Assert.DoesNotContain(view.GetComponentsInChildren<MergeLane.Engine.UI.Text>(true), t => t.GameObject.ActiveInHierarchy && t.Value == "0/0");
+    }
+
+    [Fact]
     public void AConfirmedCashWithdrawalDeductsMoneyButNotAdvertCoins()
     {
         var (env, view) = Open(p => { p.Money = 20_000; p.AdCoin = 30; }, rows: new[] { Row(1, amount: 0.3f, needCoin: "30") });
