@@ -76,7 +76,8 @@ public sealed partial class MainPage
         var rmbPill = MergeLane.Game.Ui.Image(t, "RMBBar", "ui_hud_slot", 250, 32, -95, top - 88);
         rmbPill.Color = new Color(0.28f, 0.13f, 0.05f, 0.92f);
         rmbPill.GameObject.AddComponent<AuditHide>();
-        page.RMB = MergeLane.Game.Ui.Label(rmbPill.Transform, "RMB", "", 19, Color.White, 240, 28, 0, 0);
+        MergeLane.Game.Ui.KeyLabel(rmbPill.Transform, "RMBTitle", "main_dividend_title", 18, Color.White, 150, 28, -46, 0, TextAnchor.MiddleRight);
+        page.RMB = MergeLane.Game.Ui.Label(rmbPill.Transform, "RMB", "", 19, MergeLane.Game.Ui.TextGold, 96, 28, 76, 0, TextAnchor.MiddleLeft);
 
         var goldPill = MergeLane.Game.Ui.Image(t, "GoldBar", "ui_hud_slot", 190, 54, 135, top - 44);
         MergeLane.Game.Ui.Image(goldPill.Transform, "GoldIcon", "ui_icon_jb", 54, 54, -86, 2);

@@ -47,12 +47,18 @@ public sealed class MainPageLayoutTests
         GameFixture.Frames(2);
         var income = DataManager.Instance!.PublicData.BonusData.OneBuildingYesterdayIncome;
         Assert.Equal(LocalizationManager.GetStringFormat("money_rule", income.ToString(System.Globalization.CultureInfo.InvariantCulture)), rmb.Value);
-        Assert.Contains("昨日每棵树", rmb.Value); // not mistaken for the balance's cash value
+        // labelled, so that it is not mistaken for the balance's cash value
+        var title = rmb.Transform.Parent!.Find("RMBTitle")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(LocalizationManager.GetString("main_dividend_title"), title.Value);
+        Assert.Contains("昨日每棵树", title.Value);
         var pill = rmb.Transform.Parent!.GameObject.GetComponent<Image>()!;
         Assert.True(pill.Color.A >= 0.9f, "the pill behind the line is see-through");
-        var (l1, l2) = (Luminance(rmb.Color), Luminance(pill.Color));
-        var contrast = (Math.Max(l1, l2) + 0.05) / (Math.Min(l1, l2) + 0.05);
-        Assert.True(contrast >= 4.5, $"contrast {contrast:0.0}:1");
+        foreach (var t in new[] { rmb, title })
+        {
+            var (l1, l2) = (Luminance(t.Color), Luminance(pill.Color));
+            var contrast = (Math.Max(l1, l2) + 0.05) / (Math.Min(l1, l2) + 0.05);
+            Assert.True(contrast >= 4.5, $"{t.GameObject.Name}: contrast {contrast:0.0}:1");
+        }
     }
 
     [Fact]

@@ -120,4 +120,34 @@ public class ReviewModeWordsTests
         }
         finally { Directory.Delete(folder, true); }
     }
+
+    private static readonly System.Text.RegularExpressions.Regex LevelWord = new(@"(?i)\blv\.?\s*\d");
+
+    [Theory]
+    [MemberData(nameof(AllViews))]
+    public void EveryViewWritesLevelsAsLvDot(string view)
+    {
+        foreach (var audit in new[] { false, true })
+        {
+            var env = Start(audit);
+            var root = Open(env, view);
+            var bad = root.GetComponentsInChildren<Text>(true)
+                .Where(t => t.GameObject.ActiveInHierarchy && LevelWord.Matches(t.Value).Any(m => !m.Value.StartsWith("Lv.", StringComparison.Ordinal)))
+                .Select(t => PathOf(t.Transform) + " = " + t.Value).ToList();
+            Assert.True(bad.Count == 0, view + ": " + string.Join("\n", bad));
+        }
+    }
+
+    [Fact]
+    public void BothTextSetsWriteLevelsAsLvDot()
+    {
+        GameFixture.Reset();
+        foreach (var name in new[] { "Config/zhhans", "Config/zhhans_audit" })
+        {
+            var dict = new ByteReader(Services.Resources.ReadText(name)!).ReadDictionary();
+            var bad = dict.Where(kv => System.Text.RegularExpressions.Regex.Matches(kv.Value, @"(?i)\blv\.?(?=[\d{])")
+                .Any(m => m.Value != "Lv.")).Select(kv => kv.Key + "=" + kv.Value).ToList();
+            Assert.True(bad.Count == 0, name + ": " + string.Join("\n", bad));
+        }
+    }
 }

@@ -101,7 +101,7 @@ public sealed class PigView : UIBase
         var bonus = UpgradeScreens.Public?.BonusData;
         UpgradeScreens.SetText(DescGetMoney, LocalizationManager.GetStringFormat("pig_fenhong",
             (bonus?.OneBuildingYesterdayIncome ?? 0f).ToString(CultureInfo.InvariantCulture)));
-        UpgradeScreens.SetText(Lv, "lv." + player.PigLevel.ToString(CultureInfo.InvariantCulture));
+        UpgradeScreens.SetText(Lv, LocalizationManager.GetStringFormat("Lv_prefix", player.PigLevel));
         TreeImage1?.GameObject.SetActive(player.PigLevel < 3);
         TreeImage2?.GameObject.SetActive(player.PigLevel >= 3 && player.PigLevel < 5);
         TreeImage3?.GameObject.SetActive(player.PigLevel >= 5);
@@ -170,7 +170,7 @@ public sealed class PigView : UIBase
 
         var badge = Ui.Image(panel, "LvBg", "ui_level_badge", 130, 50, 0, -140);
         badge.Type = ImageType.Sliced;
-        view.Lv = Ui.Label(badge.Transform, "Lv", "lv.1", 30, Ui.TextWhite, 126, 46, 0, 0, outline: true);
+        view.Lv = Ui.Label(badge.Transform, "Lv", LocalizationManager.GetStringFormat("Lv_prefix", 1), 30, Ui.TextWhite, 126, 46, 0, 0, outline: true);
         view.Slider = UpgradeScreens.Bar(panel, "Slider", 480, 36, 0, -200, "ui_bar_gold");
         view.ExpText = Ui.Label(view.Slider.Transform, "ExpText", "0/0", 24, Ui.TextWhite, 300, 32, 0, 0, outline: true);
         var coin = Ui.Image(panel, "CoinIcon", "ui_icon_spb", 44, 44, -96, -258);

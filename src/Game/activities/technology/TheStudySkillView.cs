@@ -139,7 +139,7 @@ public sealed class TheStudySkillItem : UIItemBase
         var cfg = Config;
         if (cfg == null) return;
         UpgradeScreens.SetText(StudyName, cfg.Desc);
-        UpgradeScreens.SetText(LvText, "lv" + _lv.ToString(CultureInfo.InvariantCulture));
+        UpgradeScreens.SetText(LvText, LocalizationManager.GetStringFormat("Lv_prefix", _lv));
         UpgradeScreens.SetText(NeedNum, (cfg.AwardCount * _lv).ToString(CultureInfo.InvariantCulture));
         // what the skill does now and after the next purchase (the battle uses exactly this)
         var effect = StudySkillRules.EffectText(ID, _lv) + " → +" + FormatPct(StudySkillRules.ValueAt(ID, _lv + 1));
