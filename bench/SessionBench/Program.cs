@@ -3,11 +3,12 @@ using System.Globalization;
 using MergeLane.Engine;
 
 // A whole --headless --fast session in this process, as the program runs it: a fresh data folder, the embedded
-// servers, press start, the start-up requests, the tutorial, then buying and fighting until 30 minutes of game
-// time (108 000 frames of 1/60 s) have passed. Prints the speed-up over real time (goal: at least 100 times) and
+// servers, and the autoplayer (--autoplay 1d) pressing start, passing the start-up requests, walking the tutorial
+// and playing (buying, merging, selling, collecting rewards and videos) until 30 minutes of game time (108 000
+// frames of 1/60 s) have passed. Prints the speed-up over real time (goal: at least 100 times) and
 // the memory at every tenth of the run (goal: flat, the managed heap after a collection at the end within 10 % or
 // 4 MB of the one at a fifth of the run).
-// Usage: SessionBench [--frames N] [--keep]   (--keep leaves the data folder and prints its path)
+// Usage: SessionBench [--frames N] [--keep]   (N in whole minutes of 3600 frames; --keep leaves the data folder)
 
 var inv = CultureInfo.InvariantCulture;
 var frames = 108_000;
@@ -19,8 +20,6 @@ for (var i = 0; i < args.Length; i++)
 }
 var dir = Path.Combine(Path.GetTempPath(), "mergelane-sessionbench-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(dir);
-var script = Path.Combine(dir, "session.txt");
-File.WriteAllText(script, SessionScript(frames / 60));
 Log.ConsoleLevel = LogLevel.Error;
 
 // memory at every tenth of the run, sampled beside the frame loop (the managed heap after a full collection)
@@ -43,8 +42,10 @@ var sampler = new Thread(() =>
     }
 }) { IsBackground = true };
 sampler.Start();
-var args2 = new[] { "--headless", "--fast", "--seed", "1", "--data-dir", Path.Combine(dir, "data"), "--script", script,
-    "--frames", frames.ToString(inv), "--host-always-succeed" };
+var minutes = Math.Max(1, frames / 3600);
+frames = minutes * 3600;
+var args2 = new[] { "--headless", "--fast", "--seed", "1", "--data-dir", Path.Combine(dir, "data"), "--autoplay", "1d",
+    "--autoplay-session", minutes.ToString(inv), "--autoplay-report", Path.Combine(dir, "report"), "--host-always-succeed" };
 var code = MergeLane.Desktop.Program.Main(args2);
 var wall = total.Elapsed.TotalSeconds;
 Volatile.Write(ref stop, true);
@@ -56,14 +57,15 @@ var gameSeconds = HostLoop.FramesRun / 60.0;
 var speed = gameSeconds / wall;
 var log = File.ReadAllText(Path.Combine(dir, "data", "logs", "game.log"));
 var timeouts = CountOf(log, "Request timeout") + CountOf(log, "id:1000");
-var reachedMain = log.Contains("scene loaded: main", StringComparison.Ordinal) || log.Contains("main scene", StringComparison.OrdinalIgnoreCase);
+var played = System.Text.RegularExpressions.Regex.Match(log, @"autoplay: day 1, [^\n]*").Value;
 Console.WriteLine($"session: exit {code}, {HostLoop.FramesRun} frames = {gameSeconds / 60:F1} min of game time in {wall:F2} s wall (program start included)");
 Console.WriteLine($"  speed-up over real time: {speed:F0}x (goal >= 100x: {(speed >= 100 ? "met" : "NOT met")})");
 Console.WriteLine($"  requests timed out: {timeouts}");
+Console.WriteLine($"  {(played.Length > 0 ? played : "the autoplayer wrote no row: the main page was not reached")}");
 Console.WriteLine("  memory (managed heap after a collection / working set):");
 foreach (var m in marks)
     Console.WriteLine($"    frame {m.frame,7}  {m.seconds,6:F2} s  heap {m.heap / 1048576.0,6:F1} MB  working set {m.workingSet / 1048576.0,6:F1} MB");
-var ok = code == 0 && speed >= 100 && timeouts == 0;
+var ok = code == 0 && speed >= 100 && timeouts == 0 && played.Length > 0;
 if (marks.Count >= 2)
 {
     var early = marks[Math.Min(1, marks.Count - 1)];
@@ -82,29 +84,4 @@ static int CountOf(string text, string part)
     var n = 0;
     for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
     return n;
-}
-
-// press start, walk the tutorial, fill the grid, then buy every few seconds while the battle runs
-static string SessionScript(int seconds)
-{
-    var s = new System.Text.StringBuilder("""
-        wait for StartBtn 10
-        wait frames 30
-        click StartBtn
-        wait for MainPage 30
-        wait seconds 2
-        click GuideBuyBtn
-        wait seconds 0.5
-        click GuideBuyBtn
-        wait seconds 0.5
-        drag GuideItem1 GuideItem2
-        wait seconds 1.5
-        click GuideDrawBtn
-        wait seconds 1
-        click ui_withdraw/Panel/CloseBtn
-        wait seconds 1
-
-        """);
-    for (var t = 0; t < seconds; t += 5) s.Append("click BuyBtn\nwait seconds 5\n");
-    return s.ToString();
 }

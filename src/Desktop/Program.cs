@@ -42,6 +42,16 @@ public static class Program
         Services.Device = new DesktopDevice(dataDir) { DryRun = options.Headless };
         if (options.Seed.HasValue) Services.Random = new GameRandom(options.Seed.Value);
 
+        AutoplayPlan? plan = null;
+        var autoplay = CommandLine.Values(extra, "--autoplay");
+        if (autoplay.Count > 0)
+        {
+            if (!options.Headless) return Usage("--autoplay runs with --headless (and --fast)");
+            plan = AutoplayPlan.Parse(autoplay[^1], CommandLine.Values(extra, "--autoplay-session").LastOrDefault() ?? "",
+                CommandLine.Values(extra, "--autoplay-report").LastOrDefault() ?? "", dataDir, out var badPlan);
+            if (plan == null) return Usage(badPlan);
+        }
+
         var platform = PlatformSettings.FromCommandLine(extra);
         RunningServers? servers = null;
         try
@@ -49,6 +59,7 @@ public static class Program
             servers = StartServers(serverOptions, extra, platform);
             PlatformSettings.Current = platform;
             AssetLoader.LoadAll(resources);
+            if (plan != null) return RunAutoplay(plan, options, extra, dataDir, platform);
 
             using IPlatformHost host = options.Headless
                 ? new HeadlessHost()
@@ -76,6 +87,50 @@ public static class Program
             }
             Log.CloseFile();
         }
+    }
+
+    /// <summary>
+    /// --autoplay: one launch of the game per day on the same data folder and servers. Before each the engine is
+    /// reset as by a new process (scenes, stored settings read again from the folder), the clock is set to nine in
+    /// the morning of that day, and the autoplayer plays the session; then the game is left (no save on exit, as on
+    /// the phone) and the report folder is written.
+    /// </summary>
+    private static int RunAutoplay(AutoplayPlan plan, HostOptions options, List<string> extra, string dataDir, PlatformSettings platform)
+    {
+        var record = new AutoplayRecord();
+        Log.ConsoleLevel = LogLevel.Warning; // the log file keeps everything
+        options.Frames = (int)Math.Round(plan.SessionMinutes * 60 / options.EffectiveFixedDt);
+        var seed = options.Seed ?? 1;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (var day = 1; day <= plan.Days; day++)
+        {
+            App.Reset();
+            PlatformSettings.Current = platform; // the reset forgets the addresses of the servers
+            LocalizationManager.Reset();
+            Services.Settings = new FileSettings(dataDir);
+            Services.Clock = new ManualClock(plan.FirstDay.AddDays(day - 1)) { FollowGameTime = true };
+            Services.Random = new GameRandom(seed * 1000 + day);
+            options.Seed = null; // the day's own seed above
+            using var host = new HeadlessHost { OpenLogFile = false }; // the program's log stays open across the days
+            Autoplayer? player = null;
+            var code = HostLoop.Run(host, options, () =>
+            {
+                var standIn = StandInWiring.Create(extra, options.Headless);
+                Scenes.Register(standIn);
+                SceneManager.LoadSceneNow("start");
+                var go = new GameObject("Autoplayer");
+                go.DontDestroyOnLoad();
+                player = go.AddComponent<Autoplayer>();
+                player.Record = record;
+                player.Day = day;
+            });
+            player?.Finish();
+            Log.Info($"autoplay day {day}: {HostLoop.FramesRun} frames, code {code}");
+            if (code != HostExitCode.Ok) return code;
+        }
+        record.Write(plan);
+        Console.WriteLine($"autoplay: {plan.Days} days in {wall.Elapsed.TotalSeconds:F0} s, report in {plan.ReportDir}");
+        return HostExitCode.Ok;
     }
 
     /// <summary>The shipped data folder: the option, else the nearest "data" folder holding Config/ above the program or the working folder.</summary>

@@ -9,10 +9,14 @@ public partial class PlayerData
 {
     // ---- money ----
 
+    /// <summary>Every money gain with its source, after it was added (for tools such as the autoplayer's report).</summary>
+    public static event Action<EGetMoneyType, long>? MoneyGained;
+
     /// <summary>Adds money of a source; negative amounts change nothing. Returns the new balance.</summary>
     public long AddMoney(long addMoney, EGetMoneyType type)
     {
         if (addMoney < 0) return Money;
+        try { MoneyGained?.Invoke(type, addMoney); } catch (Exception e) { Log.Exception(e, "money gain listener"); }
         if (type != EGetMoneyType.Enemy && type != EGetMoneyType.Merge)
         {
             if (type == EGetMoneyType.Board) SevenGoalDatas.AddTaskProgress(SevenGoalType.DropRedPocket, 1);
