@@ -70,7 +70,7 @@ public class PigTests
         Assert.Equal(levelAfter, env.Player.PigLevel);
         Assert.Equal(expAfter, env.Player.PigExp);
         Assert.Equal(coinsAfter, env.Player.FhCoin);
-        Assert.Equal("lv." + levelAfter, view.Lv!.Value);
+        Assert.Equal("Lv." + levelAfter, view.Lv!.Value); // one casing for levels everywhere
 
         if (toastKey.Length > 0) return;
         // what was bought is stored together with the coins spent

@@ -240,7 +240,7 @@ public class StudySkillTests
         var view = env.View<TheStudySkillUIBase>(TheStudySkillUIBase.ViewName);
         var item = Assert.Single(view.Items);
         Assert.Equal("TheStudySkillItem1", item.GameObject.Name);
-        Assert.Equal("lv3", item.LvText!.Value);
+        Assert.Equal("Lv.3", item.LvText!.Value); // one casing for levels everywhere
         Assert.Equal("3000", item.NeedNum!.Value);
         Assert.Equal("说明\n攻击力 +4% → +6%", item.Desc!.Value); // the effect now and after the next level
 
@@ -255,7 +255,7 @@ public class StudySkillTests
         }
         Assert.Equal(1, env.Player.Money);
         Assert.Equal(4, env.Player.StudyCountList[0]);
-        Assert.Equal("lv4", item.LvText.Value);
+        Assert.Equal("Lv.4", item.LvText.Value);
         Assert.Equal("4000", item.NeedNum.Value);
         Assert.Equal(LocalizationManager.GetStringFormat("TheStudySkillFinishStudyToReward", "剑术"), ActivityEnv.Toast);
     }
