@@ -3,7 +3,7 @@
 # within a few milliseconds, so press and release usually reach the program in the same frame.
 set -uo pipefail
 log="$OUT/x.log"
-fail() { echo "x input: $*"; tail -n 30 "$OUT/xdata/logs/game.log" 2>/dev/null; kill -KILL "$pid" 2>/dev/null; exit 1; }
+fail() { { echo "x input: $*"; tail -n 30 "$OUT/xdata/logs/game.log" 2>/dev/null; } >&2; kill -KILL "$pid" 2>/dev/null; exit 1; }
 
 dotnet "$DLL" --data-dir "$OUT/xdata" --script tools/ci/window-input.script --seed 7 --host-always-succeed >"$log" 2>&1 &
 pid=$!
@@ -64,10 +64,18 @@ sleep 0.5
 click BuyBtn
 sleep 1
 
+# waits up to 5 s for the program to end and prints how long it took
+ended() {
+  local t0=$1
+  for _ in $(seq 1 100); do kill -0 "$pid" 2>/dev/null || break; sleep 0.05; done
+  kill -0 "$pid" 2>/dev/null && return 1
+  echo "x input: ended after $(( ($(date +%s%N) - t0) / 1000000 )) ms"
+}
+
 echo "x input: SIGTERM"
+t0=$(date +%s%N)
 kill -TERM "$pid"
-for _ in $(seq 1 50); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
-kill -0 "$pid" 2>/dev/null && fail "still running 5 s after SIGTERM"
+ended "$t0" || fail "still running 5 s after SIGTERM"
 wait "$pid"; code=$?
 grep -E "SIGTERM|run ended" "$OUT/xdata/logs/game.log"
 [ "$code" -eq 0 ] || fail "exit code $code after SIGTERM"
@@ -79,9 +87,9 @@ for _ in $(seq 1 300); do grep -q "window opened" "$OUT/cdata/logs/game.log" 2>/
 sleep 1
 wid=$(xdotool search --name '^MergeLane$' | head -1)
 echo "x input: close the window"
+t0=$(date +%s%N)
 python3 tools/ci/x_close.py "$wid" || fail "could not send the close request"
-for _ in $(seq 1 50); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
-kill -0 "$pid" 2>/dev/null && fail "still running 5 s after the window was closed"
+ended "$t0" || fail "still running 5 s after the window was closed"
 wait "$pid"; code=$?
 grep -E "window closed|run ended" "$OUT/cdata/logs/game.log"
 [ "$code" -eq 0 ] || fail "exit code $code after closing the window"
