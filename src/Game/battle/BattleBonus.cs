@@ -127,10 +127,10 @@ public static class HeroUpgradeRules
 /// </summary>
 public static class StudySkillRules
 {
-    public const int Attack = 1, Critical = 2, CriticalDamage = 3, EnemyHealth = 4, Interval = 5, EnemySpeed = 6;
+    public const int Attack = 1, Critical = 2, Interval = 3, CriticalDamage = 4, EnemyHealth = 5, EnemySpeed = 6;
 
     /// <summary>Per-level values (fractions) when the setting is missing.</summary>
-    private static readonly float[] Defaults = { 0.02f, 0.01f, 0.05f, 0.01f, 0.01f, 0.01f };
+    private static readonly float[] Defaults = { 0.02f, 0.01f, 0.01f, 0.05f, 0.01f, 0.01f };
 
     public static float PerLevel(int skill) =>
         skill is >= 1 and <= 6 ? Config.Get("StudySkillEffect" + skill.ToString(CultureInfo.InvariantCulture), Defaults[skill - 1]) : 0f;

@@ -83,7 +83,7 @@ public class ActivityRecordTests
     public void WinPhoneRecordAndTimer()
     {
         var (_, dm) = PlayerFixture.Start();
-        TableManager.RefreshTbl("WinPhoneMisc", "[{\"addTurnCountStartLevel\":3}]");
+        TableManager.RefreshTbl("WinPhoneMisc", "[{\"openFunction\":true,\"startTime\":\"2000-01-01 00:00:00\",\"endTime\":\"2100-01-01 00:00:00\",\"signPhoneChipStr\":\"10,8\",\"addTurnCountStartLevel\":3}]");
         dm.Init();
         var w = dm.PlayerData.WinPhoneData;
         Assert.True(w.HasRedPoint(1)); // signable at once

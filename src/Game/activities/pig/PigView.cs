@@ -88,6 +88,15 @@ public sealed class PigView : UIBase
         }
     }
 
+    /// <summary>The tree takes no more feeds: at its top level a feed would fill it (or the table has nothing above).</summary>
+    public static bool IsFull(PlayerData player, PigLevelTbl? tbl)
+    {
+        if (tbl == null || tbl.list.Count == 0) return false;
+        if (player.PigLevel >= tbl.list[^1].level) return true;
+        var row = Row(tbl, player.PigLevel);
+        return row != null && player.PigLevel >= Top(tbl) && player.PigExp + row.costAdCoin >= row.needAdCoin;
+    }
+
     public void GetExp(int exp)
     {
         if (_player != null) GetExp(_player, _tbl, exp);
@@ -107,8 +116,19 @@ public sealed class PigView : UIBase
         TreeImage3?.GameObject.SetActive(player.PigLevel >= 5);
         var row = Row(_tbl, player.PigLevel);
         var need = row?.needAdCoin ?? 0;
-        UpgradeScreens.SetBar(Slider, need > 0 ? (float)player.PigExp / need : 1f);
-        UpgradeScreens.SetText(ExpText, player.PigExp.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture));
+        if (IsFull(player, _tbl))
+        {
+            // the top level: no feed is taken any more, so the tree shows as full and cannot be fed
+            UpgradeScreens.SetBar(Slider, 1f);
+            UpgradeScreens.SetText(ExpText, LocalizationManager.GetString("pig_max"));
+            Extension.SetEnable(FeedBtn, false);
+        }
+        else
+        {
+            UpgradeScreens.SetBar(Slider, need > 0 ? (float)player.PigExp / need : 1f);
+            UpgradeScreens.SetText(ExpText, player.PigExp.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture));
+            Extension.SetEnable(FeedBtn, true);
+        }
         UpgradeScreens.SetText(DescCost, LocalizationManager.GetStringFormat("pig_food", player.FhCoin, row?.costAdCoin ?? 0));
     }
 

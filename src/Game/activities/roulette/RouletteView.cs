@@ -66,7 +66,7 @@ public sealed class RouletteView : UIBase
         }
         _data = _player.RouletteData ??= new RouletteData();
         _state = State.Stop;
-        if (Wheel != null) Wheel.Rotation = 0;
+        // the wheel keeps the angle it stopped at: coming back from the prize pop-up shows the sector that was paid
         var rows = TableManager.GetTable<RouletteTbl>()?.list;
         for (var i = 0; i < Items.Count; i++)
         {

@@ -105,6 +105,8 @@ public sealed class SevenGoalView : UIBase
 
         var data = _player.SevenGoalDatas;
         var d0 = data.NowDay();
+        // a clock set before the event's first day shows that first day (nothing of it can be done yet)
+        if (d0 != -1 && d0 < 1) d0 = 1;
         if (d0 != -1)
         {
             _countDownTime = data.CountDownTime();

@@ -211,9 +211,9 @@ public sealed class SignView : UIBase
             view.DayItems.Add(SignDayItem.Build(panel, d, d == 7 ? 302 : w, h, x, top ? 310 : 100));
         }
 
-        view.SignBtn = Ui.Button(panel, "SignBtn", "ui_btn_green", 320, 104, 0, -40, LocalizationManager.GetString("lbl_sign"), 40);
+        view.SignBtn = Ui.Button(panel, "SignBtn", "ui_btn_green", 320, 96, 0, -60, LocalizationManager.GetString("lbl_sign"), 40);
 
-        Ui.Image(panel, "Divider", "ui_divider", 600, 16, 0, -112);
+        Ui.Image(panel, "Divider", "ui_divider", 600, 16, 0, -122);
         view.Online = view.GameObject.AddComponent<OnlineProcessItem>();
         OnlineProcessItem.Build(view.Online, panel);
 
@@ -395,7 +395,7 @@ public sealed class OnlineProcessItem : UIItemBase
             r.Icon.PreserveAspect = true;
             r.CountText = Ui.Label(bt, "Count", "0", 24, Ui.TextRed, 104, 30, 0, -40);
             r.MinuteText = Ui.Label(panel, "Minute" + i, "", 22, Ui.TextBrown, 120, 30, x, -398);
-            r.Tick = Ui.Image(bt, "Tick", "ui_tick", 60, 50, 30, -16).GameObject;
+            r.Tick = Ui.Image(bt, "Tick", "ui_tick", 50, 42, 30, 30).GameObject; // over the icon, clear of the amount
             Ui.Image(panel, "Mark" + i, "ui_star", 36, 36, x, -232);
             item.Buttons.Add(btn);
             item.Items.Add(r);

@@ -198,6 +198,9 @@ public sealed class TechnologyItem : UIItemBase
             Log.Error("expedition " + ID + " has an unknown state " + s + "; it waits for a new study");
             s = 0;
         }
+        // a row waiting for a study that today's limit no longer allows is done for today
+        if (s == (int)TechnologyItemState.WaitStudy && Config is { } cfg && AfterReward(cfg, data) == TechnologyItemState.AlreadyReward)
+            s = (int)TechnologyItemState.AlreadyReward;
         UpdateState(s);
     }
 
@@ -314,6 +317,10 @@ public sealed class TechnologyItem : UIItemBase
 
     public void ClickStuding() => TipsView.ShowByKey("now_studing");
 
+    /// <summary>After a collection: ready for the next study, or done for today when the day's studies are used up.</summary>
+    public static TechnologyItemState AfterReward(TechnologyConfig cfg, TechonologyItemData data) =>
+        cfg.WatchCount > 0 && data.TodayCurrentStudyCount >= cfg.WatchCount ? TechnologyItemState.AlreadyReward : TechnologyItemState.WaitStudy;
+
     public void GetReward()
     {
         var cfg = Config;
@@ -332,7 +339,7 @@ public sealed class TechnologyItem : UIItemBase
         {
             Action back = () =>
             {
-                ItemState = TechnologyItemState.WaitStudy;
+                ItemState = AfterReward(cfg, data);
                 UpdateSomeUI();
             };
             UIManager.Instance?.ShowUI("ui_getmoney", cfg.AwardCount, EGetMoneyType.Tech, null!, back, back);
@@ -340,7 +347,7 @@ public sealed class TechnologyItem : UIItemBase
         }
         player.AddEnergy(cfg.AwardCount);
         UIManager.Instance?.ShowUI("ui_reward", ERewardType.Energy, cfg.AwardCount);
-        ItemState = TechnologyItemState.WaitStudy;
+        ItemState = AfterReward(cfg, data);
         UpdateSomeUI();
         UpgradeScreens.Save();
     }

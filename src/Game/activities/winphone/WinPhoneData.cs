@@ -51,9 +51,24 @@ public partial class WinPhoneData
         return Math.Max(0, curItemLevel + 1 - start - PlayCount);
     }
 
+    /// <summary>Every sign-in day of the event has been signed.</summary>
+    public bool SignInsDone
+    {
+        get
+        {
+            var chips = TableManager.GetTable<WinPhoneMiscTbl>()?.GetSignPhoneChipList();
+            return chips == null || HasSignCount >= chips.Count;
+        }
+    }
+
+    /// <summary>Today's sign-in is still to do: not signed today and sign-in days left.</summary>
+    public bool CanSignToday => TimeUtils.IsDailyFirst(GetLastSignTime().Ticks) && !SignInsDone;
+
+    /// <summary>Something to do on the event screen: only while the event is open.</summary>
     public bool HasRedPoint(int curItemLevel)
     {
-        if (TimeUtils.IsDailyFirst(GetLastSignTime().Ticks)) return true;
+        if (TableManager.GetTable<WinPhoneMiscTbl>()?.IsOpen() != true) return false;
+        if (CanSignToday) return true;
         return GetRemainPlayCount(curItemLevel) > 0;
     }
 }

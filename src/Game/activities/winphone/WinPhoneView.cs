@@ -47,7 +47,7 @@ public sealed class WinPhoneView : UIBase
     public Image? SignBtnImage;
     public List<WinPhoneTurnTableItem> TurnTableItems = new();
     public Transform? ScrollView;
-    public float MarqueeeSpeed = 30f;
+    public float MarqueeeSpeed = 12f;
 
     private PlayerData? _player;
     private WinPhoneBaseInfo _winPhoneBaseInfo = new(0, 0, 0);
@@ -107,7 +107,8 @@ public sealed class WinPhoneView : UIBase
             var data = player.WinPhoneData ??= NewData();
             data.EnsurePieces();
             _addTurnCountStartLevel = misc.list[0].addTurnCountStartLevel;
-            _canSign = TimeUtils.IsDailyFirst(data.GetLastSignTime().Ticks);
+            _canSign = data.CanSignToday;
+            Extension.SetEnable(TurnBtn, true);
             _signChipList = misc.GetSignPhoneChipList();
             _hasSignCount = data.HasSignCount;
             _winPhoneBaseInfo = new WinPhoneBaseInfo(data.GetRemainPlayCount(player.Level), data.PhoneChipCount, data.RMBChipCount);
@@ -129,6 +130,19 @@ public sealed class WinPhoneView : UIBase
         else if (player != null)
         {
             TipsView.ShowByKey("win_phoneNotOpen");
+            // closed: what the player holds is still shown as it is; nothing can be signed or played
+            var data = player.WinPhoneData ??= NewData();
+            data.EnsurePieces();
+            _canSign = false;
+            _hasSignCount = data.HasSignCount;
+            _signChipList = MiscTbl?.GetSignPhoneChipList() ?? new List<int>();
+            _winPhoneBaseInfo = new WinPhoneBaseInfo(0, data.PhoneChipCount, data.RMBChipCount);
+            _rewardInfos = new List<TurntableRewardInfo>();
+            RefreshPhoneChip();
+            RefreshRMBChip();
+            RefreshSignStrip();
+            RefreshTurnCount();
+            Extension.SetEnable(TurnBtn, false);
             // an event that does not run shows no empty screen: back to where the player came from
             DelayRun(() => { if (UIManager.Instance?.CurrentUI == this) UIManager.Instance.CloseUI(null); }, 0f);
         }
@@ -152,13 +166,26 @@ public sealed class WinPhoneView : UIBase
         _currentDis += Time.deltaTime * MarqueeeSpeed;
         if (_moveY > _currentDis)
         {
-            Marquee.Transform.LocalPosition = _marqueeInitPosition + new Vector3(0, _currentDis, 0);
+            Marquee.Transform.LocalPosition = _marqueeInitPosition + new Vector3(0, MarqueeOffset(_currentDis, _eachNoticeWeight), 0);
         }
         else
         {
             Marquee.Transform.LocalPosition = _marqueeInitPosition;
             _currentDis = 0;
         }
+    }
+
+    /// <summary>
+    /// Where the notices stand after rolling <paramref name="distance"/>: each line rests whole in the one-line
+    /// window and slides on to the next only in the last fifth of its time.
+    /// </summary>
+    public static float MarqueeOffset(float distance, float lineHeight)
+    {
+        if (lineHeight <= 0) return distance;
+        var step = MathF.Floor(distance / lineHeight);
+        var frac = distance / lineHeight - step;
+        var slide = frac > 0.8f ? (frac - 0.8f) / 0.2f : 0f;
+        return (step + slide) * lineHeight;
     }
 
     // ---- displays ----
@@ -269,7 +296,7 @@ public sealed class WinPhoneView : UIBase
         if (_showingAd) return;
         if (!_canSign)
         {
-            TipsView.ShowByKey("winPhoneSigned");
+            TipsView.ShowByKey(_player?.WinPhoneData.SignInsDone == true ? "winPhoneSignDone" : "winPhoneSigned");
             return;
         }
         _showingAd = true;
@@ -554,19 +581,20 @@ public sealed class WinPhoneView : UIBase
         var box = Ui.Image(c, "RMBBox", "ui_panel_bg", 680, 260, 0, 360);
         box.Type = ImageType.Sliced;
         var t = box.Transform;
-        Ui.Icon(t, "RMBIcon", "ui_icon_hb", -280, 70, 0.6f);
-        view.RedPocketName = Ui.Label(t, "RedPocketName", "", 30, Ui.TextDark, 200, 44, -140, 70, TextAnchor.MiddleLeft);
-        view.RMBChipSlider = Bar(t, "RMBChipSlider", "ui_bar_red", 240, 34, 90, 70);
-        view.RMBChipCount = Ui.Label(view.RMBChipSlider.Transform, "RMBChipCount", "0/100", 22, Ui.TextWhite, 240, 34, 0, 0, outline: true);
-        view.ExchangeRMB = ActivityLabels.Button(t, "ExchangeRMB", "ui_btn_yellow", 110, 64, 272, 70, "win_phone_exchange_short", 26);
+        // everything inside the panel's border (about 24 units on each side)
+        Ui.Icon(t, "RMBIcon", "ui_icon_hb", -270, 74, 0.55f);
+        view.RedPocketName = Ui.Label(t, "RedPocketName", "", 30, Ui.TextDark, 170, 44, -140, 74, TextAnchor.MiddleLeft);
+        view.RMBChipSlider = Bar(t, "RMBChipSlider", "ui_bar_red", 220, 34, 70, 74);
+        view.RMBChipCount = Ui.Label(view.RMBChipSlider.Transform, "RMBChipCount", "0/100", 22, Ui.TextWhite, 220, 34, 0, 0, outline: true);
+        view.ExchangeRMB = ActivityLabels.Button(t, "ExchangeRMB", "ui_btn_yellow", 110, 60, 246, 74, "win_phone_exchange_short", 26);
         for (var k = 1; k <= 7; k++)
         {
-            var slot = Ui.Image(t, "LZSlot" + k, "ui_slot", 82, 82, -270 + (k - 1) * 90, -40);
+            var slot = Ui.Image(t, "LZSlot" + k, "ui_slot", 78, 78, -258 + (k - 1) * 86, -12);
             slot.Type = ImageType.Sliced;
-            var img = Ui.Image(slot.Transform, "LZ" + k, "ui_icon_hl_" + k, 70, 70);
+            var img = Ui.Image(slot.Transform, "LZ" + k, "ui_icon_hl_" + k, 66, 66);
             view.LZList.Add(img);
         }
-        ActivityLabels.Key(t, "LZTips", "win_phone_lz_tips", 22, Ui.TextBrown, 620, 30, 0, -105);
+        ActivityLabels.Key(t, "LZTips", "win_phone_lz_tips", 22, Ui.TextBrown, 600, 30, 0, -84);
     }
 
     private static void BuildMarquee(WinPhoneView view, Transform c)
@@ -576,9 +604,9 @@ public sealed class WinPhoneView : UIBase
         strip.Color = new Color(1, 1, 1, 0.85f);
         Ui.Icon(strip.Transform, "Horn", "ui_icon_hb", -286, 0, 0.36f);
         // one line high: the notices roll upwards through it
-        var window = Ui.Node(strip.Transform, "MarqueeMask", 560, 32, 20, 0);
+        var window = Ui.Node(strip.Transform, "MarqueeMask", 560, 30.5f, 20, 0);
         window.AddComponent<RectMask>().ShowMaskGraphic = false;
-        var text = Ui.Label(window.Transform, "Marquee", "", 24, Ui.TextGold, 560, 32, 0, 0, TextAnchor.UpperCenter);
+        var text = Ui.Label(window.Transform, "Marquee", "", 24, Ui.TextGold, 560, 30.5f, 0, 0, TextAnchor.UpperCenter);
         text.LineSpacing = 30.5f / TextLayout.LineHeight(24);
         text.Transform.Pivot = new Vector2(0.5f, 1f);
         text.Transform.AnchorMin = text.Transform.AnchorMax = new Vector2(0.5f, 1f);

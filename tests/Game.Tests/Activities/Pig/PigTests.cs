@@ -56,11 +56,24 @@ public class PigTests
         return (env, env.View<PigView>("ui_pig"));
     }
 
+    [Fact]
+    public void AFullTopLevelShowsFullAndCannotBeFed()
+    {
+        // level 4 is the top of this table; one more feed would fill it, so the tree takes none
+        var (env, view) = Open(4, 30, 10);
+        Assert.False(view.FeedBtn!.Interactable);
+        Assert.Equal(ActivityEnv.Text("pig_max"), view.ExpText!.Value);
+        Assert.Equal(1f, view.Slider!.Value);
+        ActivityEnv.ClearToast();
+        view.ClickFeedBtn();
+        Assert.Equal(ActivityEnv.Text("pig_up3"), ActivityEnv.Toast);
+        Assert.Equal((4, 30, 10), (env.Player.PigLevel, env.Player.PigExp, env.Player.FhCoin));
+    }
+
     [Theory]
     [InlineData(1, 0, 3, "adCion_NotEnough", 1, 0, 3)]
     [InlineData(1, 8, 4, "", 2, 2, 0)]
     [InlineData(4, 20, 10, "", 4, 30, 0)]
-    [InlineData(4, 30, 10, "pig_up3", 4, 30, 10)]  // this feed would fill the top level
     public void Feeding(int level, int exp, int coins, string toastKey, int levelAfter, int expAfter, int coinsAfter)
     {
         var (env, view) = Open(level, exp, coins);

@@ -143,15 +143,18 @@ public class ExpeditionTests
             GameFixture.Seconds(0.3f);
             Assert.Equal("ui_technology", ActivityEnv.Current(env));
         }
-        ActivityEnv.ClearToast();
-        item.StudyBtn!.SimulateClick();
-        Assert.Equal(ActivityEnv.Text("leftcountNoEnough"), ActivityEnv.Toast);
-        Assert.Equal(TechnologyItemState.WaitStudy, item.ItemState);
+        // the day's last study collected: the row is done for today, no "出发" that would only refuse
+        Assert.Equal(TechnologyItemState.AlreadyReward, item.ItemState);
+        Assert.False(item.StudyBtn!.GameObject.ActiveInHierarchy);
+        item.StartStudy();
+        Assert.Equal(TechnologyItemState.AlreadyReward, item.ItemState);
         Assert.Equal(2, env.Player.TechData.GetData(1).TodayCurrentStudyCount);
 
         env.Clock.Set(Ten.AddDays(1).AddHours(-1));
         env.Player.DailyRefresh();
         Assert.Equal(0, env.Player.TechData.GetData(1).TodayCurrentStudyCount);
+        item.SetState();
+        Assert.Equal(TechnologyItemState.WaitStudy, item.ItemState);
         item.StudyBtn.SimulateClick();
         Assert.Equal(TechnologyItemState.UnderStudy, item.ItemState);
     }

@@ -258,13 +258,15 @@ public class WinPhoneViewTests
     }
 
     [Fact]
-    public void AllSignInDaysUsedTipsAfterTheVideo()
+    public void AllSignInDaysUsedSignNoMoreAndClearTheRedPoint()
     {
         var (env, view) = Open(p => p.WinPhoneData.HasSignCount = 7);
-        view.signBtn!.SimulateClick();
+        Assert.False(view.CanSign);
+        Assert.False(env.Player.WinPhoneData.HasRedPoint(1));
         ActivityEnv.ClearToast();
-        env.Host.VideoWatched();
-        Assert.Equal(ActivityEnv.Text("winPhoneSigned"), ActivityEnv.Toast);
+        view.Sign();
+        Assert.Equal(0, env.Host.Count(HostMethods.PlayVideoAd)); // no video for a sign-in that cannot pay
+        Assert.Equal(ActivityEnv.Text("winPhoneSignDone"), ActivityEnv.Toast);
         Assert.Equal(7, env.Player.WinPhoneData.HasSignCount);
         Assert.Equal(0, env.Player.WinPhoneData.PhoneChipCount);
     }
