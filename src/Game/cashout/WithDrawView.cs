@@ -337,8 +337,10 @@ public sealed class WithDrawView : UIBase
             if (title != null) title.AnchoredPosition = new Vector2(0, h / 2 - 30);
             if (RuleText != null)
             {
-                RuleText.Transform.SizeDelta = new Vector2(580, h - 64);
-                RuleText.Transform.AnchoredPosition = new Vector2(0, -22);
+                // the lines keep clear of the box's lower edge; a box too low for them shrinks the font
+                RuleText.Transform.SizeDelta = new Vector2(580, h - 74);
+                RuleText.Transform.AnchoredPosition = new Vector2(0, -20);
+                RuleText.MinFontSize = 16;
                 RuleText.Value = LocalizationManager.GetStringFormat("withdraw_rules", _dailyMaxCount);
             }
         }

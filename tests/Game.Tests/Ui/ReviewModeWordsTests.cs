@@ -150,4 +150,39 @@ public class ReviewModeWordsTests
             Assert.True(bad.Count == 0, name + ": " + string.Join("\n", bad));
         }
     }
+
+    /// <summary>Texts whose words need more room than their rectangle gives (after shrinking to their smallest size).</summary>
+    public static List<string> ClippedTexts(GameObject root)
+    {
+        var found = new List<string>();
+        foreach (var t in root.GetComponentsInChildren<Text>(true))
+        {
+            if (!t.GameObject.ActiveInHierarchy || string.IsNullOrWhiteSpace(t.Value)) continue;
+            var box = t.Transform.Size;
+            var size = t.FontSize;
+            Vector2 need;
+            while (true)
+            {
+                need = TextLayout.Measure(t.Value, size, t.Wrap ? box.X : float.PositiveInfinity, t.LineSpacing);
+                if ((need.X <= box.X + 2 && need.Y <= box.Y + 2) || t.MinFontSize <= 0 || size <= t.MinFontSize) break;
+                size--;
+            }
+            if (need.X > box.X + 2 || need.Y > box.Y * 1.15f + 2)
+                found.Add($"{PathOf(t.Transform)} = \"{t.Value.Replace("\n", " / ")}\" needs {need.X:0}x{need.Y:0}, has {box.X:0}x{box.Y:0}");
+        }
+        return found;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllViews))]
+    public void NoTextOfAViewIsClipped(string view)
+    {
+        var bad = new List<string>();
+        foreach (var audit in new[] { false, true })
+        {
+            var env = Start(audit);
+            bad.AddRange(ClippedTexts(Open(env, view)).Select(b => (audit ? "review: " : "normal: ") + b));
+        }
+        Assert.True(bad.Count == 0, view + ":\n" + string.Join("\n", bad));
+    }
 }

@@ -134,7 +134,8 @@ public sealed class HandBookView : UIBase
         view.circlImage = Ui.Image(panel, "circlImage", "fx_ring", 130, 130, -232, 430);
         view.CircleMonster = Ui.Image(view.circlImage.Transform, "CircleMonster", "1_3", 96, 96);
         view.CircleMonster.PreserveAspect = true;
-        view.Desc = Ui.Label(et, "Desc", "", 28, Ui.TextBrown, 220, 40, -20, 30, TextAnchor.MiddleLeft);
+        view.Desc = Ui.Label(et, "Desc", "", 28, Ui.TextBrown, 250, 40, -5, 30, TextAnchor.MiddleLeft);
+        view.Desc.MinFontSize = 22;
         view.EveryDayMoney = Ui.Label(et, "EveryDayMoney", "", 40, Ui.TextRed, 240, 56, -20, -20, TextAnchor.MiddleLeft);
         view.BonusBtn = Ui.Button(et, "BonusBtn", "ui_btn_yellow", 150, 76, 210, 0, LocalizationManager.GetString("handbook_bonus"), 28);
 
