@@ -1,0 +1,109 @@
+using System.Text.RegularExpressions;
+
+namespace MergeLane.Game.Tests.Config;
+
+/// <summary>The table checker on broken copies of the shipped data: each fault gives its own short lines.</summary>
+public class TableCheckerTests
+{
+    /// <summary>A copy of the shipped Config/ and Config_Audit/ folders, removed again on dispose.</summary>
+    private sealed class DataCopy : IDisposable
+    {
+        public readonly string Dir = Path.Combine(Path.GetTempPath(), "ml-checker-" + Guid.NewGuid().ToString("N"));
+
+        public DataCopy()
+        {
+            foreach (var f in Directory.GetFiles(GameFixture.DataDir, "*", SearchOption.AllDirectories))
+            {
+                var rel = Path.GetRelativePath(GameFixture.DataDir, f);
+                if (!rel.StartsWith("Config", StringComparison.Ordinal)) continue;
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(Dir, rel))!);
+                File.Copy(f, Path.Combine(Dir, rel));
+            }
+        }
+
+        public void Edit(string rel, Func<string, string> change)
+        {
+            var path = Path.Combine(Dir, rel);
+            var before = File.ReadAllText(path);
+            var after = change(before);
+            Assert.NotEqual(before, after);
+            File.WriteAllText(path, after);
+        }
+
+        public void Dispose() => Directory.Delete(Dir, true);
+    }
+
+    private static string DropLine(string text, string start) => Regex.Replace(text, "(?m)^" + Regex.Escape(start) + ".*\n", "");
+
+    private static string ReplaceFirst(string text, string from, string to)
+    {
+        var i = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(i >= 0, from);
+        return text[..i] + to + text[(i + from.Length)..];
+    }
+
+    public static TheoryData<string, string[]> Faults => new()
+    {
+        // a text the screen shows, removed from both text sets
+        { "main_sign", new[] { "Config/zhhans.txt, 0, main_sign: missing key (the screen would show the key)", "Config/zhhans_audit.txt, 0, main_sign: missing key (the screen would show the key)" } },
+        { "withdraw_btn", new[] { "Config/zhhans.txt, 0, withdraw_btn: missing key (the screen would show the key)", "Config/zhhans_audit.txt, 0, withdraw_btn: missing key (the screen would show the key)" } },
+        { "withdraw_rules", new[] { "Config/zhhans.txt, 0, withdraw_rules: missing key (the screen would show the key)", "Config/zhhans_audit.txt, 0, withdraw_rules: missing key (the screen would show the key)" } },
+        // a text that drops the amount it is given
+        { "usercenter_rmb", new[] { "Config/zhhans.txt, *, usercenter_rmb: gets 1 argument(s) but does not show {0}" } },
+        // one wrong cell: one line, not the table's text
+        { "hero cell", new[] { "Config/Hero.json, 3, Attack: must be a 64-bit integer, is \"40\"" } },
+        // a removed row: its own line, not one for every row after it (and the top level it changes)
+        { "hero row", new[] { "Config/Hero.json, 10, Level: must be 10 (values run 1..n in file order), is 11; 10 is missing", "Config/Config.json, *, MaxLv: must equal the top hero level 71, is 72" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void EachFaultGivesItsOwnLines(string fault, string[] expected)
+    {
+        using var data = new DataCopy();
+        switch (fault)
+        {
+            case "usercenter_rmb":
+                data.Edit("Config/zhhans.txt", t => Regex.Replace(t, "(?m)^usercenter_rmb=.*$", "usercenter_rmb=约元"));
+                break;
+            case "hero cell":
+                data.Edit("Config/Hero.json", t => Regex.Replace(t, "(\\{\"Level\": 3, [^\\n]*?\"Attack\": )(\\d+)", "$1\"$2\""));
+                break;
+            case "hero row":
+                data.Edit("Config/Hero.json", t => DropLine(t, "{\"Level\": 10,"));
+                break;
+            default:
+                data.Edit("Config/zhhans.txt", t => DropLine(t, fault + "="));
+                data.Edit("Config/zhhans_audit.txt", t => DropLine(t, fault + "="));
+                break;
+        }
+        var errors = TableChecker.Check(data.Dir);
+        var pattern = expected.Select(e => "^" + Regex.Escape(e).Replace("\\*", "\\d+") + "$").ToList();
+        Assert.True(errors.Count == expected.Length && pattern.All(p => errors.Any(e => Regex.IsMatch(e, p))),
+            "expected:\n" + string.Join("\n", expected) + "\ngot:\n" + string.Join("\n", errors.Take(20)));
+        Assert.All(errors, e => Assert.True(e.Length < 300, e));
+    }
+
+    [Fact]
+    public void AServerUpdateFolderIsCheckedOverTheShippedData()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ml-update-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "Hero.json"), GameFixture.Shipped("Hero.json"));
+            File.WriteAllText(Path.Combine(folder, "zhhans.txt"), GameFixture.Shipped("zhhans.txt"));
+            Assert.Empty(TableChecker.Check(folder, GameFixture.DataDir));
+
+            File.WriteAllText(Path.Combine(folder, "Hero.json"), "[1,2,3]");
+            File.WriteAllText(Path.Combine(folder, "zhhans.txt"), "");
+            File.WriteAllText(Path.Combine(folder, "notes.md"), "x");
+            var errors = TableChecker.Check(folder, GameFixture.DataDir);
+            Assert.Contains("update/notes.md, 0, -: neither a table (.json) nor the text zhhans.txt (the server does not send it)", errors);
+            Assert.Contains("update/zhhans.txt, 0, -: the text set is empty (every label would show its key)", errors);
+            Assert.Contains("update/Hero.json, 1, -: record is not an object", errors);
+            Assert.True(errors.Count <= 8, string.Join("\n", errors));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}
