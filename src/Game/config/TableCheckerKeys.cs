@@ -107,6 +107,7 @@ public static partial class TableChecker
         ["levelupreward_rewarded"] = 0,
         ["levelupreward_tips"] = 0,
         ["main_bonus"] = 0,
+        ["main_dividend_title"] = 0,
         ["main_expedition"] = 0,
         ["main_handbook"] = 0,
         ["main_levelup"] = 0,
