@@ -142,7 +142,15 @@ public static class HostLoop
     private static void WaitForReplies()
     {
         if (HttpService.InFlight == 0) return;
-        if (!HttpService.WaitForIdle(MaxReplyWait)) Log.Warning("fast run: requests still in flight after their time-out");
+        // in slices, so that a stop signal still ends the run within a frame or so
+        var deadline = DateTime.UtcNow + MaxReplyWait;
+        while (!HttpService.WaitForIdle(TimeSpan.FromMilliseconds(50)))
+        {
+            if (App.QuitRequested) return;
+            if (DateTime.UtcNow < deadline) continue;
+            Log.Warning("fast run: requests still in flight after their time-out");
+            return;
+        }
     }
 
     private static void WaitForFrameRate(Stopwatch clock, double frameStart, float fixedDt)
