@@ -221,6 +221,7 @@ def build(reg):
     for i, name in ((1, "video"), (3, "shard"), (5, "diamond")):
         add("audit", "audit", "audit_icon_goal_" + name, ui.audit_goal_icon(i))
     add("audit", "audit", "audit_tree_3", trees.tree_3(review=True))
+    add("audit", "audit", "audit_guide_npc", ui.guide_npc(review=True))
 
     # ---------------- fx atlas
     add("effects", "fx", "fx_glow", fx.glow())

@@ -1039,8 +1039,8 @@ def guide_ring(size=160):
     return cv
 
 
-def guide_npc(size=200):
-    """The tutorial helper: a cheerful girl in a red jacket holding a red pocket."""
+def guide_npc(size=200, review=False):
+    """The tutorial helper: a cheerful girl in a red jacket holding a red pocket (review mode: a gem)."""
     cv = Canvas(size, size)
     c = cv.ctx
     k = size / 200.0
@@ -1065,7 +1065,8 @@ def guide_npc(size=200):
     fill_stroke(c, lambda ctx: (ctx.move_to(88, 116), ctx.curve_to(92, 128, 108, 128, 112, 116), ctx.close_path()), rgb("#C83A4A"), 3)
     from PIL import Image
     img = cv.to_pil()
-    pocket = red_pocket(int(70 * k)).to_pil().rotate(-15, resample=Image.BICUBIC, expand=True)
+    held = diamond(int(70 * k)) if review else red_pocket(int(70 * k))
+    pocket = held.to_pil().rotate(-15, resample=Image.BICUBIC, expand=True)
     img.alpha_composite(pocket, (int(128 * k), int(118 * k)))
     return img
 

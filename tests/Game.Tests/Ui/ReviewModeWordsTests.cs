@@ -185,4 +185,20 @@ public class ReviewModeWordsTests
         }
         Assert.True(bad.Count == 0, view + ":\n" + string.Join("\n", bad));
     }
+
+    [Fact]
+    public void TheTutorialShowsNoMoneyWordOrPictureInReviewMode()
+    {
+        var w = MergeLane.Game.Tests.Guide.GuideWorld.Create(audit: true);
+        var words = ReviewMode.MoneyWords(Services.Resources);
+        var pictures = ReviewMode.Pictures(Services.Resources);
+        var found = new List<string>();
+        void Scan() => found.AddRange(MoneyTexts(w.Guide.GameObject, words).Concat(MoneyPictures(w.Guide.GameObject, pictures)));
+        GameFixture.Frames(2);
+        Scan();
+        w.ToStep3();
+        GameFixture.Frames(2);
+        Scan();
+        Assert.True(found.Count == 0, string.Join("\n", found.Distinct()));
+    }
 }
