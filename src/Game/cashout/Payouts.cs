@@ -77,15 +77,6 @@ public partial class WithDrawData
             if (p != null && p.PlayerId == guid) return p;
         return null;
     }
-
-    /// <summary>True while a payout of that path and entry is waiting for its outcome.</summary>
-    public bool IsPending(PayoutKind kind, int entry)
-    {
-        if (PendingPayouts == null) return false;
-        foreach (var p in PendingPayouts)
-            if (p != null && p.Kind == (int)kind && p.Entry == entry) return true;
-        return false;
-    }
 }
 
 /// <summary>Books a payout the server recorded: the deduction, the counters, the used-up entry and the money history.</summary>

@@ -262,8 +262,9 @@ public partial class NetWork : SingletonBehaviour<NetWork>
         if (player != null)
         {
             player.BindWeChat = !resp.guest;
-            // advert reports that have not reached the server yet are sent below: they still count here
-            var kept = player.PendingAdReports?.Count ?? 0;
+            // advert reports that have not reached the server yet (kept, or refused for the ended session) are sent
+            // below: they still count here
+            var kept = (player.PendingAdReports?.Count ?? 0) + _parked.Count(r => r.Id == AddAdCount);
             player.AdCoin = resp.adCoin + kept;
             player.TotalADCount = resp.adCount + kept;
         }

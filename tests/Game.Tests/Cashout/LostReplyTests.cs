@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using MergeLane.Engine;
 using MergeLane.Game.Tests.Platform;
+using MergeLane.HostStandIn;
 using MergeLane.Server;
 using Microsoft.Data.Sqlite;
 using static MergeLane.Game.Tests.Cashout.CashEnv;
@@ -269,6 +270,17 @@ public class LostReplyTests
             Assert.Single(env.Player.WithDrawData.PendingPayouts);
             AssertBooked(env, path, 0);
             Assert.Equal(1, server.Recorded(env.Player.GUID));
+            if (fault == Fault.ServerStoppedAfterCommit)
+            {
+                // pressed again while the server is down: no new advert, no new payout, the same one asked again
+                var adverts = env.HostCalls(HostMethods.PlayVideoAd);
+                var verdicts = env.HostCalls(HostMethods.GetWithDrawCheatStatus);
+                Ask(env, path);
+                Assert.True(Until(() => !env.WeChat.Busy && NetWork.Instance!.InFlight == 0));
+                Assert.Equal((adverts, verdicts), (env.HostCalls(HostMethods.PlayVideoAd), env.HostCalls(HostMethods.GetWithDrawCheatStatus)));
+                Assert.Single(env.Player.WithDrawData.PendingPayouts);
+                AssertBooked(env, path, 0);
+            }
             if (server.Running == null) await server.Start();
         }
         catch

@@ -159,6 +159,47 @@ public class WeChatUtilTests
     }
 
     [Fact]
+    public void APendingPayoutIsAskedAgainWithItsIdOnlyForItsOwnPlayer()
+    {
+        using var env = CashEnv.Start(p =>
+        {
+            p.BindWeChat = true;
+            p.WithDrawData.PendingPayouts.Add(new PendingPayout { Id = "40000000001", Kind = (int)PayoutKind.Seven, Entry = 1, Amount = 5f, PlayerId = "someone-else" });
+            p.WithDrawData.PendingPayouts.Add(new PendingPayout { Id = "40000000002", Kind = (int)PayoutKind.Seven, Entry = 1, Amount = 5f, PlayerId = p.GUID });
+        });
+        env.PayEverything();
+        var after = 0;
+        Assert.True(env.WeChat.ResumePending(() => after++));
+        env.Settle();
+        // no new verdict for a payout already allowed, the same id, and nothing sent for the other player
+        Assert.Equal(0, env.HostCalls(HostMethods.GetWithDrawCheatStatus));
+        Assert.Equal(new[] { "40000000002" }, env.WithdrawIds());
+        Assert.Equal(1, after);
+        Assert.Empty(env.Player.WithDrawData.PendingPayouts);
+        Assert.Equal(2, env.Player.SevenGoalDatas.GetWithDrawInfo(1)!.Status);
+        Assert.False(env.WeChat.ResumePending(null)); // nothing left
+    }
+
+    [Fact]
+    public void NoNewPayoutStartsWhileOneWaitsForItsOutcome()
+    {
+        using var env = CashEnv.Start(p =>
+        {
+            p.BindWeChat = true;
+            p.WithDrawData.PendingPayouts.Add(new PendingPayout { Id = "40000000010", Kind = (int)PayoutKind.Seven, Entry = 1, Amount = 5f, PlayerId = p.GUID });
+        });
+        env.Broken.Add(NetWork.Withdraw); // the outcome stays unknown
+        var ran = 0;
+        Assert.False(env.WeChat.WithDraw(Payout("40000000020"), () => ran++, () => ran++));
+        env.Settle();
+        Assert.Equal(0, ran);
+        Assert.Equal(new[] { "40000000010" }, env.WithdrawIds()); // the earlier one is asked again instead
+        Assert.Equal(0, env.HostCalls(HostMethods.GetWithDrawCheatStatus));
+        Assert.Single(env.Player.WithDrawData.PendingPayouts);
+        Assert.Equal(CashEnv.Text("withdraw_fail_network"), CashEnv.Tip);
+    }
+
+    [Fact]
     public void OnePayoutAtATimeAndStrayOrRepeatedVerdictsAreIgnored()
     {
         using var env = CashEnv.Start(p => p.BindWeChat = true);
