@@ -5,7 +5,8 @@
 #  2. real X input (xdotool, no input script): instant clicks on the start button, the tutorial's buy button and
 #     the grid's buy button, a drag with the mouse, Esc on the pop-up; then SIGTERM, which must end the run with
 #     exit code 0 within a few seconds; a second run must find a hero in the stored record;
-#  3. closing the window (WM_DELETE_WINDOW, as a window manager sends it) ends the run with exit code 0.
+#  3. closing the window (WM_DELETE_WINDOW, as a window manager sends it) ends the run with exit code 0, in the
+#     start scene and in the main scene with a pop-up open; the record stays as it was.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 out="$(mktemp -d)"

@@ -80,17 +80,32 @@ wait "$pid"; code=$?
 grep -E "SIGTERM|run ended" "$OUT/xdata/logs/game.log"
 [ "$code" -eq 0 ] || fail "exit code $code after SIGTERM"
 
-# closing the window in the start scene
+# closing the window: in the start scene (a fresh player), then in the main scene with a pop-up open (the same
+# player as above, returning: the sign-in pop-up opens by itself)
+close_window() { # data folder
+  local wid t0
+  wid=$(xdotool search --name '^MergeLane$' | head -1)
+  echo "x input: close the window"
+  t0=$(date +%s%N)
+  python3 tools/ci/x_close.py "$wid" || fail "could not send the close request"
+  ended "$t0" || fail "still running 5 s after the window was closed"
+  wait "$pid"; code=$?
+  grep -E "window closed|run ended" "$1/logs/game.log"
+  [ "$code" -eq 0 ] || fail "exit code $code after closing the window"
+}
+
 dotnet "$DLL" --data-dir "$OUT/cdata" >"$OUT/c.log" 2>&1 &
 pid=$!
 for _ in $(seq 1 300); do grep -q "window opened" "$OUT/cdata/logs/game.log" 2>/dev/null && break; sleep 0.1; done
 sleep 1
-wid=$(xdotool search --name '^MergeLane$' | head -1)
-echo "x input: close the window"
-t0=$(date +%s%N)
-python3 tools/ci/x_close.py "$wid" || fail "could not send the close request"
-ended "$t0" || fail "still running 5 s after the window was closed"
-wait "$pid"; code=$?
-grep -E "window closed|run ended" "$OUT/cdata/logs/game.log"
-[ "$code" -eq 0 ] || fail "exit code $code after closing the window"
+close_window "$OUT/cdata"
+
+log="$OUT/x2.log"
+dotnet "$DLL" --data-dir "$OUT/xdata" --script tools/ci/window-popup.script --seed 7 --host-always-succeed >"$log" 2>&1 &
+pid=$!
+click StartBtn
+where ui_sign >/dev/null || exit 1
+echo "x input: the sign-in pop-up is open"
+sleep 1
+close_window "$OUT/xdata"
 echo "x input passed"
