@@ -41,6 +41,7 @@ public sealed class RouletteView : UIBase
     private int _index;
     private RouletteConfig? _randReward;
     private int _lastSector;
+    private bool _offering;
 
     public State CurrentState => _state;
     public RouletteConfig? DrawnReward => _randReward;
@@ -79,8 +80,9 @@ public sealed class RouletteView : UIBase
         }
         BindValue();
         SDKManager.Instance?.PlayBannerAd();
-        // a spin of an earlier visit that was never paid
-        if (_data.PendingRow() is { } pending)
+        // a spin of an earlier visit that was never paid (not when coming back from its own pop-up)
+        if (_offering) _offering = false;
+        else if (_data.PendingRow() is { } pending)
         {
             _randReward = pending;
             _index = Math.Clamp(pending.index, 0, 7);
@@ -237,6 +239,8 @@ public sealed class RouletteView : UIBase
                     if (data.PayPending(player)) DataManager.Instance?.SavePlayerData();
                 }
                 if (ui == null) break;
+                // closing the pop-up shows this screen again before its action runs: that entry must not offer it twice
+                _offering = true;
                 ui.ShowUI("ui_getmoney", reward.count, EGetMoneyType.Roulette, (Action)Closed, (Action)Paid, (Action)Paid);
                 break;
             case 3:

@@ -67,6 +67,7 @@ public sealed class WinPhoneView : UIBase
     private Vector3 _marqueeInitPosition;
     private float _currentDis;
     private bool _turning;
+    private bool _offering;
 
     public bool CanSign => _canSign;
     public bool ShowingAd => _showingAd;
@@ -125,7 +126,9 @@ public sealed class WinPhoneView : UIBase
             RefreshWheelLabels();
             ResetScroll();
             RefreshMarquee();
-            if (data.HasPending) ShowPending(data);
+            // a prize of an earlier visit that was never paid (not when coming back from its own pop-up)
+            if (_offering) _offering = false;
+            else if (data.HasPending) ShowPending(data);
         }
         else if (player != null)
         {
@@ -475,6 +478,8 @@ public sealed class WinPhoneView : UIBase
             {
                 if (data.PayPending(player)) DataManager.Instance?.SavePlayerData();
             }
+            // closing the pop-up shows this screen again before its action runs: that entry must not offer it twice
+            _offering = true;
             ui.ShowUI("ui_getmoney", data.PendingCount, EGetMoneyType.WinPhone, (Action)Closed, (Action)Taken, (Action)Taken);
             return;
         }

@@ -106,6 +106,9 @@ public class PendingRewardTests
         if (end == "take") ActivityEnv.CollectMoney(env);
         else ActivityEnv.CloseMoney(env);
         GameFixture.Frames(2);
+        ActivityEnv.CloseReward(env);
+        // back on the screen, and no second offer of the prize just paid
+        Assert.Equal(WinPhoneView.ViewName, ActivityEnv.Current(env));
         var paid = env.Player.Money - money;
         Assert.True(paid is 300 or 600, "paid " + paid);
         if (end == "close") Assert.Equal(300, paid);
@@ -176,6 +179,21 @@ public class PendingRewardTests
     }
 
     [Fact]
+    public void ARouletteMoneyPopUpTakenPaysOnceAndIsNotOfferedAgain()
+    {
+        var (env, view) = OpenRoulette(2, 250);
+        var money = env.Player.Money;
+        view.GoBtn!.SimulateClick();
+        for (var i = 0; i < 60 * 20 && view.CurrentState != RouletteView.State.Stop; i++) GameFixture.Frames(1);
+        ActivityEnv.CollectMoney(env);
+        ActivityEnv.CloseReward(env);
+        Assert.Equal(RouletteView.ViewName, ActivityEnv.Current(env));
+        Assert.Equal(money + 250, env.Player.Money);
+        Restart(env);
+        Assert.Equal(money + 250, env.Player.Money);
+    }
+
+    [Fact]
     public void ARouletteMoneyPopUpClosedPaysThePlainAmountOnce()
     {
         var (env, view) = OpenRoulette(2, 250);
@@ -185,6 +203,7 @@ public class PendingRewardTests
         Assert.Equal("ui_getmoney", ActivityEnv.Current(env));
         ActivityEnv.CloseMoney(env);
         Assert.Equal(money + 250, env.Player.Money);
+        Assert.Equal(RouletteView.ViewName, ActivityEnv.Current(env)); // no second offer of the sector just paid
         Restart(env);
         Assert.Equal(money + 250, env.Player.Money);
     }
