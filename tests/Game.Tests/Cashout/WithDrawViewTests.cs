@@ -116,6 +116,21 @@ public class WithDrawViewTests
     }
 
     [Fact]
+    public void TheFooterLineSitsInsideThePanelBelowTheButton()
+    {
+        var (env, view) = Open();
+        using var _ = env;
+        var panel = view.WithDrawBtn!.Transform.Parent!;
+        var footer = panel.Find("RuleText")!;
+        var button = view.WithDrawBtn.Transform;
+        float Bottom(Transform t) => t.AnchoredPosition.Y - t.SizeDelta.Y / 2;
+        float Top(Transform t) => t.AnchoredPosition.Y + t.SizeDelta.Y / 2;
+        // the panel's frame is about 25 units thick: a line reaching into it is cut off
+        Assert.True(Bottom(footer) >= -panel.SizeDelta.Y / 2 + 28, $"footer bottom {Bottom(footer)}, panel bottom {-panel.SizeDelta.Y / 2}");
+        Assert.True(Top(footer) <= Bottom(button), $"footer top {Top(footer)}, button bottom {Bottom(button)}");
+    }
+
+    [Fact]
     public void AConfirmedCashWithdrawalDeductsMoneyButNotAdvertCoins()
     {
         var (env, view) = Open(p => { p.Money = 20_000; p.AdCoin = 30; }, rows: new[] { Row(1, amount: 0.3f, needCoin: "30") });
