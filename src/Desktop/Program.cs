@@ -150,7 +150,9 @@ public static class Program
 
     private static int CheckTables(string dir, string shipped)
     {
-        // a server update folder (tables and text side by side) is checked laid over the shipped data
+        // a server update folder (tables and text side by side) is checked laid over the shipped data, and a
+        // folder without art or font against the shipped ones
+        Services.Resources = new FileResources(shipped);
         var problems = TableChecker.Check(dir, shipped);
         foreach (var p in problems) Console.WriteLine(p);
         Console.WriteLine(problems.Count == 0 ? $"tables OK: {dir}" : $"{problems.Count} problem(s) in {dir}");

@@ -1,15 +1,23 @@
 #!/usr/bin/env python3
-"""Builds data/Config/zhhans_audit.txt (review-mode texts) from data/Config/zhhans.txt.
+"""Keeps data/Config/zhhans_audit.txt (review-mode texts) in step with data/Config/zhhans.txt.
 
-Money wording becomes neutral rewards: red pockets -> diamonds, cash-out -> exchange, the phone event
-becomes a shard event, dividends become lucky-tree income. Keys whose whole text must change are
-listed in OVERRIDES; every other value goes through the word replacements in order.
+The review texts as they stand are the designers' (edited by hand after the first build): every key they hold
+keeps its text. A key that zhhans.txt gained is added at the end with a review text made from the normal one
+(money wording becomes neutral rewards: red pockets -> diamonds, cash-out -> exchange, the phone event becomes a
+shard event, dividends become lucky-tree income; keys whose whole text must change are listed in OVERRIDES);
+a key that zhhans.txt lost is removed. A made text that still holds a word of the review word list
+(data/Config_Audit/review/money_words.txt) is reported and the run fails: write that text by hand.
+
+    python3 tools/tablegen/audit_text.py           # update zhhans_audit.txt
+    python3 tools/tablegen/audit_text.py --check   # change nothing; exit 1 when an update is due
 """
 import os
+import sys
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 SRC = os.path.join(ROOT, "data", "Config", "zhhans.txt")
 DST = os.path.join(ROOT, "data", "Config", "zhhans_audit.txt")
+WORDS_FILE = os.path.join(ROOT, "data", "Config_Audit", "review", "money_words.txt")
 
 OVERRIDES = {
     "money_rule": "{0}",
@@ -72,19 +80,64 @@ def convert(key, value):
     return value
 
 
+def key_of(line):
+    """The key of a key=value line as the game reads it, or None."""
+    line = line.lstrip("".join(chr(c) for c in range(0x20)))
+    if not line or line.startswith("//") or "=" not in line:
+        return None
+    key, value = line.split("=", 1)
+    return key.strip() if key.strip() and value.strip() else None
+
+
+def money_words():
+    if not os.path.exists(WORDS_FILE):
+        return []
+    with open(WORDS_FILE, encoding="utf-8") as f:
+        return [w.strip() for w in f if w.strip() and not w.strip().startswith("//") and not w.strip().startswith("#")]
+
+
 def main():
-    out = []
+    check = "--check" in sys.argv[1:]
     with open(SRC, encoding="utf-8") as f:
-        for line in f.read().split("\n"):
-            if line.startswith("//") or "=" not in line:
-                out.append(line.replace("简体中文文本", "简体中文文本 (审核模式)"))
-                continue
-            key, value = line.split("=", 1)
-            out.append(key + "=" + convert(key.strip(), value))
-    with open(DST, "w", encoding="utf-8", newline="\n") as f:
-        f.write("\n".join(out))
-    print("audit text written")
+        normal = f.read().split("\n")
+    with open(DST, encoding="utf-8") as f:
+        current = f.read()
+    review = current.split("\n")
+    normal_keys = {}
+    for line in normal:
+        k = key_of(line)
+        if k is not None:
+            normal_keys.setdefault(k, line.split("=", 1)[1].strip())
+    out = [line for line in review if key_of(line) is None or key_of(line) in normal_keys]
+    have = {key_of(line) for line in out if key_of(line) is not None}
+    added = [k for k in normal_keys if k not in have]
+    words = money_words()
+    bad = []
+    if added:
+        while out and out[-1] == "":
+            out.pop()
+        out.append("// ---- 新增（由 audit_text.py 生成，请核对）")
+        for k in added:
+            value = convert(k, normal_keys[k])
+            bad += ["%s: %s" % (k, w) for w in words if w in value]
+            out.append(k + "=" + value)
+        out.append("")
+    result = "\n".join(out)
+    removed = len(review) - len([line for line in review if key_of(line) is None or key_of(line) in normal_keys])
+    for b in bad:
+        print("review text still holds a money word, write it by hand: " + b)
+    if check:
+        if result != current:
+            print("zhhans_audit.txt is not in step with zhhans.txt: %d key(s) to add, %d to remove" % (len(added), removed))
+            return 1
+        print("audit text in step")
+        return 1 if bad else 0
+    if result != current:
+        with open(DST, "w", encoding="utf-8", newline="\n") as f:
+            f.write(result)
+    print("audit text written: %d key(s) added, %d removed" % (len(added), removed))
+    return 1 if bad else 0
 
 
 if __name__ == "__main__":
-    main()
+    sys.exit(main())

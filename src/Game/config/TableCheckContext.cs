@@ -1,4 +1,49 @@
+using System.Text.Json;
+using MergeLane.Engine;
+
 namespace MergeLane.Game;
+
+/// <summary>The art and font the tables name: every sprite of the atlases, the skeletons and the shipped font.</summary>
+public sealed class TableArt
+{
+    public readonly HashSet<string> Sprites = new(StringComparer.Ordinal);
+    private readonly IResources _res;
+    private readonly TrueTypeCmap? _font;
+
+    private TableArt(IResources res, TrueTypeCmap? font) { _res = res; _font = font; }
+
+    /// <summary>The skeleton "hero/NAME/NAME_SkeletonData" exists.</summary>
+    public bool HasSkeleton(string name) => name.Length > 0 && !name.Contains('/') && !name.Contains("..") && _res.Exists($"hero/{name}/{name}_SkeletonData");
+
+    /// <summary>The shipped font draws the character (true when no font was found).</summary>
+    public bool Covers(int codePoint) => _font == null || _font.Covers(codePoint);
+
+    public bool HasFont => _font != null;
+
+    /// <summary>The atlases (art/*.json) and font (fonts/game.ttf) of a data folder; none when it has no atlas.</summary>
+    public static TableArt? From(IResources res)
+    {
+        TrueTypeCmap? font = null;
+        var fontPath = res.FullPath("fonts/game.ttf");
+        try { if (File.Exists(fontPath)) font = TrueTypeCmap.Load(fontPath); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentOutOfRangeException or OverflowException) { font = null; }
+        var art = new TableArt(res, font);
+        foreach (var name in res.ListText("art"))
+        {
+            var text = res.ReadText("art/" + name);
+            if (text == null) continue;
+            try
+            {
+                using var doc = JsonDocument.Parse(text);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("sprites", out var sprites) || sprites.ValueKind != JsonValueKind.Array) continue;
+                foreach (var sp in sprites.EnumerateArray())
+                    if (sp.ValueKind == JsonValueKind.Object && sp.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) art.Sprites.Add(n.GetString()!);
+            }
+            catch (JsonException) { }
+        }
+        return art.Sprites.Count == 0 ? null : art;
+    }
+}
 
 /// <summary>
 /// Marks a static method <c>void Name(TableCheckContext c)</c> as a rule of the table checker: it runs for every
@@ -35,12 +80,14 @@ public sealed class TableCheckContext
     public readonly IReadOnlyDictionary<string, object> Tables;
     /// <summary>The text set of this mode ("zhhans" for normal play, "zhhans_audit" in review mode), when it exists.</summary>
     public readonly TableTextSet? Texts;
+    /// <summary>The art and font the tables are checked against (none when no atlas was found).</summary>
+    public readonly TableArt? Art;
     private readonly List<string> _errors;
     private readonly Func<string, string> _label;
 
-    public TableCheckContext(string folder, IReadOnlyDictionary<string, object> tables, List<string> errors, Func<string, string> label, TableTextSet? texts)
+    public TableCheckContext(string folder, IReadOnlyDictionary<string, object> tables, List<string> errors, Func<string, string> label, TableTextSet? texts, TableArt? art = null)
     {
-        Folder = folder; Tables = tables; _errors = errors; _label = label; Texts = texts;
+        Folder = folder; Tables = tables; _errors = errors; _label = label; Texts = texts; Art = art;
     }
 
     /// <summary>True in the review-mode folder.</summary>

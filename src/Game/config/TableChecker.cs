@@ -65,7 +65,7 @@ public static partial class TableChecker
     {
         var rules = new List<Action<TableCheckContext>>
         {
-            CheckConfig, CheckSequences, CheckHero, CheckLevels, CheckEconomy, CheckActivities, CheckWithDraw, CheckReviewMoneyWords,
+            CheckConfig, CheckSequences, CheckHero, CheckLevels, CheckEconomy, CheckActivities, CheckWithDraw, CheckReviewMoneyWords, CheckArt, CheckFont, CheckBalance,
         };
         var marked = typeof(TableChecker).Assembly.GetTypes()
             .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -149,7 +149,8 @@ public static partial class TableChecker
         public readonly IResources Res;
         public readonly IReadOnlyDictionary<string, string> Overlay;
         public readonly List<string> Errors;
-        public CheckRun(IResources res, IReadOnlyDictionary<string, string> overlay, List<string> errors) { Res = res; Overlay = overlay; Errors = errors; }
+        public readonly TableArt? Art;
+        public CheckRun(IResources res, IReadOnlyDictionary<string, string> overlay, List<string> errors, TableArt? art) { Res = res; Overlay = overlay; Errors = errors; Art = art; }
 
         /// <summary>The text the game would read for a file, and the label its lines carry.</summary>
         public (string? Text, string Label) Read(string folder, string name) =>
@@ -164,9 +165,11 @@ public static partial class TableChecker
         var oldTables = new Dictionary<string, object>(TableManager.allDics, StringComparer.Ordinal);
         try
         {
+            // the art and font: the checked folder's, else the game's own (a tables-only folder, an update)
+            var art = TableArt.From(res) ?? (ReferenceEquals(oldRes, res) ? null : TableArt.From(oldRes));
             Services.Resources = res;
             Services.Settings = new MemorySettings();
-            var run = new CheckRun(res, overlay, errors);
+            var run = new CheckRun(res, overlay, errors, art);
             var texts = CheckTexts(run, fullSet);
             var tableSets = new Dictionary<string, (Dictionary<string, object> Tables, HashSet<string> Broken)>();
             foreach (var folder in folders)
@@ -215,7 +218,7 @@ public static partial class TableChecker
             }
         }
         texts.TryGetValue(folder == Folders[0] ? LocalizationManager.TextName : LocalizationManager.TextAuditName, out var set);
-        var ctx = new TableCheckContext(folder, tables, errors, name => run.Overlay.ContainsKey(name) ? UpdateLabel : folder, set);
+        var ctx = new TableCheckContext(folder, tables, errors, name => run.Overlay.ContainsKey(name) ? UpdateLabel : folder, set, run.Art);
         foreach (var rule in Rules)
         {
             try { rule(ctx); }

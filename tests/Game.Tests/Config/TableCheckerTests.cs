@@ -52,14 +52,26 @@ public class TableCheckerTests
         { "usercenter_rmb", new[] { "Config/zhhans.txt, *, usercenter_rmb: gets 1 argument(s) but does not show {0}" } },
         // one wrong cell: one line, not the table's text
         { "hero cell", new[] { "Config/Hero.json, 3, Attack: must be a 64-bit integer, is \"40\"" } },
-        // a removed row: its own line, not one for every row after it (and the top level it changes)
-        { "hero row", new[] { "Config/Hero.json, 10, Level: must be 10 (values run 1..n in file order), is 11; 10 is missing", "Config/Config.json, *, MaxLv: must equal the top hero level 71, is 72" } },
+        // a removed row: its own line, not one for every row after it; and what it breaks elsewhere, once each
+        { "hero row", new[]
+        {
+            "Config/Hero.json, 10, Level: must be 10 (values run 1..n in file order), is 11; 10 is missing",
+            "Config/Config.json, *, MaxLv: must equal the top hero level 71, is 72",
+            "Config/Hero.json, 10, Attack: rises 3.615 times over the level below (allowed 1.15..2.05)",
+            "Config/HeroUpgrade.json, 1, roleSkeleton: \"10\" is the picture of no hero level",
+        } },
+        // names of art that does not exist, a character the font cannot draw, a view that does not exist
+        { "sprite", new[] { "Config/Task.json, 1, rewardIcon: sprite \"ui_icon_nothing\" is in no atlas of art/" } },
+        { "skeleton", new[] { "Config/Enemy.json, 1, ImageName: sprite \"enemy_99\" is in no atlas of art/", "Config/Enemy.json, 1, ImageName: skeleton hero/enemy_99/enemy_99_SkeletonData.json does not exist" } },
+        { "font", new[] { "Config/zhhans.txt, *, lbl_start: characters the font does not draw: 𠀋" } },
+        { "window", new[] { "Config/Task.json, 1, window: \"ui_nothing\" is no view of the game" } },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
     public void EachFaultGivesItsOwnLines(string fault, string[] expected)
     {
+        GameFixture.Reset();
         using var data = new DataCopy();
         switch (fault)
         {
@@ -71,6 +83,18 @@ public class TableCheckerTests
                 break;
             case "hero row":
                 data.Edit("Config/Hero.json", t => DropLine(t, "{\"Level\": 10,"));
+                break;
+            case "sprite":
+                data.Edit("Config/Task.json", t => Regex.Replace(t, "\"rewardIcon\": \"[^\"]*\"", m => m.Index == t.IndexOf("\"rewardIcon\"", StringComparison.Ordinal) ? "\"rewardIcon\": \"ui_icon_nothing\"" : m.Value));
+                break;
+            case "skeleton":
+                data.Edit("Config/Enemy.json", t => ReplaceFirst(t, "\"ImageName\": \"enemy_1\"", "\"ImageName\": \"enemy_99\""));
+                break;
+            case "font":
+                data.Edit("Config/zhhans.txt", t => Regex.Replace(t, "(?m)^lbl_start=.*$", "lbl_start=开始𠀋"));
+                break;
+            case "window":
+                data.Edit("Config/Task.json", t => Regex.Replace(t, "\"window\": \"[^\"]*\"", m => m.Index == t.IndexOf("\"window\"", StringComparison.Ordinal) ? "\"window\": \"ui_nothing\"" : m.Value));
                 break;
             default:
                 data.Edit("Config/zhhans.txt", t => DropLine(t, fault + "="));
@@ -87,6 +111,7 @@ public class TableCheckerTests
     [Fact]
     public void AServerUpdateFolderIsCheckedOverTheShippedData()
     {
+        GameFixture.Reset();
         var folder = Path.Combine(Path.GetTempPath(), "ml-update-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -105,5 +130,21 @@ public class TableCheckerTests
             Assert.True(errors.Count <= 8, string.Join("\n", errors));
         }
         finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void TheReviewTextToolIsInStepWithTheShippedReviewTexts()
+    {
+        // running tools/tablegen/audit_text.py must not change the shipped review texts (it once put 手机 and 零钱 back)
+        var python = new[] { "/usr/bin/python3", "/usr/local/bin/python3" }.FirstOrDefault(File.Exists);
+        if (python == null) return; // the tool needs Python; nothing to compare against without it
+        var psi = new System.Diagnostics.ProcessStartInfo(python, "tools/tablegen/audit_text.py --check")
+        {
+            WorkingDirectory = GameFixture.RepoRoot, RedirectStandardOutput = true, RedirectStandardError = true,
+        };
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "audit_text.py did not end");
+        Assert.True(p.ExitCode == 0, output);
     }
 }

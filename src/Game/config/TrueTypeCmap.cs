@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace MergeLane.Assets.Tests;
+namespace MergeLane.Game;
 
 /// <summary>Reads the set of code points a TrueType font maps to glyphs (cmap formats 4 and 12).</summary>
 public sealed class TrueTypeCmap
