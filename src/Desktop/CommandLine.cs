@@ -75,7 +75,7 @@ public static class CommandLine
         // the program's own modes
         new("--check-tables", OptionValue.Optional, "DIR", "load every table and text of both table folders as the game does, print each violated rule (one line each: file, row, field, reason), exit non-zero when there is one. DIR may also be a server update folder (table files and zhhans.txt), checked laid over the shipped data as the game checks an update."),
         new("--gallery", OptionValue.Optional, "heroes|views", "a test scene in the window: every hero level side by side (alone or `heroes`), or `views`: an index of every registered view, each opened with a fixture player (with `--audit` in review mode)."),
-        new("--view", OptionValue.Required, "NAME", "a test scene: the main page with a fixture player and the view NAME opened over it (with `--audit` in review mode); `--gallery views` lists the names."),
+        new("--view", OptionValue.Required, "NAME", "a test scene: the main page with a fixture player and the view NAME opened over it (with `--audit` in review mode); `--gallery views` lists the names; NAME@VARIANT opens a layout of a view (`ui_getmoney@advert`, `@plain`, `ui_reward@money`)."),
         new("--autoplay", OptionValue.Required, "DAYSd", "with `--headless --fast`: a steady player plays DAYS days (e.g. `30d`), one session a day with a quit and restart, and writes a report folder (`docs/balance.md`)."),
         new("--autoplay-session", OptionValue.Required, "MINUTES", "game time played each autoplay day (default 60)."),
         new("--autoplay-report", OptionValue.Required, "DIR", "where the autoplay report goes (default: `autoplay-report` in the data folder)."),

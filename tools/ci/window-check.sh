@@ -51,4 +51,6 @@ code=$?
 set -e
 if [ $code -ne 0 ]; then tail -n 20 "$out/verify.log"; echo "window check: no hero in the stored record (code $code)"; exit 1; fi
 echo "window check: the stored record holds the heroes bought with real clicks"
+# a handful of screens against their reference pictures
+bash tools/ci/screens-check.sh
 echo "window check passed"

@@ -13,7 +13,13 @@ DLL=src/Desktop/bin/Debug/net10.0/MergeLane.dll
 mkdir -p "$WORK/raw" "$OUT"
 [ "${NOBUILD:-}" = 1 ] || dotnet build src/Desktop -v q -nologo >/dev/null
 
-ALL="start_page age_notice realname_panel realname_name_tip realname_network_tip tip heroes_gallery battle merge_effect drag_sell boss"
+# screens of the game reached by play, the view gallery's screens (--view NAME: a fixture player, no start-up), and
+# the render bench's test scenes
+ALL="start_page age_notice realname_panel realname_name_tip realname_network_tip tip heroes_gallery battle merge_effect drag_sell boss
+ tutorial main_page main_page_floating_red_pocket main_merge_red_pocket_flight main_money_label review_main_page
+ popup_bossmoney popup_freeenergy popup_freegold popup_getmoney_advert popup_getmoney_double popup_getmoney_plain
+ popup_getmoney_plain_locked popup_itemlist popup_reward review_popup_reward_diamond advert_overlay_video
+ render_battle render_showcase"
 NAMES=${*:-$ALL}
 
 args_for() {
@@ -22,7 +28,18 @@ args_for() {
     realname_network_tip) echo "--server-option CheckIds=1 --server-option IpRegionName=Beijing --realname-url http://127.0.0.1:9/realname/" ;;
     tip) echo "--server-url http://127.0.0.1:9/" ;;
     heroes_gallery) echo "--gallery" ;;
-    merge_effect) echo "--seed ${SEED:-1}" ;;
+    merge_effect|main_merge_red_pocket_flight|main_money_label) echo "--seed ${SEED:-1}" ;;
+    review_main_page) echo "--audit" ;;
+    popup_bossmoney) echo "--view ui_getbossmoney" ;;
+    popup_freeenergy) echo "--view ui_getFreeEnergy" ;;
+    popup_freegold) echo "--view ui_getFreeGold" ;;
+    popup_getmoney_advert) echo "--view ui_getmoney@advert" ;;
+    popup_getmoney_double) echo "--view ui_getmoney@double" ;;
+    popup_getmoney_plain|popup_getmoney_plain_locked) echo "--view ui_getmoney@plain" ;;
+    popup_itemlist) echo "--view GetItemList" ;;
+    popup_reward) echo "--view ui_reward" ;;
+    review_popup_reward_diamond) echo "--view ui_reward@money --audit" ;;
+    advert_overlay_video) echo "--view ui_adreward" ;;
     *) echo "" ;;
   esac
 }
@@ -33,7 +50,28 @@ returning() {
 }
 
 needs_tutorial() {
-  case "$1" in battle|merge_effect|drag_sell|boss) return 0 ;; *) return 1 ;; esac
+  case "$1" in battle|merge_effect|drag_sell|boss|main_page|main_page_floating_red_pocket|main_merge_red_pocket_flight|main_money_label) return 0 ;;
+    *) return 1 ;; esac
+}
+
+# the stand-in shows its adverts only for this shot; every other shot has them complete at once
+host_args() {
+  case "$1" in advert_overlay_video) echo "" ;; *) echo "--host-always-succeed" ;; esac
+}
+
+# short effects (a merge's 0.3 s, a red pocket's 0.5 s flight) run alone so that their frames keep their normal
+# length, and retry other seeds when a merge opens a reward pop-up by chance
+timed() {
+  case "$1" in merge_effect|main_merge_red_pocket_flight|main_money_label) return 0 ;; *) return 1 ;; esac
+}
+
+# the render bench's scenes (not the game): its shots are copied under the names below
+render_shots() {
+  dotnet run -c Release --project bench/RenderBench -v q -- shots "$WORK/render" > "$WORK/render.log" 2>&1 \
+    || { echo "render shots FAILED (see $WORK/render.log)"; return 1; }
+  cp "$WORK/render/battle.png" "$WORK/raw/render_battle.png"
+  cp "$WORK/render/showcase.png" "$WORK/raw/render_showcase.png"
+  echo "render shots: ok"
 }
 
 run_one() {
@@ -46,7 +84,7 @@ run_one() {
   { if needs_tutorial "$name"; then cat "$HERE/tutorial_done.steps"; fi; sed "s#OUT/#$WORK/raw/#g" "$HERE/$name.steps"; } > "$script"
   # shellcheck disable=SC2046
   if xvfb-run -a -s "-screen 0 1280x1400x24" dotnet "$DLL" --data-dir "$data" --script "$script" \
-    --host-always-succeed $(args_for "$name") > "$WORK/$name.log" 2>&1
+    $(host_args "$name") $(args_for "$name") > "$WORK/$name.log" 2>&1
   then
     # an atlas rewritten while the run loaded it draws blank sprites: such a shot does not count
     if grep -q "could not be loaded" "$WORK/$name.log"; then echo "$name: FAILED (an asset did not load)"; return 1; fi
@@ -54,14 +92,16 @@ run_one() {
   else echo "$name: FAILED (see $WORK/$name.log)"; return 1; fi
 }
 
-# the merge effect lasts 0.3 s: that shot runs alone so that its frames keep their normal length
-for n in $NAMES; do [ "$n" = merge_effect ] || { run_one "$n" || true; } & sleep 1; done
-wait
-# (a merge may open a reward pop-up by chance: its script then fails and the next seed is tried)
 for n in $NAMES; do
-  [ "$n" = merge_effect ] || continue
+  case "$n" in render_*) continue ;; esac
+  timed "$n" || { run_one "$n" || true; } & sleep 1
+done
+wait
+for n in $NAMES; do
+  timed "$n" || continue
   for SEED in 1 2 3 4 5 6 7 8; do run_one "$n" && break; done
 done
+case " $NAMES " in *" render_"*) xvfb-run -a -s "-screen 0 1280x1400x24" bash -c "$(declare -f render_shots); WORK=$WORK render_shots" || true ;; esac
 
 # the chosen frame of each multi-frame shot
 pick() { [ -f "$WORK/raw/$2.png" ] && cp "$WORK/raw/$2.png" "$WORK/raw/$1.png" || true; }
@@ -71,6 +111,10 @@ pick boss "${BOSS_FRAME:-boss_c}"
 for n in $NAMES; do
   src="$WORK/raw/$n.png"
   [ -f "$src" ] || { echo "$n: no picture"; continue; }
-  convert "$src" -resize 60% -colors 256 "PNG8:$OUT/$n.png"
+  case "$n" in
+    # the render bench's scenes stay true-colour (they show the renderer's output)
+    render_*) convert "$src" -resize 405x720 "PNG24:$OUT/$n.png" ;;
+    *) convert "$src" -resize 60% -colors 256 "PNG8:$OUT/$n.png" ;;
+  esac
   echo "$OUT/$n.png $(stat -c %s "$OUT/$n.png") bytes"
 done

@@ -21,11 +21,11 @@ public class ViewGalleryTests
     [Theory]
     [InlineData("ui_sign", false)]
     [InlineData("HandBookView", true)]
-    [InlineData("ui_getmoney", false)]
+    [InlineData("ui_getmoney@plain", false)]
     public void OneViewOpensOverTheMainPageWithTheFixturePlayer(string view, bool audit)
     {
         Start(view, audit);
-        Assert.Equal(view, UIManager.Instance!.CurrentUI?.GameObject.Name);
+        Assert.Equal(ViewFixtures.SplitVariant(view).Name, UIManager.Instance!.CurrentUI?.GameObject.Name);
         Assert.True(MergeLane.Game.MainPage.Instance!.GameObject.ActiveInHierarchy);
         Assert.Equal(audit, SDKManager.IsInAudit);
         Assert.Equal(audit, LocalizationManager.AuditTexts);

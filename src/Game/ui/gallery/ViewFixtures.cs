@@ -23,8 +23,27 @@ public static class ViewFixtures
         if (p.BossRedPocketList.Count == 0) p.BossRedPocketList.Add(1200);
     }
 
-    /// <summary>The parameters a caller of the game passes to <paramref name="view"/> (empty for views without any).</summary>
-    public static object[] ParamsFor(string view) => view switch
+    /// <summary>
+    /// The parameters a caller of the game passes to <paramref name="view"/> (empty for views without any). A view
+    /// named "NAME@VARIANT" is opened with the parameters of one of its layouts: "ui_getmoney@double" (the default),
+    /// "@advert" and "@plain"; "ui_reward@money" (the default shows gold).
+    /// </summary>
+    public static object[] ParamsFor(string view) => SplitVariant(view) switch
+    {
+        ("ui_getmoney", "advert") => new object[] { 800, EGetMoneyType.FlyRed },
+        ("ui_getmoney", "plain") => new object[] { 300, EGetMoneyType.Sell },
+        ("ui_reward", "money") => new object[] { ERewardType.Money, 300 },
+        var (name, _) => ParamsOf(name),
+    };
+
+    /// <summary>"NAME@VARIANT" → (NAME, VARIANT); a name without "@" has the variant "".</summary>
+    public static (string Name, string Variant) SplitVariant(string view)
+    {
+        var at = view.IndexOf('@');
+        return at < 0 ? (view, "") : (view[..at], view[(at + 1)..]);
+    }
+
+    private static object[] ParamsOf(string view) => view switch
     {
         "ui_getmoney" => new object[] { 300, EGetMoneyType.FlyRed },
         "ui_reward" => new object[] { ERewardType.Gold, 100 },

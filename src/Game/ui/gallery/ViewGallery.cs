@@ -22,7 +22,10 @@ public static class ViewGallery
     public static IReadOnlyList<string> AllViews() =>
         ViewCatalog.Names.Select(n => n.Name).Concat(ViewCatalog.Builders.Keys).Distinct().ToList();
 
-    /// <summary>Sets up the long-lived services with a fixture player and loads the gallery scene.</summary>
+    /// <summary>
+    /// Sets up the long-lived services with a fixture player and loads the gallery scene; <paramref name="view"/>
+    /// may name a layout of the view ("ui_getmoney@advert", see <see cref="ViewFixtures.ParamsFor"/>).
+    /// </summary>
     public static void Start(string? view, bool audit)
     {
         FirstView = view;
@@ -45,7 +48,7 @@ public static class ViewGallery
         var opener = layers.Managers.AddComponent<GalleryOpener>();
         opener.Index = FirstView == null ? BuildIndex(layers.Top) : null;
         opener.First = FirstView;
-        if (FirstView != null && !AllViews().Contains(FirstView))
+        if (FirstView != null && !AllViews().Contains(ViewFixtures.SplitVariant(FirstView).Name))
             Log.Error("gallery: no view named \"" + FirstView + "\"; views: " + string.Join(", ", AllViews()));
         return layers;
     }
@@ -84,7 +87,7 @@ public sealed class GalleryOpener : Behaviour
         if (!_opened)
         {
             _opened = true;
-            if (First != null) ui.ShowUI(First, ViewFixtures.ParamsFor(First));
+            if (First != null) ui.ShowUI(ViewFixtures.SplitVariant(First).Name, ViewFixtures.ParamsFor(First));
         }
         Index?.SetActive(!ui.ShowingUI);
     }
