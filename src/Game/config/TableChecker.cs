@@ -218,7 +218,9 @@ public static partial class TableChecker
             }
         }
         texts.TryGetValue(folder == Folders[0] ? LocalizationManager.TextName : LocalizationManager.TextAuditName, out var set);
-        var ctx = new TableCheckContext(folder, tables, errors, name => run.Overlay.ContainsKey(name) ? UpdateLabel : folder, set, run.Art);
+        // an update's rule lines say in which mode they fail when that is review mode (the shape lines hold in both)
+        var updateLabel = folder == Folders[0] ? UpdateLabel : UpdateLabel + " in " + folder;
+        var ctx = new TableCheckContext(folder, tables, errors, name => run.Overlay.ContainsKey(name) ? updateLabel : folder, set, run.Art);
         foreach (var rule in Rules)
         {
             try { rule(ctx); }
