@@ -13,10 +13,10 @@ mode=check
 
 # reference name | options
 SCREENS=(
-  "sign|--view ui_sign"
   "usercenter|--view ui_usercenter"
-  "review_handbook|--view HandBookView --audit"
-  "review_task|--view ui_task --audit"
+  "freegold|--view ui_getFreeGold"
+  "tips|--view ui_tipsView"
+  "review_reward_money|--view ui_reward@money --audit"
 )
 
 run_one() {
@@ -37,5 +37,5 @@ for s in "${SCREENS[@]}"; do
   name=${s%%|*}
   /usr/bin/env python3 tools/ci/compare_png.py "$mode" "$out/$name.png" "$REF/$name.thumb.png" || failed=1
 done
-[ $failed -eq 0 ] || { echo "screens check: a screen differs from its reference (shots in $out)"; exit 1; }
+[ $failed -eq 0 ] || { echo "screens check: a screen differs from its reference (shots in $out); after an intended change of these screens run tools/ci/screens-check.sh --update and commit tools/ci/reference/"; exit 1; }
 echo "screens check passed"
