@@ -161,6 +161,8 @@ public static class TableUpdates
         Log.Error($"stored tables of data version {record.Version} do not load ({string.Join(", ", items.Keys)}); the shipped tables are used and the update will be fetched again:");
         LogProblems(problems);
         DropAll(record);
+        // the stored text may already be in use: the next lookup reads the shipped one
+        if (items.ContainsKey(LocalizationManager.TextName) && !LocalizationManager.AuditTexts) LocalizationManager.Reset();
         DataNotice.Raise(DataNotice.Fallback);
         return false;
     }

@@ -106,6 +106,24 @@ public class TableUpdateTests
         Assert.False(log.Has("没有该表格的数据"));
     }
 
+    [Fact]
+    public void AStoredSettingsTableWithoutARequiredSettingGivesWayToTheShippedValues()
+    {
+        PlatformEnvStart();
+        var config = ShippedWithout("Config.json", "{\"key\": \"GuideMaxLevel\"");
+        Services.Settings.SetString("Config", config.Replace("{\"key\": \"MaxEnergy\", \"value\": \"50\"", "{\"key\": \"MaxEnergy\", \"value\": \"60\""));
+        Services.Settings.SetString("zhhans", GameFixture.ShippedTextWith("lbl_start", "出发 {1}"));   // a placeholder it never gets
+        Services.Settings.SetInt("Version_vexol", 3);
+        Assert.Equal("出发 {1}", LocalizationManager.GetString("lbl_start"));                      // read before the tables
+        using var log = new LogCapture();
+        TableManager.Init();
+        Assert.True(log.Has("update/Config.json, 0, GuideMaxLevel: missing key"));
+        Assert.Equal(6, MergeLane.Game.Config.Get<int>("GuideMaxLevel"));
+        Assert.Equal(50, MergeLane.Game.Config.Get<int>("MaxEnergy"));                      // the whole stored set gives way
+        Assert.True(RequiredSettings.Usable);
+        Assert.Equal("开始游戏", LocalizationManager.GetString("lbl_start"));
+    }
+
     [Theory]
     [InlineData(3, 2, true)]    // stored copies newer than the package: used
     [InlineData(3, 3, false)]   // as new: the package's own tables
