@@ -81,6 +81,7 @@ def main(argv):
     mode, shot, reference = argv[1:]
     if mode == "make":
         w, h, rows = thumbnail(shot)
+        os.makedirs(os.path.dirname(os.path.abspath(reference)), exist_ok=True)
         write_png(reference, w, h, rows)
         print("reference %s: %dx%d" % (reference, w, h))
         return 0
