@@ -18,6 +18,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // stop signals end the run after its frame, from the first moment on (also between two autoplay days)
+        using var signals = StopSignals.Listen();
         var parsed = CommandLine.Parse(args, out var badArgs);
         if (parsed == null) return Usage(badArgs);
         if (CommandLine.Has(parsed, "--help")) { Console.Write(CommandLine.HelpText()); return 0; }
@@ -127,6 +129,7 @@ public static class Program
             player?.Finish();
             Log.Info($"autoplay day {day}: {HostLoop.FramesRun} frames, code {code}");
             if (code != HostExitCode.Ok) return code;
+            if (StopSignals.Received) { Log.Info($"autoplay: stopped on day {day}"); break; }
         }
         record.Write(plan);
         Console.WriteLine($"autoplay: {plan.Days} days in {wall.Elapsed.TotalSeconds:F0} s, report in {plan.ReportDir}");

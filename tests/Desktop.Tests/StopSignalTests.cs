@@ -119,6 +119,59 @@ public class StopSignalTests
         }
     }
 
+    [Fact]
+    public void ASignalEndsAnAutoplayRunOfManyDays()
+    {
+        Assert.True(OperatingSystem.IsLinux(), "signals are sent with kill(2)");
+        var dir = Directory.CreateTempSubdirectory("mergelane-signal-").FullName;
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "MergeLane.dll"), "--headless", "--fast", "--data-dir", data,
+                         "--autoplay", "60d", "--autoplay-session", "2", "--autoplay-report", Path.Combine(dir, "report") })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            var logFile = Path.Combine(data, "logs", "game.log");
+            var output = new System.Text.StringBuilder();
+            var started = Stopwatch.StartNew();
+            while (!p.HasExited && started.Elapsed < TimeSpan.FromSeconds(120) && !ReadShared(logFile).Contains("autoplay day 1:", StringComparison.Ordinal))
+                Thread.Sleep(100);
+            if (p.HasExited || !ReadShared(logFile).Contains("autoplay day 1:", StringComparison.Ordinal))
+            {
+                if (!p.HasExited) p.Kill(true);
+                Assert.Fail("the autoplay run did not finish its first day:\n" + Log(dir, output));
+            }
+            Assert.Equal(0, kill(p.Id, SIGTERM));
+            if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+            {
+                p.Kill(true);
+                Assert.Fail("the autoplay run went on after SIGTERM:\n" + Log(dir, output));
+            }
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+            Assert.Contains("autoplay: stopped on day", ReadShared(logFile));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(f).ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+    }
+
     private static string Log(string dir, System.Text.StringBuilder output)
     {
         var file = Path.Combine(dir, "data", "logs", "game.log");

@@ -77,9 +77,9 @@ public static class HostLoop
             while (true)
             {
                 if (options.Frames > 0 && FramesRun >= options.Frames) break;
-                if (App.QuitRequested || host.CloseRequested)
+                if (App.QuitRequested || StopSignals.Received || host.CloseRequested)
                 {
-                    Log.Info(App.QuitRequested ? "quit requested: the run ends" : "window closed: the run ends");
+                    Log.Info(host.CloseRequested && !App.QuitRequested ? "window closed: the run ends" : "quit requested: the run ends");
                     break;
                 }
                 var frameStart = clock.Elapsed.TotalSeconds;
@@ -174,40 +174,60 @@ public static class HostLoop
     }
 }
 
-/// <summary>The stop signals of the operating system, turned into <see cref="App.Quit"/>.</summary>
+/// <summary>
+/// The stop signals of the operating system (SIGTERM, SIGINT, SIGHUP), turned into <see cref="App.Quit"/>. A
+/// program that runs several loops one after the other (the autoplayer's days) listens for its whole life, so a
+/// signal between two loops is not lost, and checks <see cref="Received"/> before starting the next one. Nested
+/// <see cref="Listen"/> calls share one registration.
+/// </summary>
 public sealed class StopSignals : IDisposable
 {
-    private readonly List<PosixSignalRegistration> _registrations = new();
+    private static readonly object Gate = new();
+    private static readonly List<PosixSignalRegistration> Registrations = new();
+    private static int s_listeners;
+    private static volatile bool s_received;
+    private static int s_handled;
+    private bool _disposed;
 
-    /// <summary>The signal that asked the run to end, if one did.</summary>
-    public static PosixSignal? Received { get; private set; }
+    /// <summary>True once a stop signal came: the process is ending.</summary>
+    public static bool Received => s_received;
 
     public static StopSignals Listen()
     {
-        var s = new StopSignals();
-        Received = null;
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        lock (Gate)
         {
-            try { s._registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
-            catch (Exception e) when (e is PlatformNotSupportedException or IOException) { Log.Warning($"{signal} not handled: {e.Message}"); }
+            if (s_listeners++ == 0)
+            {
+                foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+                {
+                    try { Registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+                    catch (Exception e) when (e is PlatformNotSupportedException or IOException) { Log.Warning($"{signal} not handled: {e.Message}"); }
+                }
+            }
         }
-        return s;
+        return new StopSignals();
     }
 
     private static void OnSignal(PosixSignalContext context)
     {
         // the first one ends the run after this frame (the process then exits normally); a repeated one while the
         // run is still ending gets the system's default action
-        if (Received != null) return;
-        Received = context.Signal;
+        if (Interlocked.Exchange(ref s_handled, 1) == 1) return;
         context.Cancel = true;
-        Log.Info($"{context.Signal}: stopping after this frame");
+        Log.Info($"{context.Signal}: stopping after this frame"); // before the loop can see it and close the log
+        s_received = true;
         App.Quit();
     }
 
     public void Dispose()
     {
-        foreach (var r in _registrations) r.Dispose();
-        _registrations.Clear();
+        if (_disposed) return;
+        _disposed = true;
+        lock (Gate)
+        {
+            if (--s_listeners > 0) return;
+            foreach (var r in Registrations) r.Dispose();
+            Registrations.Clear();
+        }
     }
 }
