@@ -296,8 +296,9 @@ public sealed class DailyBenefitsItem : UIItemBase
         Ui.Icon(t, "Icon", "ui_icon_hongbao", -225, 0, 0.8f);
         item.ProgressText = Ui.Label(t, "ProgressText", "", 40, Ui.TextRed, 200, 56, -50, 42, TextAnchor.MiddleLeft, outline: false);
         item.LeftText = Ui.Label(t, "LeftText", "", 22, Ui.TextBrown, 140, 36, 80, 40, TextAnchor.MiddleLeft);
-        item.ProgressSlider = CashUi.Bar(t, "ProgressSlider", 300, 36, -0, -26, "ui_bar_red");
-        item.PercentText = Ui.Label(item.ProgressSlider.Transform, "PercentText", "0%", 22, Ui.TextWhite, 280, 34, 0, 0, outline: true);
+        // the bar ends before the cash-out button
+        item.ProgressSlider = CashUi.Bar(t, "ProgressSlider", 270, 36, -15, -26, "ui_bar_red");
+        item.PercentText = Ui.Label(item.ProgressSlider.Transform, "PercentText", "0%", 22, Ui.TextWhite, 250, 34, 0, 0, outline: true);
         item.WithDrawBtn = Ui.Button(t, "WithDrawBtn", "ui_btn_orange", 140, 76, 205, 0, LocalizationManager.GetString("withdrawvideo_cash"), 30);
         item.RewardedMark = Ui.Icon(t, "RewardedMark", "ui_mark_claimed", 205, 0, 0.8f).GameObject;
         item.RewardedMark.SetActive(false);

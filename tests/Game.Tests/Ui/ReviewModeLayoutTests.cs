@@ -82,4 +82,20 @@ public class ReviewModeLayoutTests
         Assert.Equal(LocalizationManager.GetString("win_phoneNotOpen"), TipsView.Instance!.CurrentText);
         Assert.Equal("ui_sevengoal", env.Ui.CurrentUI?.GameObject.Name);
     }
+
+    [Fact]
+    public void TheDailyBenefitsBarsEndBeforeTheirCashOutButtons()
+    {
+        var env = Start(audit: false);
+        env.Ui.ShowUI("ui_withDrawVideo");
+        GameFixture.Seconds(0.5f);
+        var view = env.View<DailyBenefitsView>("ui_withDrawVideo");
+        Assert.NotEmpty(view.Items);
+        foreach (var item in view.Items)
+        {
+            var bar = Box(item.ProgressSlider!.Transform);
+            var button = Box(item.WithDrawBtn!.Transform);
+            Assert.True(bar.Max.X <= button.Min.X, $"{item.GameObject.Name}: the bar runs under the button ({bar.Max.X} > {button.Min.X})");
+        }
+    }
 }
