@@ -152,6 +152,11 @@ internal sealed class Autoplayer : Behaviour
     private float _think, _hourClock, _visitClock;
     private int _visit;
     private float _waitForEnergy;
+    // presses of each button of the open view: one that changes nothing after three presses (a video refused,
+    // a reward already taken) is left for the next
+    private readonly Dictionary<string, int> _tries = new();
+
+    private int Tries(GameObject button) => _tries.GetValueOrDefault(button.Transform.GetPath());
     private string _lastView = "";
     private int _viewClicks;
     private int _lastVictories, _lastDefeats;
@@ -165,10 +170,10 @@ internal sealed class Autoplayer : Behaviour
     {
         "AdDoubleGetBtn", "AdGetBtn", "ADGetBtn", "GetBtn", "SmallGetBtn", "SureBtn", "SignBtn", "signBtn", "CollectBtn",
         "RewardBtn0", "RewardBtn1", "RewardBtn2", "RewardBtn3", "OnlineBtn", "TurnBtn", "ZhanbuBtn", "WatchAdsBtn",
-        "AchieveTiliBtn", "SureTipBtn", "CloseGetBtn",
+        "AchieveTiliBtn", "SureTipBtn",
     };
 
-    private static readonly string[] Close = { "CloseBtn", "BackBtn", "CloseTipBtn" };
+    private static readonly string[] Close = { "CloseGetBtn", "CloseBtn", "BackBtn", "CloseTipBtn" };
 
     // the main page's entries the player looks into now and then
     private static readonly string[] Visits = { "SignBtn", "TaskBtn", "LevelUpBtn", "RouletteBtn", "SevenGoalBtn", "ZhanBuBtn" };
@@ -260,11 +265,11 @@ internal sealed class Autoplayer : Behaviour
         if (TopView() is { } view)
         {
             var key = view.Transform.GetPath();
-            if (key != _lastView) { _lastView = key; _viewClicks = 0; }
+            if (key != _lastView) { _lastView = key; _viewClicks = 0; _tries.Clear(); }
             _viewClicks++;
-            if (_viewClicks <= 8)
+            if (_viewClicks <= 12)
                 foreach (var name in Collect)
-                    if (FreeButtonIn(view, name) is { } b) { Click(Centre(b)); return; }
+                    if (FreeButtonIn(view, name) is { } b && Tries(b) < 3) { _tries[b.Transform.GetPath()] = Tries(b) + 1; Click(Centre(b)); return; }
             foreach (var name in Close)
                 if (FreeButtonIn(view, name) is { } b)
                 {
@@ -275,9 +280,9 @@ internal sealed class Autoplayer : Behaviour
                 }
             // nothing to press yet: its buttons may still be flying in; then a press on its middle (a tip that
             // closes on any press), then Esc; a view that none of these closes is noted and closed
-            if (_viewClicks < 8) return;
-            if (_viewClicks < 14) { Click(Centre(view)); return; }
-            if (_viewClicks < 20) { Input.PressKey(Key.Escape); return; }
+            if (_viewClicks < 12) return;
+            if (_viewClicks < 18) { Click(Centre(view)); return; }
+            if (_viewClicks < 24) { Input.PressKey(Key.Escape); return; }
             Record.Stuck(view.Name, Record.Played + _hourClock / 3600.0, Day);
             if (UIManager.Instance != null && UIManager.Instance.ShowingUI) UIManager.Instance.CloseUI();
             else view.SetActive(false);

@@ -52,6 +52,8 @@ public static class Program
             plan = AutoplayPlan.Parse(autoplay[^1], CommandLine.Values(extra, "--autoplay-session").LastOrDefault() ?? "",
                 CommandLine.Values(extra, "--autoplay-report").LastOrDefault() ?? "", dataDir, out var badPlan);
             if (plan == null) return Usage(badPlan);
+            // paced to real time, a day of play would take an hour of the machine's
+            if (!options.Fast) { options.Fast = true; Console.Error.WriteLine("MergeLane: --autoplay runs as with --fast"); }
         }
 
         var platform = PlatformSettings.FromCommandLine(extra);

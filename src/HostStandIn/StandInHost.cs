@@ -166,8 +166,9 @@ public sealed class StandInHost : IHostBridge, IFrameSystem
     {
         _adCounter++;
         var rnd = _random;
-        var showId = Convert.ToHexString(BitConverter.GetBytes(rnd.Next(int.MaxValue)))
-                     + Convert.ToHexString(BitConverter.GetBytes(rnd.Next(int.MaxValue)))
+        // the impression id is unique like the network's: the seeded draws repeat in every launch, and the game
+        // server counts one impression once (a later launch's adverts would not count)
+        var showId = Convert.ToHexString(Crypto.RandomBytes(8))
                      + _adCounter.ToString("D4", CultureInfo.InvariantCulture);
         var ecpm = 20 + rnd.Next(0, 6000) / 100.0;
         return new AAdInfo

@@ -37,6 +37,16 @@ public class StandInHostTests
         Assert.Equal("", host.CallString("noSuchMethod"));
     }
 
+    [Fact]
+    public void ImpressionIdsDifferBetweenLaunches()
+    {
+        // every launch installs a new stand-in; the server counts an impression id once
+        var first = Enumerable.Range(0, 20).Select(_ => Make().host.MakeImpression(1).a_showId).ToList();
+        var (again, _) = Make();
+        var second = Enumerable.Range(0, 20).Select(_ => again.MakeImpression(1).a_showId).ToList();
+        Assert.Equal(40, first.Concat(second).Distinct().Count());
+    }
+
     [Theory]
     [InlineData("o1", "u1", "o1:u1")]
     [InlineData("", "u1", "")]
