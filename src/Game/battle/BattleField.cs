@@ -93,15 +93,18 @@ public static class BattleField
     }
 
     /// <summary>
-    /// Moves the cell heroes and the projectiles of the field under <paramref name="parent"/> into the hero layer of
-    /// the grid built under the same parent, so that each hero stands on its cell, over the cell's background. Safe
+    /// Moves the cell heroes, the projectiles and the big hero of the field under <paramref name="parent"/> into the
+    /// hero layer of the grid built under the same parent, so that each hero stands on its cell, over the cell's
+    /// background, and the big hero is drawn over the projectiles. Safe
     /// to call from either builder and more than once; does nothing until both exist.
     /// </summary>
     public static void DockHeroes(Transform parent)
     {
         var layer = parent.Find("Grid/" + GridView.HeroLayerName);
         if (layer == null) return;
-        foreach (var name in new[] { "Heroes", "Bullets" })
+        // the big hero over the projectiles (its own arrows leave from behind it instead of across its face), the
+        // level banners over all
+        foreach (var name in new[] { "Heroes", "Bullets", "BigHeroRoot", "Fx" })
         {
             var node = parent.Find("BattleField/" + name);
             if (node == null) continue;

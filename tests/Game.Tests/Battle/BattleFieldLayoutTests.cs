@@ -61,6 +61,11 @@ public sealed class BattleFieldLayoutTests
         var layer = w.Layers.Game.Find("Grid/" + GridView.HeroLayerName)!;
         Assert.Same(layer, bm.HeroList[0].Transform.Parent?.Parent);
         BattleField.DockHeroes(w.Layers.Game);
-        Assert.Equal(2, layer.ChildCount);
+        // cell heroes, projectiles, the big hero drawn over the projectiles (so that its own arrows do not
+        // cross its face), then the banners
+        Assert.Equal(4, layer.ChildCount);
+        Assert.Same(bm.BigHero!.Transform.Parent, layer.GetChild(2));
+        Assert.Equal("Bullets", layer.GetChild(1).GameObject.Name);
+        Assert.Equal("Fx", layer.GetChild(3).GameObject.Name); // the level banners over everything
     }
 }
