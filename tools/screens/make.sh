@@ -19,6 +19,8 @@ ALL="start_page age_notice realname_panel realname_name_tip realname_network_tip
  tutorial main_page main_page_floating_red_pocket main_merge_red_pocket_flight main_money_label review_main_page
  popup_bossmoney popup_freeenergy popup_freegold popup_getmoney_advert popup_getmoney_double popup_getmoney_plain
  popup_getmoney_plain_locked popup_itemlist popup_reward review_popup_reward_diamond advert_overlay_video
+ act_sign act_sign_audit act_winphone act_roulette act_heroupgrade act_heroupgrade_audit act_studyskill act_studyskill_audit
+ act_expedition act_expedition_audit act_pig act_zhanbu act_zhanbu_audit act_sevengoal act_sevengoal_audit
  render_battle render_showcase"
 NAMES=${*:-$ALL}
 
@@ -40,6 +42,9 @@ args_for() {
     popup_reward) echo "--view ui_reward" ;;
     review_popup_reward_diamond) echo "--view ui_reward@money --audit" ;;
     advert_overlay_video) echo "--view ui_adreward" ;;
+    act_roulette) echo "--seed ${SEED:-1}" ;;
+    act_zhanbu) echo "--seed 2" ;;
+    act_*_audit) echo "--audit --seed 2" ;;
     *) echo "" ;;
   esac
 }
@@ -50,7 +55,7 @@ returning() {
 }
 
 needs_tutorial() {
-  case "$1" in battle|merge_effect|drag_sell|boss|main_page|main_page_floating_red_pocket|main_merge_red_pocket_flight|main_money_label) return 0 ;;
+  case "$1" in battle|merge_effect|drag_sell|boss|main_page|main_page_floating_red_pocket|main_merge_red_pocket_flight|main_money_label|act_*) return 0 ;;
     *) return 1 ;; esac
 }
 
@@ -60,9 +65,15 @@ host_args() {
 }
 
 # short effects (a merge's 0.3 s, a red pocket's 0.5 s flight) run alone so that their frames keep their normal
-# length, and retry other seeds when a merge opens a reward pop-up by chance
+# length, and retry other seeds when a merge opens a reward pop-up by chance (the roulette shot: until its prize
+# ends with the plain reward view)
 timed() {
-  case "$1" in merge_effect|main_merge_red_pocket_flight|main_money_label) return 0 ;; *) return 1 ;; esac
+  case "$1" in merge_effect|main_merge_red_pocket_flight|main_money_label|act_roulette) return 0 ;; *) return 1 ;; esac
+}
+
+# review-mode shots walk the review tutorial (it ends at the merge)
+tutorial_of() {
+  case "$1" in *_audit) echo "$HERE/tutorial_done_audit.steps" ;; *) echo "$HERE/tutorial_done.steps" ;; esac
 }
 
 # the render bench's scenes (not the game): its shots are copied under the names below
@@ -81,7 +92,7 @@ run_one() {
     xvfb-run -a -s "-screen 0 1280x1400x24" dotnet "$DLL" --data-dir "$data" --script tools/ci/window-check.script \
       --host-always-succeed > "$WORK/$name.first.log" 2>&1 || echo "$name: first run FAILED"
   fi
-  { if needs_tutorial "$name"; then cat "$HERE/tutorial_done.steps"; fi; sed "s#OUT/#$WORK/raw/#g" "$HERE/$name.steps"; } > "$script"
+  { if needs_tutorial "$name"; then cat "$(tutorial_of "$name")"; fi; sed "s#OUT/#$WORK/raw/#g" "$HERE/$name.steps"; } > "$script"
   # shellcheck disable=SC2046
   if xvfb-run -a -s "-screen 0 1280x1400x24" dotnet "$DLL" --data-dir "$data" --script "$script" \
     $(host_args "$name") $(args_for "$name") > "$WORK/$name.log" 2>&1

@@ -144,6 +144,10 @@ public static class StudySkillRules
 
     public static float ValueAt(int skill, int level) => Math.Max(0, level - 1) * PerLevel(skill);
 
+    /// <summary>"-" for a skill that lowers its value (its text reads "-{0}"), otherwise "+".</summary>
+    public static string EffectSign(int skill) =>
+        LocalizationManager.GetString("studyskill_effect_" + skill.ToString(CultureInfo.InvariantCulture)).Contains("-{0}", StringComparison.Ordinal) ? "-" : "+";
+
     /// <summary>The effect line of a skill at a level, e.g. "攻击力 +4%".</summary>
     public static string EffectText(int skill, int level)
     {

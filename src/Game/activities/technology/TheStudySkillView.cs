@@ -142,7 +142,7 @@ public sealed class TheStudySkillItem : UIItemBase
         UpgradeScreens.SetText(LvText, LocalizationManager.GetStringFormat("Lv_prefix", _lv));
         UpgradeScreens.SetText(NeedNum, (cfg.AwardCount * _lv).ToString(CultureInfo.InvariantCulture));
         // what the skill does now and after the next purchase (the battle uses exactly this)
-        var effect = StudySkillRules.EffectText(ID, _lv) + " → +" + FormatPct(StudySkillRules.ValueAt(ID, _lv + 1));
+        var effect = StudySkillRules.EffectText(ID, _lv) + " → " + StudySkillRules.EffectSign(ID) + FormatPct(StudySkillRules.ValueAt(ID, _lv + 1));
         UpgradeScreens.SetText(Desc, cfg.ResourcesPicture + "\n" + effect);
         if (Icon != null && cfg.IconName.Length > 0) UpgradeScreens.SetSprite(Icon, cfg.IconName);
     }

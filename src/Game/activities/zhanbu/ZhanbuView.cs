@@ -81,6 +81,8 @@ public sealed class ZhanbuView : UIBase
         var audit = InAudit;
         Cost?.GameObject.SetActive(audit);
         LeftRow?.SetActive(!audit);
+        // review mode pays with money and plays no video
+        ZhanbuBtn?.Transform.Find("Video")?.GameObject.SetActive(!audit);
         if (audit)
         {
             if (Cost != null) Cost.Value = LocalizationManager.GetStringFormat("zhanbu_cost_des_audit", Price);
