@@ -77,7 +77,7 @@ public sealed class DailyBenefitsView : UIBase
         var offers = table.list.Count > 0;
         ListBox?.SetActive(offers);
         WatchAdsBtn?.GameObject.SetActive(offers);
-        if (EnergyBox != null) EnergyBox.Transform.LocalPosition = new Vector3(0, offers ? EnergyBoxY : ListBoxY + 200, 0);
+        FitPanel(offers);
         if (_items.Count > 0)
         {
             for (var i = 0; i < _items.Count && i < table.list.Count; i++)
@@ -188,7 +188,22 @@ public sealed class DailyBenefitsView : UIBase
 
     // ---------------------------------------------------------------- screen
 
-    private const float ListBoxY = 195, EnergyBoxY = -270;
+    private const float ListBoxY = 195, EnergyBoxY = -270, PanelHeight = 1200, PanelY = -20, ShortPanelHeight = 460;
+
+    /// <summary>The full page with its offers, or a short panel around the daily energy when there is none.</summary>
+    private void FitPanel(bool offers)
+    {
+        var panel = Transform.Find("Panel");
+        if (panel == null) return;
+        var h = offers ? PanelHeight : ShortPanelHeight;
+        panel.SizeDelta = new Vector2(panel.SizeDelta.X, h);
+        panel.LocalPosition = new Vector3(0, offers ? PanelY : 100, 0);
+        void Place(string name, float fromTop) { var c = panel.Find(name); if (c != null) c.LocalPosition = new Vector3(c.LocalPosition.X, h / 2 - fromTop, 0); }
+        Place("Title", 10);
+        Place("CloseBtn", 30);
+        Place("Desc", PanelHeight / 2 - 515);
+        if (EnergyBox != null) EnergyBox.Transform.LocalPosition = new Vector3(0, offers ? EnergyBoxY : h / 2 - 220, 0);
+    }
 
     public static DailyBenefitsView Build(Transform viewsRoot)
     {
