@@ -19,7 +19,7 @@ ALL="start_page age_notice realname_panel realname_name_tip realname_network_tip
  tutorial main_page main_page_floating_red_pocket main_merge_red_pocket_flight main_money_label review_main_page
  popup_bossmoney popup_freeenergy popup_freegold popup_getmoney_advert popup_getmoney_double popup_getmoney_plain
  popup_getmoney_plain_locked popup_itemlist popup_reward review_popup_reward_diamond advert_overlay_video
- act_sign act_sign_audit act_winphone act_roulette act_heroupgrade act_heroupgrade_audit act_studyskill act_studyskill_audit
+ act_sign act_sign_audit act_sign_online act_winphone act_roulette act_heroupgrade act_heroupgrade_audit act_studyskill act_studyskill_audit
  act_expedition act_expedition_audit act_pig act_zhanbu act_zhanbu_audit act_sevengoal act_sevengoal_audit
  render_battle render_showcase"
 NAMES=${*:-$ALL}
@@ -43,6 +43,7 @@ args_for() {
     review_popup_reward_diamond) echo "--view ui_reward@money --audit" ;;
     advert_overlay_video) echo "--view ui_adreward" ;;
     act_roulette) echo "--seed ${SEED:-1}" ;;
+    act_sign_online) echo "--view ui_sign --fixed-dt 1" ;;
     act_zhanbu) echo "--seed 2" ;;
     act_*_audit) echo "--audit --seed 2" ;;
     *) echo "" ;;
@@ -55,7 +56,8 @@ returning() {
 }
 
 needs_tutorial() {
-  case "$1" in battle|merge_effect|drag_sell|boss|main_page|main_page_floating_red_pocket|main_merge_red_pocket_flight|main_money_label|act_*) return 0 ;;
+  case "$1" in act_sign_online) return 1 ;;
+    battle|merge_effect|drag_sell|boss|main_page|main_page_floating_red_pocket|main_merge_red_pocket_flight|main_money_label|act_*) return 0 ;;
     *) return 1 ;; esac
 }
 
