@@ -33,15 +33,16 @@ public class ReviewModeWordsTests
         return string.Join("/", parts.Skip(2));
     }
 
-    private static List<string> MoneyTexts(GameObject root, IReadOnlyList<string> words) =>
+    /// <param name="hiddenToo">also the texts of hidden parts (a later state of the view may show them)</param>
+    private static List<string> MoneyTexts(GameObject root, IReadOnlyList<string> words, bool hiddenToo = false) =>
         root.GetComponentsInChildren<Text>(true)
-            .Where(t => t.GameObject.ActiveInHierarchy && !string.IsNullOrEmpty(t.Value) && ReviewMode.MoneyWordsIn(t.Value, words).Any())
+            .Where(t => (hiddenToo || t.GameObject.ActiveInHierarchy) && !string.IsNullOrEmpty(t.Value) && ReviewMode.MoneyWordsIn(t.Value, words).Any())
             .Select(t => PathOf(t.Transform) + " = " + t.Value.Replace("\n", " / "))
             .ToList();
 
-    private static List<string> MoneyPictures(GameObject root, IReadOnlyDictionary<string, string> pictures) =>
+    private static List<string> MoneyPictures(GameObject root, IReadOnlyDictionary<string, string> pictures, bool hiddenToo = false) =>
         root.GetComponentsInChildren<Image>(true)
-            .Where(i => i.GameObject.ActiveInHierarchy && i.Sprite != null && pictures.ContainsKey(i.Sprite.Name))
+            .Where(i => (hiddenToo || i.GameObject.ActiveInHierarchy) && i.Sprite != null && pictures.ContainsKey(i.Sprite.Name))
             .Select(i => PathOf(i.Transform) + " = " + i.Sprite!.Name)
             .ToList();
 
@@ -55,8 +56,8 @@ public class ReviewModeWordsTests
         Assert.NotEmpty(words);
         Assert.NotEmpty(pictures);
         var root = Open(env, view);
-        var found = MoneyTexts(root, words).Concat(MoneyPictures(root, pictures))
-            .Concat(MoneyTexts(env.Main!.GameObject, words)).Concat(MoneyPictures(env.Main.GameObject, pictures)).ToList();
+        var found = MoneyTexts(root, words, hiddenToo: true).Concat(MoneyPictures(root, pictures, hiddenToo: true))
+            .Concat(MoneyTexts(env.Main!.GameObject, words, hiddenToo: true)).Concat(MoneyPictures(env.Main.GameObject, pictures, hiddenToo: true)).ToList();
         Assert.True(found.Count == 0, view + " in review mode shows:\n" + string.Join("\n", found));
     }
 

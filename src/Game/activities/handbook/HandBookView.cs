@@ -101,7 +101,7 @@ public sealed class HandBookView : UIBase
         UpgradeScreens.SetBar(Slider, value);
         UpgradeScreens.SetText(ProgressRate, Utils.GetString((float)Math.Round(value * 100f, 2)) + "%");
         var bonus = UpgradeScreens.Public?.BonusData;
-        UpgradeScreens.SetText(EveryDayMoney, (bonus?.OneBuildingYesterdayIncome ?? 0f).ToString(CultureInfo.InvariantCulture) + "元");
+        UpgradeScreens.SetText(EveryDayMoney, LocalizationManager.GetStringFormat("money_rule", (bonus?.OneBuildingYesterdayIncome ?? 0f).ToString(CultureInfo.InvariantCulture)));
         UpgradeScreens.SetText(Desc, LocalizationManager.GetString("bouns_get1"));
         UpgradeScreens.SetText(Title, LocalizationManager.GetString("bouns_title4"));
         if (CircleMonster != null)
