@@ -132,8 +132,22 @@ public static class StudySkillRules
     /// <summary>Per-level values (fractions) when the setting is missing.</summary>
     private static readonly float[] Defaults = { 0.02f, 0.01f, 0.01f, 0.05f, 0.01f, 0.01f };
 
-    public static float PerLevel(int skill) =>
-        skill is >= 1 and <= 6 ? Config.Get("StudySkillEffect" + skill.ToString(CultureInfo.InvariantCulture), Defaults[skill - 1]) : 0f;
+    private static readonly string[] Keys = Enumerable.Range(1, 6).Select(n => "StudySkillEffect" + n.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static ConfigTbl? s_table;
+    private static readonly float[] s_perLevel = new float[6];
+
+    /// <summary>Per-level value of a skill (read once per loaded settings table: hits ask for it all the time).</summary>
+    public static float PerLevel(int skill)
+    {
+        if (skill is < 1 or > 6) return 0f;
+        var table = TableManager.GetTable<ConfigTbl>();
+        if (!ReferenceEquals(table, s_table) || table == null)
+        {
+            for (var i = 0; i < 6; i++) s_perLevel[i] = Config.Get(Keys[i], Defaults[i]);
+            s_table = table;
+        }
+        return s_perLevel[skill - 1];
+    }
 
     /// <summary>The bonus of skill <paramref name="skill"/> at the player's level.</summary>
     public static float Value(PlayerData? player, int skill)
