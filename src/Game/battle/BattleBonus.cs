@@ -132,7 +132,7 @@ public static class StudySkillRules
     /// <summary>Per-level values (fractions) when the setting is missing.</summary>
     private static readonly float[] Defaults = { 0.02f, 0.01f, 0.01f, 0.05f, 0.01f, 0.01f };
 
-    private static readonly string[] Keys = Enumerable.Range(1, 6).Select(n => "StudySkillEffect" + n.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] SettingNames = Enumerable.Range(1, 6).Select(n => "StudySkillEffect" + n.ToString(CultureInfo.InvariantCulture)).ToArray();
     private static ConfigTbl? s_table;
     private static readonly float[] s_perLevel = new float[6];
 
@@ -143,7 +143,7 @@ public static class StudySkillRules
         var table = TableManager.GetTable<ConfigTbl>();
         if (!ReferenceEquals(table, s_table) || table == null)
         {
-            for (var i = 0; i < 6; i++) s_perLevel[i] = Config.Get(Keys[i], Defaults[i]);
+            for (var i = 0; i < 6; i++) s_perLevel[i] = Config.Get(SettingNames[i], Defaults[i]);
             s_table = table;
         }
         return s_perLevel[skill - 1];
