@@ -56,4 +56,15 @@ public class ScreenStateTests
         Assert.Equal(1, view.NowDayShown);
         Assert.NotEmpty(view.GoalItems);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]  // review mode pays with money and plays no video: no video mark on its button
+    public void TheDivinationButtonShowsAVideoMarkOnlyWhenItPlaysOne(bool audit, bool mark)
+    {
+        var env = ActivityEnv.Start(Now, audit: audit);
+        env.Ui.ShowUI(ZhanbuView.ViewName);
+        var view = env.View<ZhanbuView>(ZhanbuView.ViewName);
+        Assert.Equal(mark, view.ZhanbuBtn!.Transform.Find("Video")!.GameObject.ActiveSelf);
+    }
 }
