@@ -23,6 +23,17 @@ internal static class Gallery
     private const float ColumnStep = 88f;
     private const float FigureScale = 0.72f;
 
+    /// <summary>The error of a gallery option that names no view or no gallery, or none.</summary>
+    public static string? CheckOptions(List<string> extra)
+    {
+        foreach (var v in CommandLine.Values(extra, "--view"))
+            if (!ViewGallery.AllViews().Contains(ViewFixtures.SplitVariant(v).Name))
+                return "--view: no view named \"" + v + "\"; views: " + string.Join(", ", ViewGallery.AllViews());
+        foreach (var g in CommandLine.Values(extra, Option))
+            if (g is not ("" or "heroes" or "views")) return "--gallery takes heroes or views, not \"" + g + "\"";
+        return null;
+    }
+
     /// <summary>Registers and loads a gallery when the command line asks for one; false otherwise.</summary>
     public static bool TryStart(List<string> extra, bool audit)
     {
@@ -35,7 +46,6 @@ internal static class Gallery
             return true;
         }
         if (gallery.Count == 0) return false;
-        if (gallery[^1] is not ("" or "heroes")) Log.Error("--gallery takes heroes or views, not " + gallery[^1] + "; showing the heroes");
         SceneManager.Register(SceneName, Build);
         SceneManager.LoadSceneNow(SceneName);
         return true;

@@ -32,6 +32,8 @@ public static class Program
 
         var check = CommandLine.Values(extra, "--check-tables");
         if (check.Count > 0) return CheckTables(check[^1].Length > 0 ? check[^1] : resources, resources);
+        var badGallery = Gallery.CheckOptions(extra);
+        if (badGallery != null) return Usage(badGallery);
 
         var dataDir = options.ResolvedDataDir;
         var serverOptions = ServerOptionsFromCommandLine(extra, dataDir, resources, out var badServerOption);

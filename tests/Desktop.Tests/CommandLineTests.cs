@@ -63,6 +63,8 @@ public class ProgramCommandLineTests
     [InlineData("--server-option=NoSuchSetting=1")]
     [InlineData("--server-option=Port=many")]
     [InlineData("--frames=-3")]
+    [InlineData("--view=nosuch")]
+    [InlineData("--gallery=foo")]
     public void AMistakeEndsWithCodeTwoAndWritesNothing(string bad)
     {
         var dir = Path.Combine(Path.GetTempPath(), "mergelane-cl-" + Guid.NewGuid().ToString("N"));
