@@ -46,7 +46,7 @@ internal sealed class AutoplayRecord
     private readonly List<(string What, double Hour, int Day)> _milestones = new();
     private readonly HashSet<string> _reached = new();
     private readonly Dictionary<EGetMoneyType, long> _moneyBySource = new();
-    private readonly List<(int Hour, int Battles, int Defeats)> _lossByHour = new();
+    private readonly List<(double Hour, int Battles, int Defeats)> _lossByHour = new();
     public int Defeats, Victories;
     private int _hourDefeats, _hourVictories;
     public int Hour; // rows written so far
@@ -85,10 +85,12 @@ internal sealed class AutoplayRecord
             .Select(o => Convert.ToString(o, inv))));
         foreach (var s in Sources) _hours.Append(',').Append(_moneyBySource.GetValueOrDefault(s).ToString(inv));
         _hours.Append('\n');
-        _lossByHour.Add((Hour, _hourVictories + _hourDefeats, _hourDefeats));
+        if (hours > 0) _lossByHour.Add((Played, _hourVictories + _hourDefeats, _hourDefeats));
         Log.Info($"autoplay: day {day}, {Played:F2} h: game level {p.GameLevel}, hero level {p.Level}, player level {p.PlayerLevel}, money {p.Money}, gold {p.Gold}, energy {p.Energy}");
         _hourDefeats = _hourVictories = 0;
     }
+
+    public bool Has(string milestone) => _reached.Contains(milestone);
 
     /// <summary>Records the first time a milestone holds.</summary>
     public void Check(string what, bool holds, double hour, int day)
@@ -120,11 +122,17 @@ internal sealed class AutoplayRecord
         foreach (var l in new[] { 10, 50, 100 }) s.Append($"| game level {l} | {When("game_level_" + l)} |\n");
         foreach (var l in new[] { 10, 50, 100 }) s.Append($"| player level {l} | {When("player_level_" + l)} |\n");
         foreach (var l in new[] { 12, 24, 48, 72 }) s.Append($"| hero level {l} | {When("hero_level_" + l)} |\n");
-        s.Append($"| first withdrawable tier{(FirstTier.Length > 0 ? " (" + FirstTier + ")" : "")} | {When("first_withdrawable_tier")} |\n\n");
+        s.Append($"| first withdrawable tier{(FirstTier.Length > 0 ? " (" + FirstTier + ")" : "")} | {When("first_withdrawable_tier")} |\n");
+        foreach (var (w, _, _) in _milestones.Where(m => m.What.StartsWith("withdrawable_", StringComparison.Ordinal)))
+        {
+            var parts = w.Split('_');
+            s.Append($"| withdrawal tier {parts[1]} ({parts[2]} yuan) first allowed | {When(w)} |\n");
+        }
+        s.Append('\n');
         s.Append($"Battles: {Victories + Defeats}, defeats {Defeats} ({(Victories + Defeats > 0 ? 100.0 * Defeats / (Victories + Defeats) : 0):F1} %).\n\n");
-        s.Append("| Row (game hour) | Battles | Defeats | Loss rate |\n|---|---|---|---|\n");
+        s.Append("| Game hours played | Battles | Defeats | Loss rate |\n|---|---|---|---|\n");
         foreach (var (hour, battles, defeats) in _lossByHour)
-            s.Append($"| {hour} | {battles} | {defeats} | {(battles > 0 ? 100.0 * defeats / battles : 0):F0} % |\n");
+            s.Append($"| {hour:F1} | {battles} | {defeats} | {(battles > 0 ? 100.0 * defeats / battles : 0):F0} % |\n");
         if (_stuck.Count > 0)
         {
             s.Append("\nViews the player could not leave by pointer or Esc (closed by the run):\n\n| View | Times |\n|---|---|\n");
@@ -190,6 +198,7 @@ internal sealed class Autoplayer : Behaviour
         var player = dm != null && dm.HasPlayerData ? dm.PlayerData : null;
         if (player != null && SceneManager.ActiveSceneName == SceneLoader.MAIN)
         {
+            if (Record.Hour == 0) Record.Row(Day, player, 0); // where the player starts
             CountBattles();
             _hourClock += dt;
             if (_hourClock >= 3600f)
@@ -235,18 +244,21 @@ internal sealed class Autoplayer : Behaviour
             Record.Check("player_level_" + l, p.PlayerLevel >= l, hour, Day);
         }
         foreach (var l in new[] { 12, 24, 48, 72 }) Record.Check("hero_level_" + l, p.Level >= l, hour, Day);
-        if (Record.FirstTier.Length == 0 && Time.frameCount % 60 == 0)
+        if (Time.frameCount % 60 != 0) return;
+        var tiers = TableManager.GetTable<WithDrawTbl>()?.list;
+        if (tiers == null) return;
+        foreach (var t in tiers.OrderBy(t => t.amount))
         {
-            var tiers = TableManager.GetTable<WithDrawTbl>()?.list;
-            if (tiers == null) return;
-            foreach (var t in tiers.OrderBy(t => t.amount))
+            var name = "withdrawable_" + t.id.ToString(CultureInfo.InvariantCulture) + "_" + t.amount.ToString("0.##", CultureInfo.InvariantCulture) + "_yuan";
+            if (Record.Has(name)) continue;
+            bool ok;
+            try { ok = p.WithDrawData.CheckWithDrawIsValid(t, p, false); } catch (Exception) { ok = false; }
+            if (!ok) continue;
+            Record.Check(name, true, hour, Day);
+            if (Record.FirstTier.Length == 0)
             {
-                bool ok;
-                try { ok = p.WithDrawData.CheckWithDrawIsValid(t, p, false); } catch (Exception) { ok = false; }
-                if (!ok) continue;
-                Record.FirstTier = t.amount.ToString("0.##", CultureInfo.InvariantCulture) + " yuan";
+                Record.FirstTier = t.amount.ToString("0.##", CultureInfo.InvariantCulture) + " yuan, tier " + t.id.ToString(CultureInfo.InvariantCulture);
                 Record.Check("first_withdrawable_tier", true, hour, Day);
-                break;
             }
         }
     }

@@ -56,12 +56,13 @@ public class AutoplayTests
 
             var rows = File.ReadAllLines(Path.Combine(report, "hours.csv"));
             Assert.StartsWith("day,hour,game_level,hero_level,player_level,money", rows[0]);
-            Assert.Equal(3, rows.Length); // one row for each day's session
+            Assert.Equal(4, rows.Length); // where the player starts, then one row for each day's session
             var header = rows[0].Split(',');
-            var last = rows[2].Split(',');
+            Assert.StartsWith("1,0.00,", rows[1]);
+            var last = rows[3].Split(',');
             Assert.Equal("2", last[0]);
-            Assert.True(int.Parse(last[Array.IndexOf(header, "game_level")]) > 1, rows[2]);
-            Assert.True(int.Parse(last[Array.IndexOf(header, "hero_level")]) > 1, rows[2]);
+            Assert.True(int.Parse(last[Array.IndexOf(header, "game_level")]) > 1, rows[3]);
+            Assert.True(int.Parse(last[Array.IndexOf(header, "hero_level")]) > 1, rows[3]);
             Assert.Contains("# Autoplay summary", File.ReadAllText(Path.Combine(report, "summary.md")));
             Assert.True(File.Exists(Path.Combine(report, "milestones.csv")));
             // the second day was a new launch on the same data folder: the player carried on
