@@ -57,7 +57,8 @@ var gameSeconds = HostLoop.FramesRun / 60.0;
 var speed = gameSeconds / wall;
 var log = File.ReadAllText(Path.Combine(dir, "data", "logs", "game.log"));
 var timeouts = CountOf(log, "Request timeout") + CountOf(log, "id:1000");
-var played = System.Text.RegularExpressions.Regex.Match(log, @"autoplay: day 1, [^\n]*").Value;
+// the last row of the day (the first is where the player started)
+var played = System.Text.RegularExpressions.Regex.Matches(log, @"autoplay: day 1, [^\n]*").LastOrDefault()?.Value ?? "";
 Console.WriteLine($"session: exit {code}, {HostLoop.FramesRun} frames = {gameSeconds / 60:F1} min of game time in {wall:F2} s wall (program start included)");
 Console.WriteLine($"  speed-up over real time: {speed:F0}x (goal >= 100x: {(speed >= 100 ? "met" : "NOT met")})");
 Console.WriteLine($"  requests timed out: {timeouts}");
