@@ -18,13 +18,14 @@ public static class Program
     {
         if (args.Length < 2 || args[0] is not ("prepare" or "baseline" or "check"))
         {
-            Console.Error.WriteLine("usage: WrkLoad prepare GAME_URL[,GAME_URL...] PLAYERS OUT_DIR\n       WrkLoad baseline OUT_DIR\n       WrkLoad check OUT_DIR SENT_ADDS CONNECTIONS");
+            Console.Error.WriteLine("usage: WrkLoad prepare GAME_URL[,GAME_URL...] PLAYERS OUT_DIR [BODIES]\n       WrkLoad baseline OUT_DIR\n       WrkLoad check OUT_DIR NEW_IMPRESSIONS CONNECTIONS");
             return 2;
         }
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 }) { Timeout = TimeSpan.FromSeconds(30) };
         return args[0] switch
         {
-            "prepare" => await Prepare(http, args[1].Split(','), int.Parse(args[2], CultureInfo.InvariantCulture), args[3]),
+            "prepare" => await Prepare(http, args[1].Split(','), int.Parse(args[2], CultureInfo.InvariantCulture), args[3],
+                args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 1500),
             "baseline" => await Baseline(http, args[1]),
             _ => await Check(http, args[1], long.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture)),
         };
@@ -62,12 +63,17 @@ public static class Program
         return (m.RootElement.GetProperty("adCount").GetInt32(), m.RootElement.GetProperty("adCoin").GetInt32());
     }
 
-    private static async Task<int> Prepare(HttpClient http, string[] urls, int count, string dir)
+    /// <summary>
+    /// Connects the players and writes, for each, <paramref name="bodies"/> enciphered "addadcount" bodies with impression
+    /// ids of their own: the server counts one impression once (a repeat is taken for a resend), so mix.lua gives
+    /// every wrk thread a slice of each player's bodies and counts the impressions it sends for the first time.
+    /// </summary>
+    private static async Task<int> Prepare(HttpClient http, string[] urls, int count, string dir, int bodies)
     {
         Directory.CreateDirectory(dir);
         var run = Guid.NewGuid().ToString("N")[..8];
         var players = new Player[count];
-        var bodies = new string[count];
+        var ciphered = new string[count][];
         await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
         {
             var url = urls[i % urls.Length];
@@ -75,19 +81,27 @@ public static class Program
             var id = $"wrk-{run}-{i:D4}";
             var resp = await c.ConnectAsync(id, "mergelane", ct);
             players[i] = new Player(id, c.Token, c.Key, resp.GetProperty("adCount").GetInt32());
-            var body = JsonSerializer.Serialize(new { adType = 1 + i % 2, aAdInfo = new { a_networkFirmId = 8, a_adSourceId = "wrk", a_ecpm = "10.5", a_showId = id } });
-            bodies[i] = GameClient.Encrypt(c.Key, body);
+            ciphered[i] = new string[bodies];
+            for (var k = 0; k < bodies; k++)
+            {
+                var body = JsonSerializer.Serialize(new { adType = 1 + k % 2, aAdInfo = new { a_networkFirmId = 8, a_adSourceId = "wrk", a_ecpm = "10.5", a_showId = $"{id}-{k:D5}" } });
+                ciphered[i][k] = GameClient.Encrypt(c.Key, body);
+            }
         });
         // the longest success envelope any counter value up to 10^8 can give: longer replies are error envelopes
         var maxOk = GameClient.Encrypt(players[0].Key,
             JsonSerializer.Serialize(new { status = "success", msg = "{\"adCoin\":99999999,\"adCount\":99999999}" })).Length;
         var lua = new StringBuilder("-- written by WrkLoad prepare\nmaxok = ").Append(maxOk).Append("\nplayers = {\n");
         for (var i = 0; i < count; i++)
-            lua.Append("  {t=\"").Append(players[i].Token).Append("\", b=\"").Append(bodies[i]).Append("\", s=").Append(i % urls.Length).Append("},\n");
+        {
+            lua.Append("  {t=\"").Append(players[i].Token).Append("\", b={");
+            foreach (var b in ciphered[i]) lua.Append('"').Append(b).Append("\",");
+            lua.Append("}},\n");
+        }
         lua.Append("}\n");
         File.WriteAllText(Path.Combine(dir, "players.lua"), lua.ToString());
         File.WriteAllText(Path.Combine(dir, "players.json"), JsonSerializer.Serialize(new { urls, players }));
-        Console.WriteLine($"prepared {count} connected players");
+        Console.WriteLine($"prepared {count} connected players, {bodies} impressions each");
         return 0;
     }
 
@@ -102,9 +116,10 @@ public static class Program
             if (coin != count) coinMismatch++;
             counted += count - list[i].Start;
         }
-        // wrk stops with up to one request per connection unanswered; those may or may not have been counted
+        // every impression sent for the first time counts once; wrk stops with up to one request per connection
+        // unanswered, which may or may not have been counted
         var ok = counted <= sentAdds && counted >= sentAdds - connections && coinMismatch == 0;
-        Console.WriteLine($"check: adverts sent {sentAdds}, counted {counted} (at most {connections} unanswered at the stop), adCoin = adCount for every player: {coinMismatch == 0} -> {(ok ? "counters add up" : "COUNTERS DO NOT ADD UP")}");
+        Console.WriteLine($"check: new impressions sent {sentAdds}, counted {counted} (at most {connections} unanswered at the stop), adCoin = adCount for every player: {coinMismatch == 0} -> {(ok ? "counters add up" : "COUNTERS DO NOT ADD UP")}");
         return ok ? 0 : 1;
     }
 }

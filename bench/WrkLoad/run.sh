@@ -4,7 +4,8 @@
 # every advert sent was counted and that no reply was an error.
 #   bench/WrkLoad/run.sh                         # SQLite (a fresh file), one server
 #   STORAGE=postgres INSTANCES=3 bench/WrkLoad/run.sh   # PostgreSQL 15 on this machine, three servers on one database
-# Settings (environment): PLAYERS=200 CONNECTIONS=200 DURATION=10 THREADS=4 PORT=18480 INSTANCES=1
+# Settings (environment): PLAYERS=200 CONNECTIONS=200 DURATION=10 THREADS=4 PORT=18480 INSTANCES=1 BODIES=1500
+#   (BODIES: impressions prepared per player; the server counts each once, later sends of one are resends)
 #   STORAGE=sqlite|postgres, PG="Host=127.0.0.1;Port=55432;Username=mergelane;Password=...;Database=mergelane"
 #   (with STORAGE=postgres and no PG, a throw-away PostgreSQL 15 cluster is made under $WORK and removed after)
 # wrk is installed through apt when missing.
@@ -64,19 +65,20 @@ for n in $(seq 0 $((INSTANCES - 1))); do
   grep -q "game server:" "$WORK/server$n.log" || { cat "$WORK/server$n.log"; exit 1; }
 done
 
-dotnet "$LOADER" prepare "$URLS" "$PLAYERS" "$WORK"
+dotnet "$LOADER" prepare "$URLS" "$PLAYERS" "$WORK" "${BODIES:-1500}"
 # a short warm-up (JIT, connection pools), then the measured run
 PER=$((CONNECTIONS / INSTANCES)); TPER=$(( THREADS < PER ? THREADS : PER ))
 WARM=()
 for n in $(seq 0 $((INSTANCES - 1))); do
-  PLAYERS_LUA=$WORK/players.lua wrk -t "$TPER" -c "$PER" -d 2s -s bench/WrkLoad/mix.lua "http://127.0.0.1:$((PORT + n))" > /dev/null &
+  MODE=sync PLAYERS_LUA=$WORK/players.lua wrk -t "$TPER" -c "$PER" -d 2s -s bench/WrkLoad/mix.lua "http://127.0.0.1:$((PORT + n))" > /dev/null &
   WARM+=($!)
 done
 for p in "${WARM[@]}"; do wait "$p"; done
 dotnet "$LOADER" baseline "$WORK"
 # measured run: one wrk per instance, at once
 for n in $(seq 0 $((INSTANCES - 1))); do
-  PLAYERS_LUA=$WORK/players.lua wrk -t "$TPER" -c "$PER" -d "${DURATION}s" --latency -s bench/WrkLoad/mix.lua \
+  SLICE=$((n * TPER)) SLICES=$((INSTANCES * TPER)) PLAYERS_LUA=$WORK/players.lua \
+    wrk -t "$TPER" -c "$PER" -d "${DURATION}s" --latency -s bench/WrkLoad/mix.lua \
     "http://127.0.0.1:$((PORT + n))" > "$WORK/wrk$n.txt" &
   WRK[$n]=$!
 done
@@ -87,7 +89,7 @@ for n in $(seq 0 $((INSTANCES - 1))); do
   R=$(grep '^RESULT' "$WORK/wrk$n.txt")
   echo "instance $n: $R"
   v() { echo "$R" | tr ' ' '\n' | grep "^$1=" | cut -d= -f2; }
-  SENT=$((SENT + $(v adds_sent)))
+  SENT=$((SENT + $(v new_impressions)))
   TOTAL_RPS=$((TOTAL_RPS + $(v rps)))
   BAD=$((BAD + $(v non200) + $(v error_envelopes) + $(v socket_errors)))
 done
