@@ -177,7 +177,7 @@ internal sealed class Autoplayer : Behaviour
     private static readonly string[] Collect =
     {
         "AdDoubleGetBtn", "AdGetBtn", "ADGetBtn", "GetBtn", "SmallGetBtn", "SureBtn", "SignBtn", "signBtn", "CollectBtn",
-        "RewardBtn0", "RewardBtn1", "RewardBtn2", "RewardBtn3", "OnlineBtn", "TurnBtn", "ZhanbuBtn", "WatchAdsBtn",
+        "RewardBtn", "RewardBtn0", "RewardBtn1", "RewardBtn2", "RewardBtn3", "OnlineBtn", "TurnBtn", "ZhanbuBtn", "WatchAdsBtn",
         "AchieveTiliBtn", "SureTipBtn",
     };
 
@@ -279,6 +279,13 @@ internal sealed class Autoplayer : Behaviour
             var key = view.Transform.GetPath();
             if (key != _lastView) { _lastView = key; _viewClicks = 0; _tries.Clear(); }
             _viewClicks++;
+            // the roulette's "go" spins (free spins first, then the video's); elsewhere "go" leads away
+            if (_viewClicks <= 12 && view.Name == "RouletteView" && FreeButtonIn(view, "GoBtn") is { } spin && Tries(spin) < 3)
+            {
+                _tries[spin.Transform.GetPath()] = Tries(spin) + 1;
+                Click(Centre(spin));
+                return;
+            }
             if (_viewClicks <= 12)
                 foreach (var name in Collect)
                     if (FreeButtonIn(view, name) is { } b && Tries(b) < 3) { _tries[b.Transform.GetPath()] = Tries(b) + 1; Click(Centre(b)); return; }
