@@ -210,11 +210,20 @@ internal ref struct TableParser
         var end = rest.IndexOfAny('"', '\\');
         if (end >= 0 && rest[end] == '"')
         {
+            var key = rest.Slice(0, end);
+            var control = key.IndexOfAnyInRange('\0', '\u001f');
+            if (control >= 0) { _i += 1 + control; throw ControlCharacter(); }
             _i += end + 2;
-            return rest.Slice(0, end);
+            return key;
         }
         return ReadString().AsSpan();
     }
+
+    /// <summary>
+    /// A text holds no raw control character (U+0000..U+001F, line feed and tab included), as in JSON: a line
+    /// break or tab inside a text is written as an escape (\n, \t).
+    /// </summary>
+    private JsonException ControlCharacter() => Error("raw control character in a text (write it as an escape such as \\n or \\t)");
 
     public string ReadString()
     {
@@ -223,6 +232,8 @@ internal ref struct TableParser
         var start = _i;
         var plainEnd = _s.Slice(_i).IndexOfAny('"', '\\');
         if (plainEnd < 0) throw Error("unterminated text");
+        var control = _s.Slice(start, plainEnd).IndexOfAnyInRange('\0', '\u001f');
+        if (control >= 0) { _i += control; throw ControlCharacter(); }
         if (_s[_i + plainEnd] == '"')
         {
             _i += plainEnd + 1;
@@ -234,7 +245,7 @@ internal ref struct TableParser
             if (_i >= _s.Length) throw Error("unterminated text");
             var c = _s[_i++];
             if (c == '"') return sb.ToString();
-            if (c < ' ') throw Error("control character in a text");
+            if (c < ' ') { _i--; throw ControlCharacter(); }
             if (c != '\\') { sb.Append(c); continue; }
             if (_i >= _s.Length) throw Error("unterminated text");
             var e = _s[_i++];

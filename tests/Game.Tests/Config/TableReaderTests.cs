@@ -63,6 +63,7 @@ public class TableReaderTests
     [InlineData("[{\"Level\":1,\"Nested\":{\"a\":[1,{\"b\":null}]}}]", 1)] // unknown keys of any shape are skipped
     [InlineData("[{\"Level\":null,\"Name\":null}]", 1)]                // null keeps the default
     [InlineData("[{\"Name\":\"a\\\"b\\u4e2d\\n\"}]", 1)]
+    [InlineData("[{\"Name\":\"a\\tb\\u0009\"}]", 1)]                  // tab written as escapes
     public void AcceptedTableTexts(string text, int rows)
     {
         GameFixture.Reset();
@@ -83,6 +84,10 @@ public class TableReaderTests
     [InlineData("[{\"Level\":1}] trailing")]
     [InlineData("[{\"Level\":1}")]
     [InlineData("[{\"AttackSpeed\":1e40}]")]
+    [InlineData("[{\"Name\":\"a\nb\"}]")]                 // raw line feed in a text without escapes
+    [InlineData("[{\"Name\":\"a\\\"b\nc\"}]")]          // raw line feed after an escape in the same text
+    [InlineData("[{\"Name\":\"a\tb\"}]")]                 // raw tab
+    [InlineData("[{\"Na\nme\":\"a\"}]")]                  // raw line feed in a key
     public void RejectedTableTexts(string text)
     {
         GameFixture.Reset();
