@@ -107,8 +107,7 @@ public static class ReferenceServers
         if (string.IsNullOrWhiteSpace(o.IdentitiesFile)) return o.Identities;
         try
         {
-            var list = JsonSerializer.Deserialize<List<TestIdentity>>(File.ReadAllText(o.IdentitiesFile),
-                new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
+            var list = JsonSerializer.Deserialize(File.ReadAllText(o.IdentitiesFile), Protocol.ServerJsonContext.Identities);
             return list?.Where(i => i is not null && !string.IsNullOrEmpty(i.RealName) && !string.IsNullOrEmpty(i.IdCard))
                 .Select(i => { i.Pi ??= ""; return i; }).ToList() ?? [];
         }

@@ -159,7 +159,7 @@ public sealed class StandInHost : IHostBridge, IFrameSystem
 
     /// <summary>Ends a rewarded video: the impression record on success, an empty answer on failure.</summary>
     internal void CompleteVideo(int adType, bool watched) =>
-        Send(HostMethods.PlayVideoCallBack, watched ? Json.ToJson(MakeImpression(adType)) : "");
+        Send(HostMethods.PlayVideoCallBack, watched ? GameJson.Write(MakeImpression(adType)) : "");
 
     /// <summary>A complete, plausible impression record of one rewarded video.</summary>
     public AAdInfo MakeImpression(int adType)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using MergeLane.Engine;
 
 namespace MergeLane.HostStandIn;
@@ -45,7 +47,7 @@ public sealed class StandInSettings
         try
         {
             var text = File.ReadAllText(path);
-            if (Json.TryFromJson<StandInSettings>(text, out var read, out var error) && read != null)
+            if (JsonRecords.TryRead(text, StandInJson.Settings, out var read, out var error) && read != null)
             {
                 read.GameId ??= "";
                 read.VersionUrl ??= "";
@@ -147,4 +149,19 @@ public sealed class StandInSettings
             default: Log.Error("--" + name + ": expected on or off"); break;
         }
     }
+}
+
+/// <summary>The stand-in's settings file as JSON (the rules of <see cref="JsonRecords"/>).</summary>
+internal static class StandInJson
+{
+    private static JsonTypeInfo<StandInSettings>? s_settings;
+
+    public static JsonTypeInfo<StandInSettings> Settings =>
+        s_settings ??= (JsonTypeInfo<StandInSettings>)JsonRecords.Options(StandInJsonContext.Default).GetTypeInfo(typeof(StandInSettings));
+}
+
+[JsonSourceGenerationOptions(IncludeFields = true, IgnoreReadOnlyProperties = true)]
+[JsonSerializable(typeof(StandInSettings))]
+internal sealed partial class StandInJsonContext : JsonSerializerContext
+{
 }

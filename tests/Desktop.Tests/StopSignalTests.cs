@@ -185,7 +185,7 @@ public class StopSignalTests
         var text = new FileSettings(dataDir).GetString("Player_vexol");
         Assert.False(string.IsNullOrEmpty(text), "no stored player record");
         var json = new Cryption(PlayerSettings.Current.SaveKey).ConductDecrypt(text);
-        var record = Json.FromJson<PlayerData>(json)!;
+        var record = GameJson.Read<PlayerData>(json)!;
         return record.ItemDatas.Count(c => c.itemData.ItemType == (int)ItemType.Item && c.itemData.Level > 0);
     }
 }

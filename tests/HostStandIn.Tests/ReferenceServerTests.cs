@@ -60,18 +60,18 @@ public class ReferenceServerTests
 
         var (sync, e1, _) = Send(NetWork.SyncAdCount, "");
         Assert.Equal(0, e1);
-        var counters = Json.FromJson<SyncAdCountResp>(sync!);
+        var counters = GameJson.Read<SyncAdCountResp>(sync!);
         Assert.Equal((1, 1), (counters.adCoin, counters.adCount));
 
-        var (bind, e2, _) = Send(NetWork.BindWeChat, Json.ToJson(new BindWeChatReq { userId = "u1", openId = "o1" }));
+        var (bind, e2, _) = Send(NetWork.BindWeChat, GameJson.Write(new BindWeChatReq { userId = "u1", openId = "o1" }));
         Assert.Equal(0, e2);
-        Assert.True(Json.FromJson<BindWeChatResp>(bind!).success);
+        Assert.True(GameJson.Read<BindWeChatResp>(bind!).success);
 
-        var (w1, _, _) = Send(NetWork.Withdraw, Json.ToJson(new WithdrawReq { withdrawId = "101" }));
-        Assert.True(Json.FromJson<WithdrawResp>(w1!).success);
+        var (w1, _, _) = Send(NetWork.Withdraw, GameJson.Write(new WithdrawReq { withdrawId = "101" }));
+        Assert.True(GameJson.Read<WithdrawResp>(w1!).success);
         // the same id again (as after a lost reply) is answered with the payout already recorded
-        var (w2, _, _) = Send(NetWork.Withdraw, Json.ToJson(new WithdrawReq { withdrawId = "101" }));
-        Assert.True(Json.FromJson<WithdrawResp>(w2!).success);
+        var (w2, _, _) = Send(NetWork.Withdraw, GameJson.Write(new WithdrawReq { withdrawId = "101" }));
+        Assert.True(GameJson.Read<WithdrawResp>(w2!).success);
 
         // a new connection learns the binding and the counters
         Assert.True(Connect());
@@ -114,7 +114,7 @@ public class ReferenceServerTests
         // another device connects as the same player: the token held here stops working; the refusal (under the
         // bootstrap key) is read, the client connects again once and sends the request again
         var other = new HttpClient();
-        var body = Crypto.EncryptToBase64(Json.ToJson(new ConnectReq { playerId = DataManager.Instance!.PlayerData.GUID, gameId = "x" }), NetWork.KEY);
+        var body = Crypto.EncryptToBase64(GameJson.Write(new ConnectReq { playerId = DataManager.Instance!.PlayerData.GUID, gameId = "x" }), NetWork.KEY);
         (await other.PostAsync(s.GameUrl + "connect", new StringContent(body))).EnsureSuccessStatusCode();
         var (msg, errors, _) = Send(NetWork.SyncAdCount, "");
         Assert.NotNull(msg);
@@ -163,7 +163,7 @@ public class ReferenceServerTests
         Boot(s);
         var auth = IdAuthentic.Instance!;
         var version = await new HttpClient().GetStringAsync(s.VersionUrl);
-        auth.setAppSecret(Json.FromJson<VersionJson>(version).AppSecret);
+        auth.setAppSecret(GameJson.Read<VersionJson>(version).AppSecret);
 
         IDInfo? got = null;
         int? code = null;

@@ -157,13 +157,14 @@ public static class RealNameCodes
 
 public static class Json
 {
-    /// <summary>Strict reading: exact key names, no comments, no trailing commas. Output keeps
+    /// <summary>Compiled ahead by <see cref="ServerJsonContext"/>. Strict reading: exact key names, no comments, no trailing commas. Output keeps
     /// non-ASCII text as is, as the game's own serialiser does.</summary>
     public static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = false,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         NumberHandling = JsonNumberHandling.Strict,
+        TypeInfoResolver = ServerJsonContext.Default,
     };
 
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
@@ -186,4 +187,31 @@ public static class Json
             return false;
         }
     }
+}
+
+/// <summary>The wire and settings records of the reference servers, compiled ahead.</summary>
+[JsonSerializable(typeof(ConnectReq))]
+[JsonSerializable(typeof(ConnectResp))]
+[JsonSerializable(typeof(CheckAuditReq))]
+[JsonSerializable(typeof(AddAdCountReq))]
+[JsonSerializable(typeof(SyncAdCountResp))]
+[JsonSerializable(typeof(BindWeChatReq))]
+[JsonSerializable(typeof(BindWeChatResp))]
+[JsonSerializable(typeof(WithdrawReq))]
+[JsonSerializable(typeof(WithdrawResp))]
+[JsonSerializable(typeof(Response))]
+[JsonSerializable(typeof(NetError))]
+[JsonSerializable(typeof(VersionJson))]
+[JsonSerializable(typeof(IPInfo))]
+[JsonSerializable(typeof(TableJson))]
+[JsonSerializable(typeof(CheckIDResp))]
+[JsonSerializable(typeof(List<TestIdentity>))]
+internal sealed partial class ServerJsonContext : JsonSerializerContext
+{
+    private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<List<TestIdentity>>? s_identities;
+
+    /// <summary>The test identities file: property names in any case.</summary>
+    public static System.Text.Json.Serialization.Metadata.JsonTypeInfo<List<TestIdentity>> Identities => s_identities ??=
+        (System.Text.Json.Serialization.Metadata.JsonTypeInfo<List<TestIdentity>>)new JsonSerializerOptions { PropertyNameCaseInsensitive = true, TypeInfoResolver = Default }
+            .GetTypeInfo(typeof(List<TestIdentity>));
 }

@@ -98,7 +98,7 @@ public partial class WeChatUtil : SingletonBehaviour<WeChatUtil>
         var net = NetWork.Instance;
         var req = new BindWeChatReq { userId = p.UserId ?? "", openId = p.OpenId ?? "" };
         _binding = true;
-        var sent = net?.Send(NetWork.BindWeChat, Json.ToJson(req), OnBindReply, OnBindFailed);
+        var sent = net?.Send(NetWork.BindWeChat, GameJson.Write(req), OnBindReply, OnBindFailed);
         if (sent == null)
         {
             Log.Error("bindwechat: no request could be sent");
@@ -109,7 +109,7 @@ public partial class WeChatUtil : SingletonBehaviour<WeChatUtil>
     private void OnBindReply(string msg)
     {
         _binding = false;
-        if (!Json.TryFromJson<BindWeChatResp>(msg ?? "", out var resp, out var error) || resp == null)
+        if (!GameJson.TryRead<BindWeChatResp>(msg ?? "", out var resp, out var error) || resp == null)
         {
             Log.Error("bindwechat reply unreadable: " + error);
             Tip("BindedWeChat_Fail");
@@ -255,7 +255,7 @@ public partial class WeChatUtil : SingletonBehaviour<WeChatUtil>
         _state = PayoutState.AwaitingReply;
         var req = new WithdrawReq { withdrawId = payout.Id };
         Request? sent = null;
-        sent = NetWork.Instance?.Send(NetWork.Withdraw, Json.ToJson(req),
+        sent = NetWork.Instance?.Send(NetWork.Withdraw, GameJson.Write(req),
             msg => OnWithdrawReply(payout, msg), () => OnWithdrawFailed(payout, sent?.Error));
         if (sent == null)
         {
@@ -271,7 +271,7 @@ public partial class WeChatUtil : SingletonBehaviour<WeChatUtil>
             Log.Warning("withdraw reply without a payout waiting for it: ignored");
             return;
         }
-        if (!Json.TryFromJson<WithdrawResp>(msg ?? "", out var resp, out var error) || resp == null)
+        if (!GameJson.TryRead<WithdrawResp>(msg ?? "", out var resp, out var error) || resp == null)
         {
             // whether the server recorded it is not known: the payout stays pending
             Log.Error("withdraw reply unreadable: " + error);

@@ -42,7 +42,7 @@ public static class TableUpdates
         var s = Settings;
         if (s.HasKey(RecordKey))
         {
-            if (Json.TryFromJson<UpdateRecord>(s.GetString(RecordKey), out var r, out var error) && r != null)
+            if (GameJson.TryRead<UpdateRecord>(s.GetString(RecordKey), out var r, out var error) && r != null)
             {
                 r.Tables ??= new List<string>();
                 r.Folder ??= "";
@@ -223,7 +223,7 @@ public static class TableUpdates
             foreach (var name in previous.Tables.Where(n => !items.ContainsKey(n)))
                 if (TableChecker.IsUpdatable(name, Services.Resources)) s.DeleteKey(name);
         var names = joined.Keys.OrderBy(n => n, StringComparer.Ordinal).ToList();
-        s.SetString(RecordKey, Json.ToJson(new UpdateRecord { Version = version, Folder = folder, Tables = names }));
+        s.SetString(RecordKey, GameJson.Write(new UpdateRecord { Version = version, Folder = folder, Tables = names }));
         s_validated = "";
 
         foreach (var (name, text) in items)

@@ -87,7 +87,7 @@ public partial class IdAuthentic : SingletonBehaviour<IdAuthentic>
         try
         {
             var json = dm.decrypt(text);
-            if (Json.TryFromJson<IDInfo>(json, out var info, out var error) && info != null)
+            if (GameJson.TryRead<IDInfo>(json, out var info, out var error) && info != null)
             {
                 info.ids ??= new idsInfo();
                 idInfo = info;
@@ -131,7 +131,7 @@ public partial class IdAuthentic : SingletonBehaviour<IdAuthentic>
         idInfo = data;
         var dm = DataManager.Instance;
         if (dm == null) { Log.Error("setIDInfo: no data manager, identity not stored"); return; }
-        try { Services.Settings.SetString(IdKey, dm.encrypt(Json.ToJson(data))); }
+        try { Services.Settings.SetString(IdKey, dm.encrypt(GameJson.Write(data))); }
         catch (Exception e) { Log.Error("setIDInfo: identity not stored (" + e.GetType().Name + ")"); }
     }
 
@@ -289,7 +289,7 @@ public sealed class IDRequest
             try
             {
                 var text = _cryption.ConductDecrypt(_request.Text);
-                if (!Json.TryFromJson(text, out resp, out error)) resp = null;
+                if (!GameJson.TryRead(text, out resp, out error)) resp = null;
             }
             catch (Exception e) { error = e.GetType().Name; }
             if (resp == null)

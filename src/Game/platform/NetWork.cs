@@ -179,7 +179,7 @@ public partial class NetWork : SingletonBehaviour<NetWork>
     {
         if (InAudit) return;
         Request? r = null;
-        r = Send(AddAdCount, Json.ToJson(req), null, () => KeepAdvert(req, r?.Error));
+        r = Send(AddAdCount, GameJson.Write(req), null, () => KeepAdvert(req, r?.Error));
     }
 
     private static void KeepAdvert(AddAdCountReq req, NetError? error)
@@ -211,7 +211,7 @@ public partial class NetWork : SingletonBehaviour<NetWork>
         {
             if (!_resending.Add(req)) continue;
             var rep = req;
-            var sent = Send(AddAdCount, Json.ToJson(rep), _ =>
+            var sent = Send(AddAdCount, GameJson.Write(rep), _ =>
             {
                 _resending.Remove(rep);
                 var player = PlatformRecords.Player;
@@ -235,14 +235,14 @@ public partial class NetWork : SingletonBehaviour<NetWork>
         _connected = false;
         if (!UseBootstrapKey()) { OnConnectFailed(); return; }
         var req = new ConnectReq { playerId = playerID ?? "", gameId = SDKManager.Instance?.GetGameId() ?? "" };
-        var r = Build(ConnectName, Json.ToJson(req), OnConnect, OnConnectFailed, sessionBound: false);
+        var r = Build(ConnectName, GameJson.Write(req), OnConnect, OnConnectFailed, sessionBound: false);
         r.Send(Timeout);
         _requests.Add(r);
     }
 
     private void OnConnect(string msg)
     {
-        if (!Json.TryFromJson<ConnectResp>(msg ?? "", out var resp, out var error) || resp == null)
+        if (!GameJson.TryRead<ConnectResp>(msg ?? "", out var resp, out var error) || resp == null)
         {
             Log.Error("connect reply unreadable: " + error);
             OnConnectFailed();
@@ -294,7 +294,7 @@ public partial class NetWork : SingletonBehaviour<NetWork>
     {
         if (!UseBootstrapKey()) return null;
         var req = new CheckAuditReq { content = (SDKManager.Instance?.GetGameId() ?? "") + "-inAudit" };
-        var r = Build(CheckAudit, Json.ToJson(req), null, null, sessionBound: false);
+        var r = Build(CheckAudit, GameJson.Write(req), null, null, sessionBound: false);
         r.Send(Timeout);
         return r;
     }
@@ -499,7 +499,7 @@ public sealed class Request
         // the server answers a token it no longer knows with an error under the bootstrap key; nothing else is
         // taken from a reply under that key
         if (plain == null && _fallback != null && Decipher(_fallback, _request.Text) is { } boot
-            && Json.TryFromJson<Response>(boot, out var bootResp, out _) && bootResp is { status: not "success" })
+            && GameJson.TryRead<Response>(boot, out var bootResp, out _) && bootResp is { status: not "success" })
             plain = boot;
         if (plain == null)
         {
@@ -508,7 +508,7 @@ public sealed class Request
             Release();
             return;
         }
-        if (!Json.TryFromJson<Response>(plain, out resp, out var err) || resp == null)
+        if (!GameJson.TryRead<Response>(plain, out resp, out var err) || resp == null)
         {
             Log.Error("reply of " + Id + " is not an envelope: " + err);
             HandlerNetError(1000, "", 1);
@@ -525,7 +525,7 @@ public sealed class Request
         }
         else
         {
-            if (!Json.TryFromJson<NetError>(resp.msg ?? "", out var ne, out _) || ne == null)
+            if (!GameJson.TryRead<NetError>(resp.msg ?? "", out var ne, out _) || ne == null)
                 ne = new NetError(0, resp.msg ?? "", 0);
             ne.errorMsg ??= "";
             _error = ne;

@@ -280,7 +280,7 @@ public partial class SDKManager : SingletonBehaviour<SDKManager>, IHostMessageSi
     /// <summary>The impression record; a text that is not such a record gives an empty one (logged).</summary>
     public static AAdInfo ReadAdInfo(string data)
     {
-        if (!Json.TryFromJson<AAdInfo>(data, out var info, out var error) || info == null)
+        if (!GameJson.TryRead<AAdInfo>(data, out var info, out var error) || info == null)
         {
             Log.Error("reward video: impression record unreadable: " + error);
             return new AAdInfo();

@@ -84,14 +84,14 @@ public partial class DataManager : SingletonBehaviour<DataManager>
     }
 
     /// <summary>The record's JSON (fields in save order) enciphered with the save cipher, as Base64.</summary>
-    private string EncryptRecord<T>(T record, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
+    private string EncryptRecord<T>(T record)
     {
         if (_rijndaelManaged is not Cryption cipher) throw new InvalidOperationException("no usable save cipher");
-        return cipher.EncryptToBase64(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(record, info));
+        return cipher.EncryptToBase64(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(record, GameJson.Info<T>()));
     }
 
     /// <summary>The JSON text a record is saved as.</summary>
-    public static string RecordJson(PlayerData record) => System.Text.Json.JsonSerializer.Serialize(record, PlayerJsonContext.PlayerWriter);
+    public static string RecordJson(PlayerData record) => GameJson.Write(record);
 
     public string decrypt(string toDecrypt)
     {
@@ -133,7 +133,7 @@ public partial class DataManager : SingletonBehaviour<DataManager>
             PlayerData? loaded = null;
             try
             {
-                loaded = Json.FromJson<PlayerData>(decrypt(text)) ?? throw new FormatException("the stored player record is empty JSON");
+                loaded = GameJson.Read<PlayerData>(decrypt(text));
                 RecordRepair.FillNulls(loaded);
             }
             catch (Exception e)
@@ -204,7 +204,7 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         {
             _playerData.EndTime = Services.Clock.Now.Ticks;
             var settings = Services.Settings;
-            settings.SetString(PlayerKey, EncryptRecord(_playerData, PlayerJsonContext.PlayerWriter));
+            settings.SetString(PlayerKey, EncryptRecord(_playerData));
             if (settings is FileSettings { LastError.Length: > 0 } fs)
                 Log.Error(string.Format("get error while save playerdata : {0} \n {1} ", fs.LastError, ""));
         }
@@ -224,7 +224,7 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         {
             try
             {
-                record = Json.FromJson<PublicData>(decrypt(text)) ?? throw new FormatException("the stored shared record is empty JSON");
+                record = GameJson.Read<PublicData>(decrypt(text));
                 RecordRepair.FillNulls(record);
             }
             catch (Exception e)
@@ -250,7 +250,7 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         try
         {
             var settings = Services.Settings;
-            settings.SetString(PublicKey, EncryptRecord(_publicData, PlayerJsonContext.PublicWriter));
+            settings.SetString(PublicKey, EncryptRecord(_publicData));
             if (settings is FileSettings { LastError.Length: > 0 } fs)
                 Log.Error(string.Format("get error while save publicdata : {0} \n {1} ", fs.LastError, ""));
         }
@@ -312,7 +312,7 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         }
         net.Send(NetWork.SyncAdCount, "", msg =>
         {
-            if (Json.TryFromJson<SyncAdCountResp>(msg, out var resp, out var error) && resp != null)
+            if (GameJson.TryRead<SyncAdCountResp>(msg, out var resp, out var error) && resp != null)
                 SyncAdCount(resp.adCoin, resp.adCount);
             else
                 Log.Error("syncadcount reply unreadable: " + error);

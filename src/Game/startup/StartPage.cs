@@ -230,7 +230,7 @@ public sealed class StartPage : Behaviour
 
     private void OnVersion(string text)
     {
-        if (!Json.TryFromJson<VersionJson>(text, out var v, out var error) || v == null)
+        if (!GameJson.TryRead<VersionJson>(text, out var v, out var error) || v == null)
         {
             Log.Error("version record unreadable: " + error);
             _state = State.CheckIP;
@@ -283,7 +283,7 @@ public sealed class StartPage : Behaviour
         try
         {
             var plain = AES.Decrypt(body);
-            if (!Json.TryFromJson(plain, out tables, out var error) || tables == null)
+            if (!GameJson.TryRead(plain, out tables, out var error) || tables == null)
             {
                 Log.Error("table update unreadable: " + error);
                 _state = State.CheckIP;
@@ -322,7 +322,7 @@ public sealed class StartPage : Behaviour
 
     private void OnIP(string text)
     {
-        if (!Json.TryFromJson<IPInfo>(text, out var ip, out var error) || ip == null)
+        if (!GameJson.TryRead<IPInfo>(text, out var ip, out var error) || ip == null)
         {
             Log.Error("region reply unreadable: " + error);
             OnIPFailed();

@@ -39,9 +39,9 @@ public class StartStateTableTests
         if (regions.Length > 0) version.regionNames.Add(regions);
         web.Handler = r => r.Path switch
         {
-            "/version" => versionStatus == 200 ? (200, Json.ToJson(version)) : (versionStatus, ""),
-            "/ip" => ip == "500" ? (500, "") : (200, Json.ToJson(new IPInfo { status = "success", country = "China", regionName = ip })),
-            "/game/connect" => (200, PlatformEnv.Envelope("success", Json.ToJson(new ConnectResp { token = "t", signKey = "0123456789abcdef" }), "5d3c9f62ab18e7d4")),
+            "/version" => versionStatus == 200 ? (200, GameJson.Write(version)) : (versionStatus, ""),
+            "/ip" => ip == "500" ? (500, "") : (200, GameJson.Write(new IPInfo { status = "success", country = "China", regionName = ip })),
+            "/game/connect" => (200, PlatformEnv.Envelope("success", GameJson.Write(new ConnectResp { token = "t", signKey = "0123456789abcdef" }), "5d3c9f62ab18e7d4")),
             _ => r.Path.StartsWith("/realname/", StringComparison.Ordinal) ? (500, "") : (404, ""),
         };
         var page = StartScene.Build();

@@ -75,7 +75,7 @@ public sealed class CashEnv : IDisposable
     }
 
     public static string Envelope(string status, string msg) =>
-        Json.ToJson(new Response { status = status, msg = msg });
+        GameJson.Write(new Response { status = status, msg = msg });
 
     /// <summary>Requests of one name seen by the scripted server (their plain bodies).</summary>
     public List<string> Bodies(string name)
@@ -93,7 +93,7 @@ public sealed class CashEnv : IDisposable
     public int HostCalls(string method) => Host.Calls.Count(c => c.method == method);
 
     /// <summary>Withdrawal ids the scripted server was asked for.</summary>
-    public List<string> WithdrawIds() => Bodies(NetWork.Withdraw).Select(b => Json.FromJson<WithdrawReq>(b)!.withdrawId).ToList();
+    public List<string> WithdrawIds() => Bodies(NetWork.Withdraw).Select(b => GameJson.Read<WithdrawReq>(b)!.withdrawId).ToList();
 
     public T View<T>(string name) where T : UIBase => (T)Ui.GetView(name)!;
 
@@ -150,7 +150,7 @@ public sealed class CashEnv : IDisposable
     public void PayEverything(int adCoin = 7, int adCount = 9)
     {
         Replies[NetWork.BindWeChat] = _ => "{\"success\":true}";
-        Replies[NetWork.Withdraw] = _ => Json.ToJson(new WithdrawResp { success = true, adCoin = adCoin, adCount = adCount });
+        Replies[NetWork.Withdraw] = _ => GameJson.Write(new WithdrawResp { success = true, adCoin = adCoin, adCount = adCount });
     }
 
     public void Dispose() => Web?.Dispose();

@@ -14,7 +14,7 @@ public class WeChatUtilTests
         Assert.False(env.WeChat.CheckWeChat());
         env.Settle();
         Assert.Equal(0, env.HostCalls(HostMethods.WLogin));
-        var req = Json.FromJson<BindWeChatReq>(Assert.Single(env.Bodies(NetWork.BindWeChat)))!;
+        var req = GameJson.Read<BindWeChatReq>(Assert.Single(env.Bodies(NetWork.BindWeChat)))!;
         Assert.Equal(("u-9", "o-9"), (req.userId, req.openId));
         Assert.True(env.Player.BindWeChat);
         Assert.Equal(CashEnv.Text("BindedWeChat_Success"), CashEnv.Tip);
@@ -30,7 +30,7 @@ public class WeChatUtilTests
         env.Settle();
         Assert.Equal(1, env.HostCalls(HostMethods.WLogin));
         Assert.Equal(("open-1", "user-1"), (env.Player.OpenId, env.Player.UserId));
-        var req = Json.FromJson<BindWeChatReq>(Assert.Single(env.Bodies(NetWork.BindWeChat)))!;
+        var req = GameJson.Read<BindWeChatReq>(Assert.Single(env.Bodies(NetWork.BindWeChat)))!;
         Assert.Equal(("user-1", "open-1"), (req.userId, req.openId));
         Assert.True(env.Player.BindWeChat);
         // the binding is stored

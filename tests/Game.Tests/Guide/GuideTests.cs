@@ -141,7 +141,7 @@ public class GuideTests
         Assert.False(w.Battle.HeroAt(0)!.GameObject.ActiveSelf);
         Assert.False(w.Item2.GameObject.ActiveSelf);
         // the stored record says the same after a reload
-        var reloaded = Json.FromJson<PlayerData>(DataManager.Instance!.decrypt(Services.Settings.GetString(DataManager.PlayerKey)))!;
+        var reloaded = GameJson.Read<PlayerData>(DataManager.Instance!.decrypt(Services.Settings.GetString(DataManager.PlayerKey)))!;
         Assert.Equal(level + 1, reloaded.Level);
     }
 

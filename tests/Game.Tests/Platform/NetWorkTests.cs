@@ -19,7 +19,7 @@ public class NetWorkTests
         {
             if (r.Path.EndsWith("/connect"))
                 return (200, PlatformEnv.Envelope("success",
-                    Json.ToJson(new ConnectResp { token = "tok-1", signKey = SignKey, adCoin = 4, adCount = 9, guest = false }), Boot));
+                    GameJson.Write(new ConnectResp { token = "tok-1", signKey = SignKey, adCoin = 4, adCount = 9, guest = false }), Boot));
             return other?.Invoke(r) ?? (200, PlatformEnv.Envelope("success", "{\"adCoin\":1,\"adCount\":2}", SignKey));
         };
         return web;
@@ -46,7 +46,7 @@ public class NetWorkTests
         Assert.Equal("", connect.Header("token"));
         Assert.StartsWith("application/json", connect.Header("Content-Type"));
         Assert.True(Crypto.TryDecryptFromBase64(connect.Text, Boot, out var plain));
-        var req = Json.FromJson<ConnectReq>(plain);
+        var req = GameJson.Read<ConnectReq>(plain);
         Assert.Equal("player-guid", req.playerId);
         Assert.Equal("game-1", req.gameId);
 
@@ -98,7 +98,7 @@ public class NetWorkTests
         Assert.Equal(1, web.Count);
         Assert.EndsWith("/checkaudit", web.Get(0).Path);
         Assert.True(Crypto.TryDecryptFromBase64(web.Get(0).Text, Boot, out var plain));
-        Assert.Equal("game-1-inAudit", Json.FromJson<CheckAuditReq>(plain).content);
+        Assert.Equal("game-1-inAudit", GameJson.Read<CheckAuditReq>(plain).content);
         Assert.Equal(0, Net.InFlight);
     }
 
@@ -175,7 +175,7 @@ public class NetWorkTests
     {
         PlatformEnv.Start();
         using var web = new FakeWeb();
-        web.Handler = _ => (200, PlatformEnv.Envelope("success", Json.ToJson(new ConnectResp { token = "t", signKey = key }), Boot));
+        web.Handler = _ => (200, PlatformEnv.Envelope("success", GameJson.Write(new ConnectResp { token = "t", signKey = key }), Boot));
         Net.Url = web.BaseUrl;
         bool? ok = null;
         Net.Connect("g", r => ok = r);

@@ -58,7 +58,7 @@ public class SDKManagerTests
         Assert.False(Mask.Instance.MaskImage.GameObject.ActiveSelf);
         Assert.True(DataManager.Instance.ADCDTimes > 0);
         Assert.True(PlatformEnv.Until(() => web.Count >= 1));
-        var req = Json.FromJson<AddAdCountReq>(web.Get(0).Text);
+        var req = GameJson.Read<AddAdCountReq>(web.Get(0).Text);
         Assert.Equal(1, req.adType);
         Assert.Equal("s1", req.aAdInfo.a_showId);
         Assert.Equal("", req.aAdInfo.a_ecpm);
@@ -81,7 +81,7 @@ public class SDKManagerTests
         Assert.Equal(before, player.TotalADCount);
         Assert.True(DataManager.Instance.ADCDTimes > 0);
         Assert.True(PlatformEnv.Until(() => web.Count >= 1));
-        Assert.Equal(2, Json.FromJson<AddAdCountReq>(web.Get(0).Text).adType);
+        Assert.Equal(2, GameJson.Read<AddAdCountReq>(web.Get(0).Text).adType);
     }
 
     [Fact]

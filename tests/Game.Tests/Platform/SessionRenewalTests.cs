@@ -33,7 +33,7 @@ public class SessionRenewalTests
                 if (name == "connect")
                 {
                     var n = Interlocked.Increment(ref Connects);
-                    return (200, PlatformEnv.Envelope("success", Json.ToJson(new ConnectResp
+                    return (200, PlatformEnv.Envelope("success", GameJson.Write(new ConnectResp
                     {
                         token = "tok-" + n, signKey = n == 1 ? Key1 : Key2, adCoin = adCount, adCount = adCount,
                     }), Boot));

@@ -47,7 +47,7 @@ public class PersistenceTests
         dm.SetRecords(before);
         dm.SavePlayerData();
         var expected = before.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .ToDictionary(f => f.Name, f => Json.ToJson(f.GetValue(before)));
+            .ToDictionary(f => f.Name, f => GameJson.Write(f.GetValue(before)));
 
         dm.Init();
         var after = dm.PlayerData;
@@ -55,7 +55,7 @@ public class PersistenceTests
         foreach (var f in after.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
             if (ChangedByLoad.Contains(f.Name)) continue;
-            Assert.True(expected[f.Name] == Json.ToJson(f.GetValue(after)), f.Name + ": " + expected[f.Name] + " vs " + Json.ToJson(f.GetValue(after)));
+            Assert.True(expected[f.Name] == GameJson.Write(f.GetValue(after)), f.Name + ": " + expected[f.Name] + " vs " + GameJson.Write(f.GetValue(after)));
         }
         Assert.False(after.IsNewPlayer);
         Assert.False(after.InGuide);
@@ -152,6 +152,24 @@ public class PersistenceTests
         Assert.Empty(p.StudyCountList);
         Assert.Equal(0, p.AdLevel);
         Assert.NotNull(p.WinPhoneData.LZList);
+    }
+
+    [Fact]
+    public void ANonFiniteNumberIsSavedAndReadBackTheSameWay()
+    {
+        // the record is written and read with one set of rules: a value the reader accepts is one the writer writes
+        var (_, dm) = PlayerFixture.Start();
+        dm.Init();
+        dm.PlayerData.TotalOnlineTime = float.NaN;
+        dm.PlayerData.TechData.ResetLastTotalDays = double.PositiveInfinity;
+        using var log = new LogCapture();
+        dm.SavePlayerData();
+        Assert.False(log.Has("get error while save playerdata"));
+        Assert.Contains("\"TotalOnlineTime\":\"NaN\"", dm.decrypt(Services.Settings.GetString(DataManager.PlayerKey)));
+        dm.Init();
+        Assert.False(log.Has("get error while load playerdata"));
+        Assert.True(float.IsNaN(dm.PlayerData.TotalOnlineTime));
+        Assert.Equal(double.PositiveInfinity, dm.PlayerData.TechData.ResetLastTotalDays);
     }
 
     [Theory]

@@ -48,12 +48,12 @@ public class StartPageTests
         {
             switch (r.Path)
             {
-                case "/version": return (200, VersionBody ?? Json.ToJson(Version));
-                case "/ip": return (200, Json.ToJson(Ip));
-                case "/tables": return (200, AES.Encrypt(Json.ToJson(Tables)));
+                case "/version": return (200, VersionBody ?? GameJson.Write(Version));
+                case "/ip": return (200, GameJson.Write(Ip));
+                case "/tables": return (200, AES.Encrypt(GameJson.Write(Tables)));
                 case "/game/connect":
                     return ConnectOk
-                        ? (200, PlatformEnv.Envelope("success", Json.ToJson(new ConnectResp { token = "t", signKey = "0123456789abcdef" }), "5d3c9f62ab18e7d4"))
+                        ? (200, PlatformEnv.Envelope("success", GameJson.Write(new ConnectResp { token = "t", signKey = "0123456789abcdef" }), "5d3c9f62ab18e7d4"))
                         : (500, "");
                 case "/game/checkaudit": return (200, PlatformEnv.Envelope("success", "", "5d3c9f62ab18e7d4"));
             }

@@ -134,7 +134,7 @@ public class TableUpdateTests
         host.Answers[HostMethods.GetVersion] = packageVersion;
         var hero = HeroWith("\"Name\": \"", "\"Name\": \"旧");
         Services.Settings.SetString("Hero", hero);
-        Services.Settings.SetString(TableUpdates.RecordKey, Json.ToJson(new TableUpdates.UpdateRecord { Version = storedVersion, Folder = "Config", Tables = { "Hero" } }));
+        Services.Settings.SetString(TableUpdates.RecordKey, GameJson.Write(new TableUpdates.UpdateRecord { Version = storedVersion, Folder = "Config", Tables = { "Hero" } }));
         Services.Settings.SetInt("Version_vexol", storedVersion);
         TableManager.Init();
         Assert.Equal(kept, TableManager.GetTable<HeroTbl>()!.list[0].Name.StartsWith("旧", StringComparison.Ordinal));
