@@ -26,27 +26,16 @@ public static class GameJson
     public static bool TryRead<T>(string text, out T? value, out string error) => JsonRecords.TryRead(text, Info<T>(), out value, out error);
 }
 
+// stored records; start-up replies and the host's advert record; the game server's requests with their replies
 [JsonSourceGenerationOptions(IncludeFields = true, IgnoreReadOnlyProperties = true)]
-[JsonSerializable(typeof(PlayerData))]
-[JsonSerializable(typeof(PublicData))]
-[JsonSerializable(typeof(IDInfo))]
-[JsonSerializable(typeof(CheckIDResp))]
-[JsonSerializable(typeof(TableUpdates.UpdateRecord))]
-[JsonSerializable(typeof(TableJson))]
-[JsonSerializable(typeof(VersionJson))]
-[JsonSerializable(typeof(IPInfo))]
-[JsonSerializable(typeof(AAdInfo))]
-[JsonSerializable(typeof(Response))]
-[JsonSerializable(typeof(NetError))]
-[JsonSerializable(typeof(ConnectReq))]
-[JsonSerializable(typeof(ConnectResp))]
+[JsonSerializable(typeof(PlayerData)), JsonSerializable(typeof(PublicData)), JsonSerializable(typeof(IDInfo)), JsonSerializable(typeof(TableUpdates.UpdateRecord))]
+[JsonSerializable(typeof(VersionJson)), JsonSerializable(typeof(TableJson)), JsonSerializable(typeof(IPInfo)), JsonSerializable(typeof(CheckIDResp)), JsonSerializable(typeof(AAdInfo))]
+[JsonSerializable(typeof(Response)), JsonSerializable(typeof(NetError))]
+[JsonSerializable(typeof(ConnectReq)), JsonSerializable(typeof(ConnectResp))]
 [JsonSerializable(typeof(CheckAuditReq))]
-[JsonSerializable(typeof(AddAdCountReq))]
-[JsonSerializable(typeof(SyncAdCountResp))]
-[JsonSerializable(typeof(BindWeChatReq))]
-[JsonSerializable(typeof(BindWeChatResp))]
-[JsonSerializable(typeof(WithdrawReq))]
-[JsonSerializable(typeof(WithdrawResp))]
+[JsonSerializable(typeof(AddAdCountReq)), JsonSerializable(typeof(SyncAdCountResp))]
+[JsonSerializable(typeof(BindWeChatReq)), JsonSerializable(typeof(BindWeChatResp))]
+[JsonSerializable(typeof(WithdrawReq)), JsonSerializable(typeof(WithdrawResp))]
 internal sealed partial class GameJsonContext : JsonSerializerContext
 {
 }
