@@ -6,7 +6,8 @@ namespace MergeLane.Game;
 
 /// <summary>
 /// Reads a wrapped table text <c>{ "list": [ {...}, ... ] }</c> into its table type: fields by exact name, absent
-/// keys keep their defaults, unknown keys are ignored, a value of the wrong kind fails the whole table. Tables
+/// keys keep their defaults, unknown keys are ignored, a value of the wrong kind fails the whole table, and so does a
+/// raw control character (line feed, tab, ...) inside a key or text, as in JSON; the escapes stand for them. Tables
 /// are flat records of numbers, texts and bools, read once at start-up, so this reader avoids the general
 /// serializer's per-type set-up.
 /// </summary>
@@ -116,7 +117,10 @@ internal static class TableJsonReader
     }
 }
 
-/// <summary>A table record that reads its own fields from a table text.</summary>
+/// <summary>
+/// A table record that reads its own fields from a table text. Every record type of a table implements it through
+/// the source generator of tools/tablefields (one case per public field), so a field added to a record is read.
+/// </summary>
 internal interface ITableRecord
 {
     /// <summary>Reads the value of field <paramref name="name"/>; false when the record has no such field.</summary>
