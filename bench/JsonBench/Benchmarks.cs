@@ -67,7 +67,10 @@ public class RecordBenchmarks
     [Benchmark] public ConnectResp ReadNetworkReply() => RecordJson.Read<ConnectResp>(_replyJson);
 }
 
-/// <summary>All shipped tables loaded again in a warm process.</summary>
+/// <summary>
+/// All shipped tables loaded again in a warm process: the table reader, and for comparison the general serializer
+/// (reflection over the same table types) on the same files.
+/// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class TableBenchmarks
@@ -75,7 +78,9 @@ public class TableBenchmarks
     [GlobalSetup]
     public void GlobalSetup() => Setup.Services();
 
-    [Benchmark] public int LoadAllTables() { TableManager.Init(); return TableManager.allDics.Count; }
+    [Benchmark(Baseline = true)] public int LoadAllTables() { TableManager.Init(); return TableManager.allDics.Count; }
+
+    [Benchmark] public int LoadAllTablesWithSystemTextJson() => GeneralSerializer.LoadAll();
 }
 
 /// <summary>The first load of all shipped tables in a fresh process (JIT and set-up included), once per process.</summary>
@@ -85,5 +90,24 @@ public class TableColdLoadBenchmarks
     [GlobalSetup]
     public void GlobalSetup() => Setup.Services();
 
-    [Benchmark] public int FirstLoadOfAllTables() { TableManager.Init(); return TableManager.allDics.Count; }
+    [Benchmark(Baseline = true)] public int FirstLoadOfAllTables() { TableManager.Init(); return TableManager.allDics.Count; }
+
+    [Benchmark] public int FirstLoadOfAllTablesWithSystemTextJson() => GeneralSerializer.LoadAll();
+}
+
+/// <summary>The shipped tables read by System.Text.Json's reflection serializer (comparison only).</summary>
+internal static class GeneralSerializer
+{
+    private static readonly System.Text.Json.JsonSerializerOptions Options = new() { IncludeFields = true };
+
+    public static int LoadAll()
+    {
+        var n = 0;
+        foreach (var file in Directory.GetFiles(Path.Combine(Setup.DataDir, "Config"), "*.json"))
+        {
+            if (!TableManager.Registry.TryGetValue(TableManager.GetTblClassName(Path.GetFileNameWithoutExtension(file)), out var type)) continue;
+            if (System.Text.Json.JsonSerializer.Deserialize("{ \"list\": " + File.ReadAllText(file) + "}", type, Options) != null) n++;
+        }
+        return n;
+    }
 }
