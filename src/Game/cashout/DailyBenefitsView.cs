@@ -210,20 +210,20 @@ public sealed class DailyBenefitsView : UIBase
         WeChatUtil.Ensure();
         var view = Ui.View<DailyBenefitsView>(viewsRoot, ViewName);
         var root = view.Transform;
-        var panel = CashUi.Page(root, "withdrawvideo_title", 1200, -20).Transform;
+        var panel = Ui.Page(root, "withdrawvideo_title", 1200, -20).Transform;
         view.CloseBtn = Ui.CloseButton(panel);
         Ui.KeyLabel(panel, "Desc", "withdrawvideo_desc", 26, Ui.TextBrown, 600, 44, 0, 515);
 
-        var box = CashUi.Box(panel, "ListBox", 620, 570, 0, ListBoxY).Transform;
+        var box = Ui.Box(panel, "ListBox", 620, 570, 0, ListBoxY).Transform;
         view.ListBox = box.GameObject;
-        view.Content = CashUi.ScrollList(box, "Scroll", 600, 550, 0, 0, 10, out var scroll);
-        view.Scroll = scroll;
+        view.Scroll = Ui.ScrollList(box, "Scroll", 600, 550, 0, 0, out var content, spacing: 10, padding: 6);
+        view.Content = content;
 
         view.WatchAdsBtn = Ui.Button(panel, "WatchAdsBtn", "ui_btn_green", 420, 104, 0, -150, "", 38);
         Ui.Icon(view.WatchAdsBtn.Transform, "Icon", "ui_icon_video", -150, 4, 0.55f);
         Ui.KeyLabel(view.WatchAdsBtn.Transform, "Text", "withdrawvideo_watch", 38, Ui.TextWhite, 300, 90, 30, 4, outline: true);
 
-        var energy = CashUi.Box(panel, "EnergyBox", 620, 120, 0, EnergyBoxY).Transform;
+        var energy = Ui.Box(panel, "EnergyBox", 620, 120, 0, EnergyBoxY).Transform;
         view.EnergyBox = energy.GameObject;
         Ui.Icon(energy, "EnergyIcon", "ui_icon_tlz", -250, 0, 0.65f);
         Ui.KeyLabel(energy, "EnergyTitle", "withdrawvideo_energy_title", 30, Ui.TextDark, 260, 44, -80, 20, TextAnchor.MiddleLeft);
@@ -305,14 +305,14 @@ public sealed class DailyBenefitsItem : UIItemBase
 
     public static DailyBenefitsItem BuildTemplate(Transform parent)
     {
-        var bg = CashUi.Card(parent, "DailyBenefitsItem", 580, 170);
+        var bg = Ui.Card(parent, "DailyBenefitsItem", 580, 170);
         var item = bg.GameObject.AddComponent<DailyBenefitsItem>();
         var t = bg.Transform;
         Ui.Icon(t, "Icon", "ui_icon_hongbao", -225, 0, 0.8f);
         item.ProgressText = Ui.Label(t, "ProgressText", "", 40, Ui.TextRed, 200, 56, -50, 42, TextAnchor.MiddleLeft, outline: false);
         item.LeftText = Ui.Label(t, "LeftText", "", 22, Ui.TextBrown, 140, 36, 80, 40, TextAnchor.MiddleLeft);
         // the bar ends before the cash-out button
-        item.ProgressSlider = CashUi.Bar(t, "ProgressSlider", 270, 36, -15, -26, "ui_bar_red");
+        item.ProgressSlider = Ui.Bar(t, "ProgressSlider", 270, 36, -15, -26, "ui_bar_red", inset: new Vector2(0, 6));
         item.PercentText = Ui.Label(item.ProgressSlider.Transform, "PercentText", "0%", 22, Ui.TextWhite, 250, 34, 0, 0, outline: true);
         item.WithDrawBtn = Ui.Button(t, "WithDrawBtn", "ui_btn_orange", 140, 76, 205, 0, LocalizationManager.GetString("withdrawvideo_cash"), 30);
         item.RewardedMark = Ui.Icon(t, "RewardedMark", "ui_mark_claimed", 205, 0, 0.8f).GameObject;

@@ -31,7 +31,7 @@ public sealed class RedRecordItem : UIItemBase
 
     public static RedRecordItem BuildTemplate(Transform parent)
     {
-        var bg = CashUi.Card(parent, "RedRecordItem", 560, 92);
+        var bg = Ui.Card(parent, "RedRecordItem", 560, 92);
         var item = bg.GameObject.AddComponent<RedRecordItem>();
         Ui.Icon(bg.Transform, "Icon", "ui_icon_hongbao", -235, 0, 0.45f);
         item.TypeText = Ui.Label(bg.Transform, "TypeText", "", 28, Ui.TextDark, 300, 40, -40, 16, TextAnchor.MiddleLeft);
@@ -84,9 +84,9 @@ public sealed class RedRecordPanel : Behaviour
         var panel = Ui.Panel(root.Transform, "RecordBox", 640, 940, 0, 0, LocalizationManager.GetString("withdraw_record_title")).Transform;
         panelComp.CloseBtn = Ui.CloseButton(panel, "RecordCloseBtn");
         panelComp.CloseBtn.OnClick.AddListener(panelComp.Close);
-        var inner = CashUi.Box(panel, "Inner", 596, 800, 0, -40).Transform;
-        panelComp.Content = CashUi.ScrollList(inner, "List", 580, 780, 0, 0, 8, out var scroll);
-        panelComp.Scroll = scroll;
+        var inner = Ui.Box(panel, "Inner", 596, 800, 0, -40).Transform;
+        panelComp.Scroll = Ui.ScrollList(inner, "List", 580, 780, 0, 0, out var content, spacing: 8, padding: 6);
+        panelComp.Content = content;
         panelComp.EmptyText = Ui.KeyLabel(inner, "EmptyText", "withdraw_record_empty", 30, Ui.TextBrown, 500, 60, 0, 0);
         panelComp.Template = RedRecordItem.BuildTemplate(root.Transform);
         root.SetActive(false);

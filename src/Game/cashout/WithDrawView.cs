@@ -113,7 +113,7 @@ public sealed class WithDrawView : UIBase
         if (_player == null) return;
         var cost = WithDrawTbl.GetCostAdCoin(config, _player.WithDrawData.UseCount(config.id));
         SetText(CostText, CashUi.Int(_player.Yuanbao) + "/" + CashUi.Int(cost));
-        CashUi.SetRatio(CostSlider, _player.Yuanbao, cost);
+        Ui.SetRatio(CostSlider, _player.Yuanbao, cost);
     }
 
     /// <summary>Id of the first selected entry, or 0.</summary>
@@ -145,7 +145,7 @@ public sealed class WithDrawView : UIBase
             if (conditions.TryGetValue(WithDrawTbl.CONDITION_ADCOUNT, out var v) && v > 0)
             {
                 SetText(AdProgressText, CashUi.Int(p.videoNum) + "/" + CashUi.Int(v));
-                CashUi.SetRatio(AdSlider, p.videoNum, v);
+                Ui.SetRatio(AdSlider, p.videoNum, v);
             }
             else
             {
@@ -236,12 +236,12 @@ public sealed class WithDrawView : UIBase
         WeChatUtil.Ensure();
         var view = Ui.View<WithDrawView>(viewsRoot, ViewName);
         var root = view.Transform;
-        var panel = CashUi.Page(root, "withdraw_title", 1200, -20).Transform;
+        var panel = Ui.Page(root, "withdraw_title", 1200, -20).Transform;
         view.CloseBtn = Ui.CloseButton(panel);
         view.RecordBtn = Ui.Button(panel, "RecordBtn", "ui_btn_blue", 120, 62, -262, 590, LocalizationManager.GetString("withdraw_record_btn"), 26);
 
         // red-pocket money
-        view.CashBox = CashUi.Box(panel, "CashBox", 620, 450, 0, 305).Transform;
+        view.CashBox = Ui.Box(panel, "CashBox", 620, 450, 0, 305).Transform;
         var head = Edge(view.CashBox, "Head", true);
         Ui.Icon(head, "MoneyIcon", "ui_icon_hongbao", -262, -50, 0.6f);
         Ui.KeyLabel(head, "MoneyLabel", "withdraw_money_label", 28, Ui.TextBrown, 180, 50, -130, -50, TextAnchor.MiddleLeft);
@@ -251,11 +251,11 @@ public sealed class WithDrawView : UIBase
         view.CashContent = Grid(view.CashBox, "CashContent");
         var foot = Edge(view.CashBox, "Foot", false);
         Ui.KeyLabel(foot, "AdLabel", "withdraw_ad_progress", 26, Ui.TextBrown, 150, 44, -220, 45, TextAnchor.MiddleLeft);
-        view.AdSlider = CashUi.Bar(foot, "AdSlider", 400, 34, 70, 45);
+        view.AdSlider = Ui.Bar(foot, "AdSlider", 400, 34, 70, 45, inset: new Vector2(0, 6));
         view.AdProgressText = Ui.Label(view.AdSlider.Transform, "AdProgressText", "0/0", 24, Ui.TextWhite, 380, 34, 0, 0, outline: true);
 
         // advert-coin money
-        view.YuanbaoBox = CashUi.Box(panel, "YuanbaoBox", 620, 450, 0, -165).Transform;
+        view.YuanbaoBox = Ui.Box(panel, "YuanbaoBox", 620, 450, 0, -165).Transform;
         head = Edge(view.YuanbaoBox, "Head", true);
         Ui.Icon(head, "YuanbaoIcon", "ui_icon_video", -262, -50, 0.6f);
         Ui.KeyLabel(head, "YuanbaoLabel", "withdraw_yuanbao_label", 28, Ui.TextBrown, 180, 50, -130, -50, TextAnchor.MiddleLeft);
@@ -265,10 +265,10 @@ public sealed class WithDrawView : UIBase
         view.YuanbaoContent = Grid(view.YuanbaoBox, "YuanbaoContent");
         foot = Edge(view.YuanbaoBox, "Foot", false);
         Ui.KeyLabel(foot, "CostLabel", "withdraw_cost_progress", 26, Ui.TextBrown, 150, 44, -220, 45, TextAnchor.MiddleLeft);
-        view.CostSlider = CashUi.Bar(foot, "CostSlider", 400, 34, 70, 45, "ui_bar_gold");
+        view.CostSlider = Ui.Bar(foot, "CostSlider", 400, 34, 70, 45, "ui_bar_gold", inset: new Vector2(0, 6));
         view.CostText = Ui.Label(view.CostSlider.Transform, "CostText", "0/0", 24, Ui.TextWhite, 380, 34, 0, 0, outline: true);
 
-        view.RuleBox = CashUi.Box(panel, "RuleBox", 620, 120, 0, -360).Transform;
+        view.RuleBox = Ui.Box(panel, "RuleBox", 620, 120, 0, -360).Transform;
         Ui.KeyLabel(view.RuleBox, "RuleTitle", "withdraw_rules_title", 26, Ui.TextDark, 580, 40, 0, 0, TextAnchor.MiddleLeft);
         view.RuleText = Ui.Label(view.RuleBox, "RuleText", "", 22, Ui.TextBrown, 580, 100, 0, 0, TextAnchor.UpperLeft);
         view.RuleText.Wrap = true;

@@ -7,12 +7,12 @@ public sealed partial class MainPage
 {
     private static Button Entry(Transform parent, string name, string icon, string labelKey, float x, float y, out GameObject red)
     {
-        var btn = MergeLane.Game.Ui.Button(parent, name, icon, 80, 80, x, y);
+        var btn = Ui.Button(parent, name, icon, 80, 80, x, y);
         var img = btn.GetComponent<Image>();
         if (img != null) img.PreserveAspect = true;
-        var label = MergeLane.Game.Ui.KeyLabel(btn.Transform, "Label", labelKey, 21, Color.White, 130, 28, 0, -44, outline: true);
-        PopupLayout.Keyed(label.Transform, labelKey);
-        red = MergeLane.Game.Ui.Image(btn.Transform, "Red", "ui_red_point", 26, 26, 30, 30).GameObject;
+        var label = Ui.KeyLabel(btn.Transform, "Label", labelKey, 21, Color.White, 130, 28, 0, -44, outline: true);
+        Ui.Keyed(label.Transform, labelKey);
+        red = Ui.Image(btn.Transform, "Red", "ui_red_point", 26, 26, 30, 30).GameObject;
         var pulse = red.AddComponent<Animator>();
         pulse.ControllerName = "redPoint";
         red.SetActive(false);
@@ -59,33 +59,33 @@ public sealed partial class MainPage
     /// <summary>Builds the main page over the battle field and the grid (objects named as the page's fields).</summary>
     public static MainPage Build(Transform parent)
     {
-        var root = MergeLane.Game.Ui.Stretch(parent, "MainPage");
+        var root = Ui.Stretch(parent, "MainPage");
         root.SetActive(false);
         var page = root.AddComponent<MainPage>();
         var t = root.Transform;
         const float top = 640;
 
         // head-up display
-        page.HeadBtn = MergeLane.Game.Ui.Button(t, "HeadBtn", "icon_head_1", 88, 88, -306, top - 56);
-        var moneyPill = MergeLane.Game.Ui.Image(t, "MoneyBar", "ui_hud_slot", 210, 54, -105, top - 44);
-        var moneyIcon = MergeLane.Game.Ui.Image(moneyPill.Transform, "MoneyIcon", "ui_icon_hongbao", 58, 58, -96, 2);
+        page.HeadBtn = Ui.Button(t, "HeadBtn", "icon_head_1", 88, 88, -306, top - 56);
+        var moneyPill = Ui.Image(t, "MoneyBar", "ui_hud_slot", 210, 54, -105, top - 44);
+        var moneyIcon = Ui.Image(moneyPill.Transform, "MoneyIcon", "ui_icon_hongbao", 58, 58, -96, 2);
         moneyIcon.GameObject.AddComponent<AuditImage>();
-        page.Money = MergeLane.Game.Ui.Label(moneyPill.Transform, "Money", "0", 28, Color.White, 150, 44, 16, 0, outline: true);
+        page.Money = Ui.Label(moneyPill.Transform, "Money", "0", 28, Color.White, 150, 44, 16, 0, outline: true);
         page.FlyEndPoint = moneyIcon.Transform;
         // yesterday's dividend of one tree, labelled as such, white on an opaque dark pill
-        var rmbPill = MergeLane.Game.Ui.Image(t, "RMBBar", "ui_hud_slot", 250, 32, -95, top - 88);
+        var rmbPill = Ui.Image(t, "RMBBar", "ui_hud_slot", 250, 32, -95, top - 88);
         rmbPill.Color = new Color(0.28f, 0.13f, 0.05f, 0.92f);
         rmbPill.GameObject.AddComponent<AuditHide>();
-        MergeLane.Game.Ui.KeyLabel(rmbPill.Transform, "RMBTitle", "main_dividend_title", 18, Color.White, 150, 28, -46, 0, TextAnchor.MiddleRight);
-        page.RMB = MergeLane.Game.Ui.Label(rmbPill.Transform, "RMB", "", 19, MergeLane.Game.Ui.TextGold, 96, 28, 76, 0, TextAnchor.MiddleLeft);
+        Ui.KeyLabel(rmbPill.Transform, "RMBTitle", "main_dividend_title", 18, Color.White, 150, 28, -46, 0, TextAnchor.MiddleRight);
+        page.RMB = Ui.Label(rmbPill.Transform, "RMB", "", 19, Ui.TextGold, 96, 28, 76, 0, TextAnchor.MiddleLeft);
 
-        var goldPill = MergeLane.Game.Ui.Image(t, "GoldBar", "ui_hud_slot", 190, 54, 135, top - 44);
-        MergeLane.Game.Ui.Image(goldPill.Transform, "GoldIcon", "ui_icon_jb", 54, 54, -86, 2);
-        page.Gold = MergeLane.Game.Ui.Label(goldPill.Transform, "Gold", "0", 28, Color.White, 110, 44, 4, 0, outline: true);
-        page.AddGoldBtn = MergeLane.Game.Ui.Button(goldPill.Transform, "AddGoldBtn", "ui_btn_add", 46, 46, 88, 2);
+        var goldPill = Ui.Image(t, "GoldBar", "ui_hud_slot", 190, 54, 135, top - 44);
+        Ui.Image(goldPill.Transform, "GoldIcon", "ui_icon_jb", 54, 54, -86, 2);
+        page.Gold = Ui.Label(goldPill.Transform, "Gold", "0", 28, Color.White, 110, 44, 4, 0, outline: true);
+        page.AddGoldBtn = Ui.Button(goldPill.Transform, "AddGoldBtn", "ui_btn_add", 46, 46, 88, 2);
 
-        var stageBg = MergeLane.Game.Ui.Image(t, "StageBg", "ui_panel_title", 300, 70, 0, top - 140);
-        page.Stage = MergeLane.Game.Ui.Label(stageBg.Transform, "Stage", "", 30, Color.White, 260, 56, 0, 4, outline: true);
+        var stageBg = Ui.Image(t, "StageBg", "ui_panel_title", 300, 70, 0, top - 140);
+        page.Stage = Ui.Label(stageBg.Transform, "Stage", "", 30, Color.White, 260, 56, 0, 4, outline: true);
 
         // entry buttons: two columns at the sides of the battle field, two more beside the buy button
         const float col = ColumnX, y0 = ColumnTop, step = ColumnStep;
@@ -110,7 +110,7 @@ public sealed partial class MainPage
         page.LevelUpRed = levelRed;
         page.TreeBtn.GameObject.AddComponent<AuditHide>();
         // a second research entry, kept for screens that link to it; not shown on this layout
-        page.ReserachBtn = MergeLane.Game.Ui.Button(t, "ReserachBtn", "ui_menu_research", 1, 1, 0, -2000);
+        page.ReserachBtn = Ui.Button(t, "ReserachBtn", "ui_menu_research", 1, 1, 0, -2000);
         page.ReserachBtn.GameObject.SetActive(false);
         page._leftColumn = new[] { page.SignBtn, page.TaskBtn, page.SevenGoalBtn, page.WinPhoneBtn, page.ZhanBuBtn };
         page._rightColumn = new[] { page.WithdrawBtn, page.WithdrawvideoBtn, page.BonusBtn, page.ResearchBtn, page.ExpeditionBtn };
@@ -118,11 +118,11 @@ public sealed partial class MainPage
         page.ResearchRed = researchRed; page.ExpeditionRed = expRed; page.StrengtheningRed = upRed; page.TreeRed = treeRed;
 
         // the cloud
-        var cloudRoot = MergeLane.Game.Ui.Node(t, "FxMainView", 10, 10);
+        var cloudRoot = Ui.Node(t, "FxMainView", 10, 10);
         cloudRoot.Transform.SetAsFirstSibling(); // drifts behind the buttons
         // it drifts through the band of the head-up display, behind the counters and the stage ribbon, never over
         // the road where the enemies walk
-        var cloud = MergeLane.Game.Ui.Image(cloudRoot.Transform, "FX_Cloud", "fx_cloud", 200, 96, -480, CloudY);
+        var cloud = Ui.Image(cloudRoot.Transform, "FX_Cloud", "fx_cloud", 200, 96, -480, CloudY);
         cloud.Color = new Color(1, 1, 1, 0.6f);
         var fx = cloudRoot.AddComponent<FxMainView>();
         fx.FX_Cloud = cloud.Transform;
@@ -130,14 +130,14 @@ public sealed partial class MainPage
         fx.Right = new Vector3(480, CloudY, 0);
 
         // the floating red pocket: the button follows the path, its picture bobs and glows inside it
-        var flyHit = MergeLane.Game.Ui.Rect(t, "FlyButton", new Color(1, 1, 1, 0), 110, 120, -200, 200, raycast: true);
+        var flyHit = Ui.Rect(t, "FlyButton", new Color(1, 1, 1, 0), 110, 120, -200, 200, raycast: true);
         var flyBtn = flyHit.GameObject.AddComponent<Button>();
         flyBtn.TargetGraphic = flyHit;
         page.FlyButton = flyBtn;
-        var flyVisual = MergeLane.Game.Ui.Node(flyHit.Transform, "Visual", 110, 120);
-        var flyGlow = MergeLane.Game.Ui.Image(flyVisual.Transform, "glow", "fx_glow", 170, 170);
+        var flyVisual = Ui.Node(flyHit.Transform, "Visual", 110, 120);
+        var flyGlow = Ui.Image(flyVisual.Transform, "glow", "fx_glow", 170, 170);
         flyGlow.Color = new Color(1, 0.85f, 0.4f, 0.8f);
-        MergeLane.Game.Ui.Image(flyVisual.Transform, "icon", "ui_icon_hongbao", 96, 96).GameObject.AddComponent<AuditImage>();
+        Ui.Image(flyVisual.Transform, "icon", "ui_icon_hongbao", 96, 96).GameObject.AddComponent<AuditImage>();
         var flyAnim = flyVisual.AddComponent<Animator>();
         flyAnim.ControllerName = "flyReward";
         page.FlyReward = flyHit.GameObject.AddComponent<flyReward>();
@@ -149,29 +149,29 @@ public sealed partial class MainPage
         page.FlyReward.Speed = 110;
 
         // red pockets flying to the counter, the one-shot effect and the "+N" label
-        var content = MergeLane.Game.Ui.Stretch(t, "FlyRedContent");
+        var content = Ui.Stretch(t, "FlyRedContent");
         page.FlyRedContent = content.Transform;
-        var flyTemplate = MergeLane.Game.Ui.Image(content.Transform, "FlyRedObj", "fx_red_pocket", 56, 56);
+        var flyTemplate = Ui.Image(content.Transform, "FlyRedObj", "fx_red_pocket", 56, 56);
         flyTemplate.GameObject.AddComponent<FlyRed>();
         flyTemplate.GameObject.SetActive(false);
         page.FlyRedObj = flyTemplate.GameObject;
 
-        var flyRed2 = MergeLane.Game.Ui.Node(moneyIcon.Transform, "FlyRed2", 120, 120);
-        var ring = MergeLane.Game.Ui.Image(flyRed2.Transform, "ring", "fx_ring", 120, 120);
+        var flyRed2 = Ui.Node(moneyIcon.Transform, "FlyRed2", 120, 120);
+        var ring = Ui.Image(flyRed2.Transform, "ring", "fx_ring", 120, 120);
         ring.Color = new Color(1, 0.8f, 0.3f, 1);
-        MergeLane.Game.Ui.Image(flyRed2.Transform, "glow", "fx_glow_red", 130, 130);
+        Ui.Image(flyRed2.Transform, "glow", "fx_glow_red", 130, 130);
         var fr2 = flyRed2.AddComponent<Animator>();
         fr2.ControllerName = "flyRed2";
         flyRed2.SetActive(false);
         page.FlyRed2 = flyRed2;
 
         // the "+N" label rises from beside the money counter, above the stage ribbon
-        var jumpHolder = MergeLane.Game.Ui.Node(t, "JumpMoneyHolder", 10, 10, JumpMoneyPosition.X, JumpMoneyPosition.Y);
-        var jump = MergeLane.Game.Ui.Node(jumpHolder.Transform, "JumpMoney", 200, 60);
+        var jumpHolder = Ui.Node(t, "JumpMoneyHolder", 10, 10, JumpMoneyPosition.X, JumpMoneyPosition.Y);
+        var jump = Ui.Node(jumpHolder.Transform, "JumpMoney", 200, 60);
         jump.AddComponent<CanvasGroup>();
-        var glow = MergeLane.Game.Ui.Image(jump.Transform, "glow", "fx_glow", 120, 120);
+        var glow = Ui.Image(jump.Transform, "glow", "fx_glow", 120, 120);
         glow.Color = new Color(1, 0.9f, 0.5f, 0.9f);
-        var label = MergeLane.Game.Ui.Label(jump.Transform, "label", "", 34, MergeLane.Game.Ui.TextGold, 200, 50, outline: true);
+        var label = Ui.Label(jump.Transform, "label", "", 34, Ui.TextGold, 200, 50, outline: true);
         var jm = jump.AddComponent<JumpMoney>();
         jm.AddValue = label;
         jm.JumpAnimator = jump.AddComponent<Animator>();
@@ -180,7 +180,7 @@ public sealed partial class MainPage
         page.JumpMoney = jm;
 
         // the energy line, beside the grid's buy button
-        page.LeaveCount = MergeLane.Game.Ui.Label(t, "LeaveCount", "", 24, Color.White, 200, 28, 0, EnergyLineY, outline: true);
+        page.LeaveCount = Ui.Label(t, "LeaveCount", "", 24, Color.White, 200, 28, 0, EnergyLineY, outline: true);
 
         root.SetActive(true);
         return page;

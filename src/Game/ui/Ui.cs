@@ -3,8 +3,13 @@ using MergeLane.Engine.UI;
 
 namespace MergeLane.Game;
 
-/// <summary>Shorthands for building screens by code in the 720x1280 design plane (origin centre, y up).</summary>
-public static class Ui
+/// <summary>
+/// The one vocabulary for building screens by code in the 720x1280 design plane (origin centre, y up). Geometry
+/// is given as width, height and centre (<c>w:, h:, x:, y:</c>); texts that follow a localisation key take the
+/// key (<see cref="KeyLabel"/>, <see cref="KeyButton"/>, <see cref="Keyed"/>, a panel's <c>titleKey</c>).
+/// Pop-up frames and their pieces are in Ui.Popup.cs, bars, lists and boxes in Ui.Lists.cs.
+/// </summary>
+public static partial class Ui
 {
     public static readonly Color TextDark = Color.FromBytes(0x6B, 0x3A, 0x1E);
     public static readonly Color TextBrown = Color.FromBytes(0x8A, 0x4B, 0x20);
@@ -86,8 +91,21 @@ public static class Ui
         float x = 0, float y = 0, TextAnchor align = TextAnchor.MiddleCenter, bool outline = false)
     {
         var t = Label(parent, name, LocalizationManager.GetString(key), fontSize, color, w, h, x, y, align, outline);
-        if (key.Length > 0) t.GameObject.AddComponent<KeyText>().Key = key;
+        Keyed(t.Transform, key);
         return t;
+    }
+
+    /// <summary>
+    /// The text on <paramref name="target"/> (or its child "Text") follows <paramref name="key"/>: it is read again
+    /// whenever the object is shown, so a switch of the text set (review mode) reaches screens built before it.
+    /// </summary>
+    public static void Keyed(Transform? target, string key)
+    {
+        if (target == null || key.Length == 0) return;
+        var text = target.GameObject.GetComponent<Text>() ?? target.Find("Text")?.GameObject.GetComponent<Text>();
+        if (text == null) return;
+        var k = text.GameObject.GetComponent<KeyText>() ?? text.GameObject.AddComponent<KeyText>();
+        k.Key = key;
     }
 
     /// <summary>A button with an image and an optional centred label (child "Text").</summary>
@@ -99,6 +117,15 @@ public static class Ui
         btn.TargetGraphic = img;
         if (label.Length > 0) Label(img.Transform, "Text", label, fontSize, TextWhite, w - 16, h - 8, 0, 4, outline: true);
         return btn;
+    }
+
+    /// <summary>A button whose label follows a localisation key.</summary>
+    public static Button KeyButton(Transform? parent, string name, string sprite, float w, float h, float x, float y,
+        string key, int fontSize = 32)
+    {
+        var b = Button(parent, name, sprite, w, h, x, y, LocalizationManager.GetString(key), fontSize);
+        Keyed(b.Transform, key);
+        return b;
     }
 
     /// <summary>The round close button at the top-right corner of a panel.</summary>
@@ -128,6 +155,14 @@ public static class Ui
             ribbon.Type = ImageType.Sliced;
             Label(ribbon.Transform, "TitleText", title, 36, TextWhite, ribbon.Transform.SizeDelta.X - 40, 70, 0, 6, outline: true);
         }
+        return panel;
+    }
+
+    /// <summary>A panel whose title follows a localisation key (no title for an empty key).</summary>
+    public static Image KeyPanel(Transform parent, string name, float w, float h, float x, float y, string titleKey)
+    {
+        var panel = Panel(parent, name, w, h, x, y, titleKey.Length > 0 ? LocalizationManager.GetString(titleKey) : "");
+        Keyed(panel.Transform.Find("Title/TitleText"), titleKey);
         return panel;
     }
 

@@ -91,19 +91,19 @@ public sealed class HandBookView : UIBase
                 go.SetActive(true);
                 go.GetComponent<HandBookItem>()?.BindValue(hero, player);
             }
-            UpgradeScreens.RebuildLayout(Grid);
+            Ui.RebuildLayout(Grid);
         }
-        UpgradeScreens.ScrollToTop(Grid);
+        Ui.ScrollToTop(Grid);
 
         var maxLv = Config.Get("MaxLv", DefaultMaxLv);
         if (maxLv <= 0) maxLv = DefaultMaxLv;
         var value = Math.Clamp((float)player.Level / maxLv, 0f, 1f);
-        UpgradeScreens.SetBar(Slider, value);
-        UpgradeScreens.SetText(ProgressRate, Utils.GetString((float)Math.Round(value * 100f, 2)) + "%");
+        Ui.SetBar(Slider, value);
+        Ui.SetText(ProgressRate, Utils.GetString((float)Math.Round(value * 100f, 2)) + "%");
         var bonus = UpgradeScreens.Public?.BonusData;
-        UpgradeScreens.SetText(EveryDayMoney, LocalizationManager.GetStringFormat("money_rule", (bonus?.OneBuildingYesterdayIncome ?? 0f).ToString(CultureInfo.InvariantCulture)));
-        UpgradeScreens.SetText(Desc, LocalizationManager.GetString("bouns_get1"));
-        UpgradeScreens.SetText(Title, LocalizationManager.GetString("bouns_title4"));
+        Ui.SetText(EveryDayMoney, LocalizationManager.GetStringFormat("money_rule", (bonus?.OneBuildingYesterdayIncome ?? 0f).ToString(CultureInfo.InvariantCulture)));
+        Ui.SetText(Desc, LocalizationManager.GetString("bouns_get1"));
+        Ui.SetText(Title, LocalizationManager.GetString("bouns_title4"));
         if (CircleMonster != null)
         {
             var top = TableManager.GetTable<HeroTbl>()?.GetConfig(player.Level);
@@ -119,12 +119,12 @@ public sealed class HandBookView : UIBase
     // ---- screen ----
 
     private static ScrollRect Scroll(Transform parent, string name, string gridName, float h, float y, out Transform grid)
-        => UpgradeScreens.VerticalList(parent, name, gridName, 610, h, 0, y, out grid, 10, grid: true, cell: new Vector2(190, 246), columns: 3);
+        => Ui.ScrollList(parent, name, 610, h, 0, y, out grid, spacing: 10, cell: new Vector2(190, 246), columns: 3, contentName: gridName);
 
     public static HandBookView Build(Transform viewsRoot)
     {
         var view = Ui.View<HandBookView>(viewsRoot, ViewName);
-        var panel = UpgradeScreens.Popup(view.Transform, "view_title_handbook", 680, 1140, -10).Transform;
+        var panel = Ui.Popup(view.Transform, "view_title_handbook", 680, 1140, -10).Transform;
 
         // the day's dividend
         var every = Ui.Image(panel, "EveryDayObj", "ui_panel_inner", 620, 150, 0, 430);
@@ -143,7 +143,7 @@ public sealed class HandBookView : UIBase
         view.Title = Ui.Label(panel, "Title", "", 32, Ui.TextDark, 400, 44, 0, 322);
         var progress = Ui.Node(panel, "ProgressObj", 600, 40, 0, 276);
         view.ProgressObj = progress;
-        view.Slider = UpgradeScreens.Bar(progress.Transform, "Slider", 460, 30, -50, 0, "ui_bar_gold");
+        view.Slider = Ui.Bar(progress.Transform, "Slider", 460, 30, -50, 0, "ui_bar_gold", inset: new Vector2(8, 8));
         view.ProgressRate = Ui.Label(progress.Transform, "ProgressRate", "0%", 26, Ui.TextBrown, 120, 36, 240, 0);
 
         var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 760, 0, -130);
@@ -185,10 +185,10 @@ public sealed class HandBookItem : UIItemBase
         }
         if (Bg != null) Bg.Gray = !unlocked;
         Lock?.SetActive(!unlocked);
-        UpgradeScreens.SetText(Name, config.Name);
-        UpgradeScreens.SetText(Lv, config.Level.ToString(CultureInfo.InvariantCulture));
-        UpgradeScreens.SetText(Attack, LocalizationManager.GetStringFormat("handbook_attack", Utils.GetString(config.Attack)));
-        UpgradeScreens.SetText(Speed, LocalizationManager.GetStringFormat("handbook_critical", config.Critical));
+        Ui.SetText(Name, config.Name);
+        Ui.SetText(Lv, config.Level.ToString(CultureInfo.InvariantCulture));
+        Ui.SetText(Attack, LocalizationManager.GetStringFormat("handbook_attack", Utils.GetString(config.Attack)));
+        Ui.SetText(Speed, LocalizationManager.GetStringFormat("handbook_critical", config.Critical));
     }
 
     internal static GameObject BuildTemplate(Transform parent)

@@ -80,14 +80,14 @@ public sealed class UpgradeView : UIBase
             Attrs[i].GameObject.SetActive(true);
             Attrs[i].BindValue(a.type, AttrText(i, a.value + a.add * lv));
         }
-        UpgradeScreens.SetText(Diamond, _config.cost.ToString(CultureInfo.InvariantCulture));
-        UpgradeScreens.SetText(RoleName, _config.roleName);
+        Ui.SetText(Diamond, _config.cost.ToString(CultureInfo.InvariantCulture));
+        Ui.SetText(RoleName, _config.roleName);
         var (from, to) = HeroUpgradeRules.Range(tbl.list, _roleIndex);
-        UpgradeScreens.SetText(Applies, to == int.MaxValue
+        Ui.SetText(Applies, to == int.MaxValue
             ? LocalizationManager.GetStringFormat("heroupgrade_applies_up", from)
             : LocalizationManager.GetStringFormat("heroupgrade_applies", from, to));
-        UpgradeScreens.SetText(RoleLevel, LocalizationManager.GetStringFormat("Lv_prefix", lv));
-        UpgradeScreens.SetText(PageText, (_roleIndex + 1).ToString(CultureInfo.InvariantCulture) + "/" + tbl.list.Count.ToString(CultureInfo.InvariantCulture));
+        Ui.SetText(RoleLevel, LocalizationManager.GetStringFormat("Lv_prefix", lv));
+        Ui.SetText(PageText, (_roleIndex + 1).ToString(CultureInfo.InvariantCulture) + "/" + tbl.list.Count.ToString(CultureInfo.InvariantCulture));
     }
 
     public void BindSkeleton()
@@ -144,7 +144,7 @@ public sealed class UpgradeView : UIBase
     public static UpgradeView Build(Transform viewsRoot)
     {
         var view = Ui.View<UpgradeView>(viewsRoot, "ui_heroupgrade");
-        var panel = UpgradeScreens.Popup(view.Transform, "view_title_heroupgrade", 680, 1100, 0).Transform;
+        var panel = Ui.Popup(view.Transform, "view_title_heroupgrade", 680, 1100, 0).Transform;
 
         var stage = Ui.Image(panel, "Stage", "ui_stage_bg", 600, 440, 0, 250);
         stage.Type = ImageType.Sliced;
@@ -190,8 +190,8 @@ public sealed class HeroAttrItem : UIItemBase
 
     public void BindValue(string name, string value)
     {
-        UpgradeScreens.SetText(Name, name);
-        UpgradeScreens.SetText(Value, value);
+        Ui.SetText(Name, name);
+        Ui.SetText(Value, value);
     }
 
     internal static HeroAttrItem Build(Transform parent, string objName, float y)

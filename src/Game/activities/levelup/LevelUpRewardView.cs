@@ -55,8 +55,8 @@ public sealed class LevelUpRewardView : UIBase
             Items[i].GameObject.SetActive(true);
             Items[i].Init(list[i], RewardFinish);
         }
-        UpgradeScreens.RebuildLayout(Grid);
-        UpgradeScreens.ScrollToTop(Grid);
+        Ui.RebuildLayout(Grid);
+        Ui.ScrollToTop(Grid);
         BindValue();
         FocusNextReward();
         SDKManager.Instance?.PlayBannerAd();
@@ -67,9 +67,9 @@ public sealed class LevelUpRewardView : UIBase
         var player = _player;
         if (player == null) return;
         var level = player.PlayerLevel.ToString(CultureInfo.InvariantCulture);
-        UpgradeScreens.SetText(Level1, level);
-        UpgradeScreens.SetText(Level2, LocalizationManager.GetStringFormat("levelupreward_level", level));
-        UpgradeScreens.SetBar(Exp, player.GetExpRatio());
+        Ui.SetText(Level1, level);
+        Ui.SetText(Level2, LocalizationManager.GetStringFormat("levelupreward_level", level));
+        Ui.SetBar(Exp, player.GetExpRatio());
     }
 
     public void RewardFinish() { }
@@ -103,7 +103,7 @@ public sealed class LevelUpRewardView : UIBase
     public static LevelUpRewardView Build(Transform viewsRoot)
     {
         var view = Ui.View<LevelUpRewardView>(viewsRoot, ViewName);
-        var panel = UpgradeScreens.Popup(view.Transform, "view_title_levelupreward", 680, 1120, -10).Transform;
+        var panel = Ui.Popup(view.Transform, "view_title_levelupreward", 680, 1120, -10).Transform;
 
         view.Bg1 = Ui.Image(panel, "Bg1", "ui_panel_inner", 620, 150, 0, 410);
         view.Bg1.Type = ImageType.Sliced;
@@ -111,12 +111,12 @@ public sealed class LevelUpRewardView : UIBase
         Ui.Image(head, "Star", "ui_star", 120, 120, -222, 0).PreserveAspect = true;
         view.Level1 = Ui.Label(head, "Level1", "1", 44, Ui.TextWhite, 110, 60, -222, -2, outline: true);
         view.Level2 = Ui.Label(head, "Level2", "", 32, Ui.TextDark, 360, 44, 60, 32, TextAnchor.MiddleLeft);
-        view.Exp = UpgradeScreens.Bar(head, "Exp", 360, 30, 60, -22, "ui_bar_blue");
+        view.Exp = Ui.Bar(head, "Exp", 360, 30, 60, -22, "ui_bar_blue", inset: new Vector2(8, 8));
         Ui.KeyLabel(head, "ExpTips", "levelupreward_tips", 20, Ui.TextBrown, 360, 30, 60, -56, TextAnchor.MiddleLeft);
 
         var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 820, 0, -90);
         frame.Type = ImageType.Sliced;
-        view.Scroll = UpgradeScreens.VerticalList(frame.Transform, "Scroll", "Grid", 610, 800, 0, 0, out var grid, 10);
+        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", 610, 800, 0, 0, out var grid, spacing: 10, contentName: "Grid");
         view.Grid = grid;
 
         var rows = Math.Clamp(RewardRows().Count, 1, MaxItems);
@@ -193,9 +193,9 @@ public sealed class LevelUpRewardItem : UIItemBase
         var cfg = _config;
         var player = _player;
         if (cfg == null || player == null) return;
-        UpgradeScreens.SetText(Desc, LocalizationManager.GetStringFormat("levelupreward_desc", cfg.Level));
-        UpgradeScreens.SetText(RewardExpCount, LocalizationManager.GetStringFormat("levelupreward_exp", cfg.LevelUpAddExp));
-        UpgradeScreens.SetText(RewardCount, cfg.LevelUpRewardCount.ToString(CultureInfo.InvariantCulture));
+        Ui.SetText(Desc, LocalizationManager.GetStringFormat("levelupreward_desc", cfg.Level));
+        Ui.SetText(RewardExpCount, LocalizationManager.GetStringFormat("levelupreward_exp", cfg.LevelUpAddExp));
+        Ui.SetText(RewardCount, cfg.LevelUpRewardCount.ToString(CultureInfo.InvariantCulture));
         foreach (var t in Types) t?.SetActive(false);
         var audit = UpgradeScreens.InAudit;
         var claimed = Claimed;

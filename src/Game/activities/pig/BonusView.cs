@@ -52,20 +52,20 @@ public sealed class BonusView : UIBase
     public void BindData()
     {
         var bonus = UpgradeScreens.Public?.BonusData;
-        UpgradeScreens.SetText(LastIncome, LocalizationManager.GetStringFormat("money_rule",
+        Ui.SetText(LastIncome, LocalizationManager.GetStringFormat("money_rule",
             (bonus?.YesterdayIncome ?? 0f).ToString(CultureInfo.InvariantCulture)));
-        UpgradeScreens.SetText(LastIncomeAverage, LocalizationManager.GetStringFormat("bouns_fenhong",
+        Ui.SetText(LastIncomeAverage, LocalizationManager.GetStringFormat("bouns_fenhong",
             (bonus?.OneBuildingYesterdayIncome ?? 0f).ToString(CultureInfo.InvariantCulture)));
         if (bonus != null)
             for (var i = bonus.BonusPlayerInfos.Count - 1; i >= 0; i--) AddDetail(bonus.BonusPlayerInfos[i]);
         EmptyTips?.GameObject.SetActive(DetailItems.Count == 0);
-        UpgradeScreens.RebuildLayout(Grid);
+        Ui.RebuildLayout(Grid);
         var player = _player;
         if (player == null) return;
         var row = PigView.Row(TableManager.GetTable<PigLevelTbl>(), player.PigLevel);
         var need = row?.needAdCoin ?? 0;
-        UpgradeScreens.SetBar(Slider, need > 0 ? (float)player.PigExp / need : 1f);
-        UpgradeScreens.SetText(SliderLv, player.PigLevel.ToString(CultureInfo.InvariantCulture));
+        Ui.SetBar(Slider, need > 0 ? (float)player.PigExp / need : 1f);
+        Ui.SetText(SliderLv, player.PigLevel.ToString(CultureInfo.InvariantCulture));
     }
 
     public void AddDetail(BonusPlayerInfo detail)
@@ -75,9 +75,9 @@ public sealed class BonusView : UIBase
         go.Name = "TodayCanBonusPlayer" + (DetailItems.Count + 1).ToString(CultureInfo.InvariantCulture);
         go.SetActive(true);
         var item = go.GetComponent<BonusViewItem>()!;
-        UpgradeScreens.SetText(item.NickName, Utils.SubNickName(detail.NickName ?? ""));
-        UpgradeScreens.SetText(item.CreateTime, detail.TimeStr ?? "");
-        UpgradeScreens.SetText(item.Desc, LocalizationManager.GetString("bouns_get"));
+        Ui.SetText(item.NickName, Utils.SubNickName(detail.NickName ?? ""));
+        Ui.SetText(item.CreateTime, detail.TimeStr ?? "");
+        Ui.SetText(item.Desc, LocalizationManager.GetString("bouns_get"));
         if (item.Head != null && !string.IsNullOrEmpty(detail.Photo))
         {
             var s = AtlasManager.Instance?.GetSprite(detail.Photo) ?? Assets.GetSprite(detail.Photo);
@@ -105,7 +105,7 @@ public sealed class BonusView : UIBase
     public static BonusView Build(Transform viewsRoot)
     {
         var view = Ui.View<BonusView>(viewsRoot, ViewName);
-        var panelImg = UpgradeScreens.Popup(view.Transform, "view_title_bonus", 680, 1120, -10);
+        var panelImg = Ui.Popup(view.Transform, "view_title_bonus", 680, 1120, -10);
         var panel = panelImg.Transform;
 
         // yesterday's income
@@ -124,7 +124,7 @@ public sealed class BonusView : UIBase
         Ui.KeyLabel(panel, "ListTitle", "bouns_today_list", 30, Ui.TextDark, 600, 44, 0, 250);
         var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 620, 470, 0, 0);
         frame.Type = ImageType.Sliced;
-        UpgradeScreens.VerticalList(frame.Transform, "Scroll", "Grid", 600, 450, 0, 0, out var grid, 8);
+        Ui.ScrollList(frame.Transform, "Scroll", 600, 450, 0, 0, out var grid, spacing: 8, contentName: "Grid");
         view.Grid = grid;
         view.EmptyTips = Ui.KeyLabel(frame.Transform, "EmptyTips", "bouns_list_empty", 26, Ui.TextBrown, 560, 60);
         view.TodayCanBonusPlayer = BonusViewItem.BuildTemplate(panel);
@@ -135,7 +135,7 @@ public sealed class BonusView : UIBase
         badge.Type = ImageType.Sliced;
         view.SliderLv = Ui.Label(badge.Transform, "SliderLv", "1", 24, Ui.TextWhite, 76, 36, 0, 0, outline: true);
         Ui.KeyLabel(panel, "SliderTitle", "bouns_tree_progress", 26, Ui.TextBrown, 380, 36, 40, -290, TextAnchor.MiddleLeft);
-        view.Slider = UpgradeScreens.Bar(panel, "Slider", 380, 30, 40, -334, "ui_bar_gold");
+        view.Slider = Ui.Bar(panel, "Slider", 380, 30, 40, -334, "ui_bar_gold", inset: new Vector2(8, 8));
         view.FeedButton = Ui.Button(panel, "FeedButton", "ui_btn_green", 300, 96, 0, -450, LocalizationManager.GetString("pig_feed"), 36);
         view.CloseButton = Ui.CloseButton(panel, "CloseButton");
 

@@ -108,9 +108,9 @@ public sealed class PigView : UIBase
         if (player == null) return;
         GetExp(0);
         var bonus = UpgradeScreens.Public?.BonusData;
-        UpgradeScreens.SetText(DescGetMoney, LocalizationManager.GetStringFormat("pig_fenhong",
+        Ui.SetText(DescGetMoney, LocalizationManager.GetStringFormat("pig_fenhong",
             (bonus?.OneBuildingYesterdayIncome ?? 0f).ToString(CultureInfo.InvariantCulture)));
-        UpgradeScreens.SetText(Lv, LocalizationManager.GetStringFormat("Lv_prefix", player.PigLevel));
+        Ui.SetText(Lv, LocalizationManager.GetStringFormat("Lv_prefix", player.PigLevel));
         TreeImage1?.GameObject.SetActive(player.PigLevel < 3);
         TreeImage2?.GameObject.SetActive(player.PigLevel >= 3 && player.PigLevel < 5);
         TreeImage3?.GameObject.SetActive(player.PigLevel >= 5);
@@ -119,17 +119,17 @@ public sealed class PigView : UIBase
         if (IsFull(player, _tbl))
         {
             // the top level: no feed is taken any more, so the tree shows as full and cannot be fed
-            UpgradeScreens.SetBar(Slider, 1f);
-            UpgradeScreens.SetText(ExpText, LocalizationManager.GetString("pig_max"));
+            Ui.SetBar(Slider, 1f);
+            Ui.SetText(ExpText, LocalizationManager.GetString("pig_max"));
             Extension.SetEnable(FeedBtn, false);
         }
         else
         {
-            UpgradeScreens.SetBar(Slider, need > 0 ? (float)player.PigExp / need : 1f);
-            UpgradeScreens.SetText(ExpText, player.PigExp.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture));
+            Ui.SetBar(Slider, need > 0 ? (float)player.PigExp / need : 1f);
+            Ui.SetText(ExpText, player.PigExp.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture));
             Extension.SetEnable(FeedBtn, true);
         }
-        UpgradeScreens.SetText(DescCost, LocalizationManager.GetStringFormat("pig_food", player.FhCoin, row?.costAdCoin ?? 0));
+        Ui.SetText(DescCost, LocalizationManager.GetStringFormat("pig_food", player.FhCoin, row?.costAdCoin ?? 0));
     }
 
     public void ClickFeedBtn()
@@ -176,7 +176,7 @@ public sealed class PigView : UIBase
     public static PigView Build(Transform viewsRoot)
     {
         var view = Ui.View<PigView>(viewsRoot, "ui_pig");
-        var panel = UpgradeScreens.Popup(view.Transform, "lbl_pig", 660, 1040, 20).Transform;
+        var panel = Ui.Popup(view.Transform, "lbl_pig", 660, 1040, 20).Transform;
 
         var banner = Ui.Image(panel, "IncomeBg", "ui_panel_inner", 560, 70, 0, 410);
         banner.Type = ImageType.Sliced;
@@ -191,7 +191,7 @@ public sealed class PigView : UIBase
         var badge = Ui.Image(panel, "LvBg", "ui_level_badge", 130, 50, 0, -140);
         badge.Type = ImageType.Sliced;
         view.Lv = Ui.Label(badge.Transform, "Lv", LocalizationManager.GetStringFormat("Lv_prefix", 1), 30, Ui.TextWhite, 126, 46, 0, 0, outline: true);
-        view.Slider = UpgradeScreens.Bar(panel, "Slider", 480, 36, 0, -200, "ui_bar_gold");
+        view.Slider = Ui.Bar(panel, "Slider", 480, 36, 0, -200, "ui_bar_gold", inset: new Vector2(8, 8));
         view.ExpText = Ui.Label(view.Slider.Transform, "ExpText", "0/0", 24, Ui.TextWhite, 300, 32, 0, 0, outline: true);
         var coin = Ui.Image(panel, "CoinIcon", "ui_icon_spb", 44, 44, -96, -258);
         coin.PreserveAspect = true;

@@ -163,7 +163,7 @@ public sealed class RouletteAuditView : UIBase
         var view = Ui.View<RouletteAuditView>(viewsRoot, ViewName);
         var root = view.Transform;
         Ui.Backdrop(root);
-        var panelImg = ActivityLabels.Panel(root, "Panel", 640, 860, 0, 40, "lbl_roulette");
+        var panelImg = Ui.KeyPanel(root, "Panel", 640, 860, 0, 40, "lbl_roulette");
         var panel = panelImg.Transform;
         view.CloseBtn = Ui.CloseButton(panel);
         view.ShowBtn = Ui.Button(panel, "ShowBtn", "ui_btn_blue", 64, 64, -260, 350, "?", 36);
@@ -176,34 +176,34 @@ public sealed class RouletteAuditView : UIBase
         view.Message.Wrap = true;
 
         var priceRow = Ui.Node(panel, "PriceRow", 400, 60, 0, -110);
-        ActivityLabels.Key(priceRow.Transform, "PriceLabel", "roulette_price", 30, Ui.TextBrown, 200, 50, -60, 0, TextAnchor.MiddleRight);
+        Ui.KeyLabel(priceRow.Transform, "PriceLabel", "roulette_price", 30, Ui.TextBrown, 200, 50, -60, 0, TextAnchor.MiddleRight);
         Ui.Icon(priceRow.Transform, "PriceIcon", "ui_icon_zs", 70, 0, 0.5f);
         view.Price = Ui.Label(priceRow.Transform, "Price", "", 30, Ui.TextRed, 160, 50, 170, 0, TextAnchor.MiddleLeft);
 
-        view.GoBtn = ActivityLabels.Button(panel, "GoBtn", "ui_btn_yellow", 240, 100, -140, -240, "roulette_go_one", 34);
-        view.TenGoBtn = ActivityLabels.Button(panel, "TenGoBtn", "ui_btn_orange", 240, 100, 140, -240, "roulette_go_ten", 34);
+        view.GoBtn = Ui.KeyButton(panel, "GoBtn", "ui_btn_yellow", 240, 100, -140, -240, "roulette_go_one", 34);
+        view.TenGoBtn = Ui.KeyButton(panel, "TenGoBtn", "ui_btn_orange", 240, 100, 140, -240, "roulette_go_ten", 34);
 
         // the rules
         var tipsRoot = Ui.Stretch(root, "TipsPanel");
         Ui.Backdrop(tipsRoot.Transform);
-        var tips = ActivityLabels.Panel(tipsRoot.Transform, "Panel", 560, 480, 0, 40, "roulette_rule_title");
-        var tipText = ActivityLabels.Key(tips.Transform, "TipsText", "roulette_rule", 28, Ui.TextDark, 480, 260, 0, 20);
+        var tips = Ui.KeyPanel(tipsRoot.Transform, "Panel", 560, 480, 0, 40, "roulette_rule_title");
+        var tipText = Ui.KeyLabel(tips.Transform, "TipsText", "roulette_rule", 28, Ui.TextDark, 480, 260, 0, 20);
         tipText.Wrap = true;
-        view.QBtn = ActivityLabels.Button(tips.Transform, "QBtn", "ui_btn_green", 220, 90, 0, -170, "lbl_sure", 32);
+        view.QBtn = Ui.KeyButton(tips.Transform, "QBtn", "ui_btn_green", 220, 90, 0, -170, "lbl_sure", 32);
         view.TipsPanel = tipsRoot;
         tipsRoot.SetActive(false);
 
         // the ten-fold result
         var tenRoot = Ui.Stretch(root, "TenPanel");
         Ui.Backdrop(tenRoot.Transform);
-        var ten = ActivityLabels.Panel(tenRoot.Transform, "Panel", 560, 480, 0, 40, "roulette_ten_title");
+        var ten = Ui.KeyPanel(tenRoot.Transform, "Panel", 560, 480, 0, 40, "roulette_ten_title");
         var xs = new[] { 0f, -120f, 120f };
         for (var i = 0; i < 3; i++)
         {
             view.PairIcons[i] = Ui.Image(ten.Transform, "Icon" + (i + 1), "", 110, 110, xs[i], 50);
             view.PairNums[i] = Ui.Label(ten.Transform, "Num" + (i + 1), "", 34, Ui.TextRed, 220, 50, xs[i], -40, outline: false);
         }
-        view.SBtn = ActivityLabels.Button(ten.Transform, "SBtn", "ui_btn_green", 220, 90, 0, -170, "lbl_sure", 32);
+        view.SBtn = Ui.KeyButton(ten.Transform, "SBtn", "ui_btn_green", 220, 90, 0, -170, "lbl_sure", 32);
         view.TenPanel = tenRoot;
         tenRoot.SetActive(false);
         return view;

@@ -284,11 +284,11 @@ public sealed class RouletteView : UIBase
         var view = Ui.View<RouletteView>(viewsRoot, ViewName);
         var root = view.Transform;
         Ui.Backdrop(root);
-        var panelImg = ActivityLabels.Panel(root, "Panel", 680, 1060, 0, 20, "lbl_roulette");
+        var panelImg = Ui.KeyPanel(root, "Panel", 680, 1060, 0, 20, "lbl_roulette");
         var panel = panelImg.Transform;
         view.BackBtn = Ui.CloseButton(panel, "BackBtn");
 
-        ActivityLabels.Key(panel, "Tips", "roulette_tips", 26, Ui.TextBrown, 600, 44, 0, 455);
+        Ui.KeyLabel(panel, "Tips", "roulette_tips", 26, Ui.TextBrown, 600, 44, 0, 455);
 
         // the wheel: sector i sits i × 45° clockwise from the pointer, so turning the wheel by i × 45° brings it up
         var glow = Ui.Image(panel, "WheelGlow", "fx_glow", 700, 700, 0, WheelY);
@@ -309,7 +309,7 @@ public sealed class RouletteView : UIBase
         view.GoBtn = Ui.Button(panel, "GoBtn", "ui_btn_yellow", 300, 110, 0, -300);
         var mark = Ui.Image(view.GoBtn.Transform, "AdMark", "ui_icon_video", 52, 52, -92, 4);
         view.AdMark = mark.GameObject;
-        view.GoLabel = ActivityLabels.Key(view.GoBtn.Transform, "GoLabel", "roulette_go", 42, Ui.TextWhite, 220, 90, 3, 4, outline: true);
+        view.GoLabel = Ui.KeyLabel(view.GoBtn.Transform, "GoLabel", "roulette_go", 42, Ui.TextWhite, 220, 90, 3, 4, outline: true);
 
         view.LeaveText = Ui.Label(panel, "LeaveText", "", 30, Ui.TextDark, 600, 50, 0, -400);
 

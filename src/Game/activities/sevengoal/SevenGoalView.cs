@@ -311,11 +311,8 @@ public sealed class SevenGoalView : UIBase
     {
         var view = Ui.View<SevenGoalView>(viewsRoot, "ui_sevengoal");
         var root = view.Transform;
-        Ui.Backdrop(root);
-        var panelImg = Ui.Panel(root, "Panel", 690, 1160, 0, 0, LocalizationManager.GetString("view_title_sevengoal"));
-        panelImg.GameObject.AddComponent<CanvasGroup>();
-        view.Anim = panelImg.GameObject.AddComponent<Animator>();
-        view.Anim.ControllerName = "popView";
+        var panelImg = Ui.Popup(root, "view_title_sevengoal", 690, 1160, 0);
+        view.Anim = Ui.PopupAnimator(panelImg);
         var panel = panelImg.Transform;
 
         // event total and its withdrawal item

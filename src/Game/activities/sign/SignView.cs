@@ -194,12 +194,9 @@ public sealed class SignView : UIBase
     {
         var view = Ui.View<SignView>(viewsRoot, "ui_sign");
         var root = view.Transform;
-        Ui.Backdrop(root);
-        var panelImg = Ui.Panel(root, "Panel", 680, 1100, 0, -6, LocalizationManager.GetString("view_title_sign"));
+        var panelImg = Ui.Popup(root, "view_title_sign", 680, 1100, -6);
         var panel = panelImg.Transform;
-        panelImg.GameObject.AddComponent<CanvasGroup>();
-        view.Anim = panelImg.GameObject.AddComponent<Animator>();
-        view.Anim.ControllerName = "popView";
+        view.Anim = Ui.PopupAnimator(panelImg);
 
         // seven days: four on top, three below with the big seventh day
         Ui.KeyLabel(panel, "SignTips", "sign_tips", 26, Ui.TextBrown, 600, 40, 0, 440);

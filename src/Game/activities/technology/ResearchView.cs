@@ -59,8 +59,8 @@ public sealed class ResearchView : UIBase
                 go.SetActive(true);
                 _itemList.Add(item);
             }
-            UpgradeScreens.RebuildLayout(Grid);
-            UpgradeScreens.ScrollToTop(Grid);
+            Ui.RebuildLayout(Grid);
+            Ui.ScrollToTop(Grid);
             return;
         }
         foreach (var item in _itemList)
@@ -90,7 +90,7 @@ public sealed class ResearchView : UIBase
     public static ResearchView Build(Transform viewsRoot)
     {
         var view = Ui.View<ResearchView>(viewsRoot, "ui_research");
-        var panelImg = UpgradeScreens.Popup(view.Transform, "view_title_research", 680, 1120, -10);
+        var panelImg = Ui.Popup(view.Transform, "view_title_research", 680, 1120, -10);
         var panel = panelImg.Transform;
         view.Anima = panelImg.GetComponent<Animator>();
 
@@ -100,7 +100,7 @@ public sealed class ResearchView : UIBase
         skills.OnClick.AddListener(() => UIManager.Instance?.ShowUI(TheStudySkillUIBase.ViewName, Array.Empty<object>()));
         var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 900, 0, -44);
         frame.Type = ImageType.Sliced;
-        view.Scroll = UpgradeScreens.VerticalList(frame.Transform, "Scroll", "Grid", 610, 880, 0, 0, out var grid, 10);
+        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", 610, 880, 0, 0, out var grid, spacing: 10, contentName: "Grid");
         view.Grid = grid;
         view.ResearItemTemplate = ResearItem.BuildTemplate(panel);
         view.CloseBtn = Ui.CloseButton(panel);
@@ -169,11 +169,11 @@ public sealed class ResearItem : UIItemBase
         _consume = _researchTbl?.GetConsumeByLVID(_level + 1, ID) ?? 0;
         var id = ID.ToString(CultureInfo.InvariantCulture);
         UpgradeScreens.SetSprite(Icon, "ui_icon_yj_0" + id);
-        UpgradeScreens.SetText(Name, LocalizationManager.GetString("research_name_" + id));
-        UpgradeScreens.SetText(Level, LocalizationManager.GetStringFormat("Lv_prefix", _level));
+        Ui.SetText(Name, LocalizationManager.GetString("research_name_" + id));
+        Ui.SetText(Level, LocalizationManager.GetStringFormat("Lv_prefix", _level));
         var value = (player.GetResearshInfoByID(ID) * 100f).ToString("0.0", CultureInfo.InvariantCulture);
-        UpgradeScreens.SetText(DesLabel, LocalizationManager.GetStringFormat("research_des_" + id, value));
-        UpgradeScreens.SetText(ConsumeLabel, _consume.ToString(CultureInfo.InvariantCulture));
+        Ui.SetText(DesLabel, LocalizationManager.GetStringFormat("research_des_" + id, value));
+        Ui.SetText(ConsumeLabel, _consume.ToString(CultureInfo.InvariantCulture));
         var max = _researchTbl?.MaxLevel() ?? 0;
         var atMax = _level >= max;
         if (BuyBtn != null)

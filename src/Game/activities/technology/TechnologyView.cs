@@ -56,7 +56,7 @@ public sealed class TechnologyUIBase : UIBase
             Log.Error("Technology 表没有数据");
             return;
         }
-        UpgradeScreens.CreateRows(technoItemGo, ContentTrans, table.list.Count, "TechnologyItem", _items, (item, _) => item.BindValue());
+        Ui.CreateRows(technoItemGo, ContentTrans, table.list.Count, "TechnologyItem", _items, (item, _) => item.BindValue());
     }
 
     public void ClickClose()
@@ -79,13 +79,13 @@ public sealed class TechnologyUIBase : UIBase
     public static TechnologyUIBase Build(Transform viewsRoot)
     {
         var view = Ui.View<TechnologyUIBase>(viewsRoot, "ui_technology");
-        var panelImg = UpgradeScreens.Popup(view.Transform, "view_title_technology", 680, 1120, -10);
+        var panelImg = Ui.Popup(view.Transform, "view_title_technology", 680, 1120, -10);
         var panel = panelImg.Transform;
         view.Anima = panelImg.GetComponent<Animator>();
         Ui.KeyLabel(panel, "Tips", "tech_tips", 26, Ui.TextBrown, 600, 40, 0, 468);
         var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 900, 0, -44);
         frame.Type = ImageType.Sliced;
-        view.Scroll = UpgradeScreens.VerticalList(frame.Transform, "Scroll", "Content", 610, 880, 0, 0, out var content, 10);
+        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", 610, 880, 0, 0, out var content, spacing: 10);
         view.ContentTrans = content;
         view.technoItemGo = TechnologyItem.BuildTemplate(panel);
         view.CloseBtn = Ui.CloseButton(panel);
@@ -219,22 +219,22 @@ public sealed class TechnologyItem : UIItemBase
     {
         var cfg = Config;
         if (cfg == null) return;
-        UpgradeScreens.SetText(desc, cfg.Desc);
+        Ui.SetText(desc, cfg.Desc);
         if (cfg.AwardType != 0)
         {
             UpgradeScreens.SetSprite(awardTypeIcon, UpgradeScreens.InAudit ? "ui_icon_zs" : "ui_icon_hb_1");
-            UpgradeScreens.SetText(earningValue, cfg.AwardCount.ToString(CultureInfo.InvariantCulture));
+            Ui.SetText(earningValue, cfg.AwardCount.ToString(CultureInfo.InvariantCulture));
         }
         else
         {
             UpgradeScreens.SetSprite(awardTypeIcon, "ui_icon_ft_1");
-            UpgradeScreens.SetText(earningValue, Utils.GetString(cfg.AwardCount));
+            Ui.SetText(earningValue, Utils.GetString(cfg.AwardCount));
         }
         ADIcon?.SetActive(cfg.LookAdvertising == 1);
         UpgradeScreens.SetSprite(Icon, cfg.IconName);
-        UpgradeScreens.SetText(LeaveTime, TimeUtils.GetCountDownTime(cfg.PerNeedTime));
+        Ui.SetText(LeaveTime, TimeUtils.GetCountDownTime(cfg.PerNeedTime));
         LeaveTime?.GameObject.SetActive(_techItemState is not (TechnologyItemState.CanReward or TechnologyItemState.AlreadyReward));
-        UpgradeScreens.SetBar(Progress, _techItemState == TechnologyItemState.CanReward ? 1f : 0f);
+        Ui.SetBar(Progress, _techItemState == TechnologyItemState.CanReward ? 1f : 0f);
         UpdateCount();
     }
 
@@ -262,11 +262,11 @@ public sealed class TechnologyItem : UIItemBase
         var r = Utils.DateDiffSecond(end, Services.Clock.Now);
         var total = cfg.PerNeedTime;
         var progress = total > 0 ? (float)(total - r) / total : 1f;
-        UpgradeScreens.SetBar(Progress, progress);
+        Ui.SetBar(Progress, progress);
         if (r > 0)
         {
             LeaveTime?.GameObject.SetActive(true);
-            UpgradeScreens.SetText(LeaveTime, TimeUtils.GetCountDownTime((int)Math.Min(r, int.MaxValue)));
+            Ui.SetText(LeaveTime, TimeUtils.GetCountDownTime((int)Math.Min(r, int.MaxValue)));
             return;
         }
         LeaveTime?.GameObject.SetActive(false);
@@ -277,7 +277,7 @@ public sealed class TechnologyItem : UIItemBase
     public void SetCanReward()
     {
         ItemState = TechnologyItemState.CanReward;
-        UpgradeScreens.SetBar(Progress, 1f);
+        Ui.SetBar(Progress, 1f);
     }
 
     public void StartStudy()
@@ -309,7 +309,7 @@ public sealed class TechnologyItem : UIItemBase
         if (cfg.WatchCount > 0 && data.TodayCurrentStudyCount < cfg.WatchCount) data.TodayCurrentStudyCount += 1;
         data.StartTime = Services.Clock.Now.AddSeconds(Math.Max(0, cfg.PerNeedTime)).Ticks;
         ItemState = TechnologyItemState.UnderStudy;
-        UpgradeScreens.SetBar(Progress, 0f);
+        Ui.SetBar(Progress, 0f);
         UpdateCount();
         StartTimer();
         UpgradeScreens.Save();
@@ -373,7 +373,7 @@ public sealed class TechnologyItem : UIItemBase
         item.awardTypeIcon.PreserveAspect = true;
         item.earningValue = Ui.Label(t, "earningValue", "", 26, Ui.TextRed, 160, 36, -30, -2, TextAnchor.MiddleLeft);
         item.LeaveTime = Ui.Label(t, "LeaveTime", "", 24, Ui.TextBrown, 170, 32, 50, -2, TextAnchor.MiddleRight);
-        item.Progress = UpgradeScreens.Bar(t, "Progress", 290, 24, -12, -48);
+        item.Progress = Ui.Bar(t, "Progress", 290, 24, -12, -48, inset: new Vector2(8, 8));
 
         // one object per state, at the right of the row
         var states = new GameObject[4];

@@ -55,7 +55,7 @@ public sealed class TheStudySkillUIBase : UIBase
             Log.Error("TheStudySkill 表没有数据");
             return;
         }
-        UpgradeScreens.CreateRows(technoItemGo, ContentTrans, table.list.Count, "TheStudySkillItem", _items, (item, _) => item.BindValue());
+        Ui.CreateRows(technoItemGo, ContentTrans, table.list.Count, "TheStudySkillItem", _items, (item, _) => item.BindValue());
     }
 
     // ---- screen ----
@@ -63,11 +63,11 @@ public sealed class TheStudySkillUIBase : UIBase
     public static TheStudySkillUIBase Build(Transform viewsRoot)
     {
         var view = Ui.View<TheStudySkillUIBase>(viewsRoot, ViewName);
-        var panel = UpgradeScreens.Popup(view.Transform, "view_title_studyskill", 680, 1120, -10).Transform;
+        var panel = Ui.Popup(view.Transform, "view_title_studyskill", 680, 1120, -10).Transform;
         Ui.KeyLabel(panel, "Tips", "studyskill_tips", 26, Ui.TextBrown, 600, 40, 0, 468);
         var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 900, 0, -44);
         frame.Type = ImageType.Sliced;
-        view.Scroll = UpgradeScreens.VerticalList(frame.Transform, "Scroll", "Content", 610, 880, 0, 0, out var content, 10);
+        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", 610, 880, 0, 0, out var content, spacing: 10);
         view.ContentTrans = content;
         view.technoItemGo = TheStudySkillItem.BuildTemplate(panel);
         view.CloseBtn = Ui.CloseButton(panel);
@@ -138,12 +138,12 @@ public sealed class TheStudySkillItem : UIItemBase
     {
         var cfg = Config;
         if (cfg == null) return;
-        UpgradeScreens.SetText(StudyName, cfg.Desc);
-        UpgradeScreens.SetText(LvText, LocalizationManager.GetStringFormat("Lv_prefix", _lv));
-        UpgradeScreens.SetText(NeedNum, (cfg.AwardCount * _lv).ToString(CultureInfo.InvariantCulture));
+        Ui.SetText(StudyName, cfg.Desc);
+        Ui.SetText(LvText, LocalizationManager.GetStringFormat("Lv_prefix", _lv));
+        Ui.SetText(NeedNum, (cfg.AwardCount * _lv).ToString(CultureInfo.InvariantCulture));
         // what the skill does now and after the next purchase (the battle uses exactly this)
         var effect = StudySkillRules.EffectText(ID, _lv) + " → " + StudySkillRules.EffectSign(ID) + FormatPct(StudySkillRules.ValueAt(ID, _lv + 1));
-        UpgradeScreens.SetText(Desc, cfg.ResourcesPicture + "\n" + effect);
+        Ui.SetText(Desc, cfg.ResourcesPicture + "\n" + effect);
         if (Icon != null && cfg.IconName.Length > 0) UpgradeScreens.SetSprite(Icon, cfg.IconName);
     }
 

@@ -4,7 +4,7 @@ using MergeLane.Engine.UI;
 
 namespace MergeLane.Game;
 
-/// <summary>Shared helpers of the upgrade, piggy-bank, level-reward, hero-upgrade and handbook screens.</summary>
+/// <summary>Shared rules of the upgrade, piggy-bank, level-reward, hero-upgrade and handbook screens (their layout pieces are in <see cref="Ui"/>).</summary>
 internal static class UpgradeScreens
 {
     public static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
@@ -65,107 +65,5 @@ internal static class UpgradeScreens
             return;
         }
         if (Utils.RandomResult(row.MergeFSAdPro)) SDKManager.Instance?.PlayInteractionAd();
-    }
-
-    /// <summary>A pop-up panel with the popView animator; returns the panel.</summary>
-    public static Image Popup(Transform root, string titleKey, float w, float h, float y = 0)
-    {
-        Ui.Backdrop(root);
-        var panel = Ui.Panel(root, "Panel", w, h, 0, y, LocalizationManager.GetString(titleKey));
-        panel.GameObject.AddComponent<CanvasGroup>();
-        var anim = panel.GameObject.AddComponent<Animator>();
-        anim.ControllerName = "popView";
-        anim.UnscaledTime = true;
-        return panel;
-    }
-
-    /// <summary>A masked vertical scroll area with a content node anchored at its top (the content is returned).</summary>
-    public static ScrollRect VerticalList(Transform parent, string scrollName, string contentName, float w, float h, float x, float y,
-        out Transform content, float spacing = 12, bool grid = false, Vector2 cell = default, int columns = 1)
-    {
-        var viewport = Ui.Image(parent, scrollName, "ui_white", w, h, x, y, raycast: true);
-        viewport.Color = new Color(1, 1, 1, 0);
-        viewport.GameObject.AddComponent<RectMask>().ShowMaskGraphic = false;
-        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
-        var node = Ui.Node(viewport.Transform, contentName, w, 0);
-        var ct = node.Transform;
-        ct.AnchorMin = new Vector2(0.5f, 1); ct.AnchorMax = new Vector2(0.5f, 1); ct.Pivot = new Vector2(0.5f, 1);
-        ct.AnchoredPosition = Vector2.Zero;
-        if (grid)
-        {
-            var g = node.AddComponent<GridLayoutGroup>();
-            g.CellSize = cell;
-            g.Spacing = new Vector2(spacing, spacing);
-            g.ConstraintCount = columns;
-            g.Padding = new Padding(0, 0, 8, 8);
-        }
-        else
-        {
-            var layout = node.AddComponent<VerticalLayoutGroup>();
-            layout.Spacing = spacing;
-            layout.Padding = new Padding(0, 0, 8, 8);
-        }
-        scroll.Content = ct;
-        scroll.Viewport = viewport.Transform;
-        scroll.Horizontal = false;
-        content = ct;
-        return scroll;
-    }
-
-    public static void RebuildLayout(Transform? content)
-    {
-        if (content == null) return;
-        content.GetComponent<VerticalLayoutGroup>()?.Rebuild();
-        content.GetComponent<GridLayoutGroup>()?.Rebuild();
-    }
-
-    public static void ScrollToTop(Transform? content)
-    {
-        if (content != null) content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, 0);
-    }
-
-    /// <summary>Makes <paramref name="count"/> rows named prefix + 1 … prefix + count from a template under
-    /// <paramref name="content"/>, binds each (1-based number) and lays the list out from its top.</summary>
-    public static void CreateRows<T>(GameObject template, Transform content, int count, string prefix, List<T> into,
-        Action<T, int> bind) where T : Component
-    {
-        for (var i = 1; i <= count; i++)
-        {
-            var go = GameObject.Instantiate(template, content);
-            go.Name = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            go.SetActive(true);
-            var item = go.GetComponent<T>()!;
-            bind(item, i);
-            into.Add(item);
-        }
-        RebuildLayout(content);
-        ScrollToTop(content);
-    }
-
-    /// <summary>A progress bar (background, fill and a read-only slider).</summary>
-    public static Slider Bar(Transform parent, string name, float w, float h, float x, float y, string fill = "ui_bar_fill")
-    {
-        var bg = Ui.Image(parent, name, "ui_bar_bg", w, h, x, y);
-        bg.Type = ImageType.Sliced;
-        var f = Ui.Image(bg.Transform, "Fill", fill, w - 8, h - 8);
-        f.Type = ImageType.Sliced;
-        Ui.Fill(f.Transform);
-        f.Transform.SizeDelta = new Vector2(-8, -8);
-        var slider = bg.GameObject.AddComponent<Slider>();
-        slider.FillRect = f.Transform;
-        slider.Interactable = false;
-        return slider;
-    }
-
-    public static void SetBar(Slider? slider, float value)
-    {
-        if (slider == null) return;
-        if (float.IsNaN(value)) value = 0;
-        slider.Value = Math.Clamp(value, 0f, 1f);
-    }
-
-    public static void SetText(Text? t, string value)
-    {
-        if (t != null) t.Value = value;
     }
 }

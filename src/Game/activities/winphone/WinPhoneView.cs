@@ -555,7 +555,7 @@ public sealed class WinPhoneView : UIBase
 
         // title bar above the content
         var bar = Ui.Rect(root, "TitleBar", Ui.Hex("#8E1F1A"), 720, 110, 0, 585, raycast: true);
-        ActivityLabels.Key(bar.Transform, "Title", "view_title_winPhone", 44, Ui.TextGold, 400, 90, 0, 0, outline: true);
+        Ui.KeyLabel(bar.Transform, "Title", "view_title_winPhone", 44, Ui.TextGold, 400, 90, 0, 0, outline: true);
         view.Close = Ui.Button(bar.Transform, "Close", "ui_btn_close", 76, 76, 300, 0);
 
         var mask = Ui.Image(root, "Mask", "ui_white", 0, 0, raycast: true);
@@ -575,10 +575,10 @@ public sealed class WinPhoneView : UIBase
         Ui.Image(t, "PhoneImg", "ui_phone_big", 200, 200, -200, 0);
         view.PhoneName = Ui.Label(t, "PhoneName", "", 34, Ui.TextDark, 340, 50, 110, 90);
         Ui.Icon(t, "ChipIcon", "ui_icon_sj", -40, 20, 0.5f);
-        view.PhoneChipSlider = Bar(t, "PhoneChipSlider", "ui_bar_gold", 300, 36, 130, 20);
+        view.PhoneChipSlider = Ui.Bar(t, "PhoneChipSlider", 300, 36, 130, 20, "ui_bar_gold");
         view.PhoneChipCount = Ui.Label(view.PhoneChipSlider.Transform, "PhoneChipCount", "0/100", 24, Ui.TextWhite, 300, 36, 0, 0, outline: true);
-        view.ExchangePhone = ActivityLabels.Button(t, "ExchangePhone", "ui_btn_yellow", 180, 76, 30, -85, "win_phone_exchange", 28);
-        view.Address = ActivityLabels.Button(t, "Address", "ui_btn_blue", 180, 76, 220, -85, "win_phone_address", 28);
+        view.ExchangePhone = Ui.KeyButton(t, "ExchangePhone", "ui_btn_yellow", 180, 76, 30, -85, "win_phone_exchange", 28);
+        view.Address = Ui.KeyButton(t, "Address", "ui_btn_blue", 180, 76, 220, -85, "win_phone_address", 28);
     }
 
     private static void BuildChipSection(WinPhoneView view, Transform c)
@@ -589,9 +589,9 @@ public sealed class WinPhoneView : UIBase
         // everything inside the panel's border (about 24 units on each side)
         Ui.Icon(t, "RMBIcon", "ui_icon_hb", -270, 74, 0.55f);
         view.RedPocketName = Ui.Label(t, "RedPocketName", "", 30, Ui.TextDark, 170, 44, -140, 74, TextAnchor.MiddleLeft);
-        view.RMBChipSlider = Bar(t, "RMBChipSlider", "ui_bar_red", 220, 34, 70, 74);
+        view.RMBChipSlider = Ui.Bar(t, "RMBChipSlider", 220, 34, 70, 74, "ui_bar_red");
         view.RMBChipCount = Ui.Label(view.RMBChipSlider.Transform, "RMBChipCount", "0/100", 22, Ui.TextWhite, 220, 34, 0, 0, outline: true);
-        view.ExchangeRMB = ActivityLabels.Button(t, "ExchangeRMB", "ui_btn_yellow", 110, 60, 246, 74, "win_phone_exchange_short", 26);
+        view.ExchangeRMB = Ui.KeyButton(t, "ExchangeRMB", "ui_btn_yellow", 110, 60, 246, 74, "win_phone_exchange_short", 26);
         for (var k = 1; k <= 7; k++)
         {
             var slot = Ui.Image(t, "LZSlot" + k, "ui_slot", 78, 78, -258 + (k - 1) * 86, -12);
@@ -599,7 +599,7 @@ public sealed class WinPhoneView : UIBase
             var img = Ui.Image(slot.Transform, "LZ" + k, "ui_icon_hl_" + k, 66, 66);
             view.LZList.Add(img);
         }
-        ActivityLabels.Key(t, "LZTips", "win_phone_lz_tips", 22, Ui.TextBrown, 600, 30, 0, -84);
+        Ui.KeyLabel(t, "LZTips", "win_phone_lz_tips", 22, Ui.TextBrown, 600, 30, 0, -84);
     }
 
     private static void BuildMarquee(WinPhoneView view, Transform c)
@@ -624,12 +624,12 @@ public sealed class WinPhoneView : UIBase
         var box = Ui.Image(c, "SignBox", "ui_panel_bg", 680, 330, 0, -20);
         box.Type = ImageType.Sliced;
         var t = box.Transform;
-        ActivityLabels.Key(t, "SignTitle", "win_phone_sign_title", 30, Ui.TextDark, 600, 44, 0, 125);
+        Ui.KeyLabel(t, "SignTitle", "win_phone_sign_title", 30, Ui.TextDark, 600, 44, 0, 125);
         for (var i = 0; i < 7; i++) view.SignDayItems.Add(WinPhoneDayItem.Build(t, i, -270 + i * 90, 20));
         view.signBtn = Ui.Button(t, "signBtn", "ui_btn_green", 280, 86, 0, -110);
         view.SignBtnImage = view.signBtn.GetComponent<Image>();
         Ui.Image(view.signBtn.Transform, "Video", "ui_icon_video", 46, 36, -96, 4);
-        ActivityLabels.Key(view.signBtn.Transform, "Text", "win_phone_sign", 32, Ui.TextWhite, 200, 70, 20, 4, outline: true);
+        Ui.KeyLabel(view.signBtn.Transform, "Text", "win_phone_sign", 32, Ui.TextWhite, 200, 70, 20, 4, outline: true);
     }
 
     private static void BuildWheelSection(WinPhoneView view, Transform c)
@@ -643,25 +643,8 @@ public sealed class WinPhoneView : UIBase
             view.TurnTableItems.Add(WinPhoneTurnTableItem.Build(grid.Transform, i, WheelCells[i].X, WheelCells[i].Y));
         view.TurnBtn = Ui.Button(grid.Transform, "TurnBtn", "ui_btn_orange", 180, 150, 0, 0);
         Ui.Image(view.TurnBtn.Transform, "Video", "ui_icon_video", 46, 36, 0, 36);
-        ActivityLabels.Key(view.TurnBtn.Transform, "Text", "win_phone_turn", 34, Ui.TextWhite, 170, 50, 0, -14, outline: true);
+        Ui.KeyLabel(view.TurnBtn.Transform, "Text", "win_phone_turn", 34, Ui.TextWhite, 170, 50, 0, -14, outline: true);
         view.TurnCount = Ui.Label(t, "TurnCount", "", 26, Ui.TextRed, 600, 40, 0, -290);
-    }
-
-    private static Slider Bar(Transform parent, string name, string fillSprite, float w, float h, float x, float y)
-    {
-        var bg = Ui.Image(parent, name, "ui_bar_bg", w, h, x, y);
-        bg.Type = ImageType.Sliced;
-        var slider = bg.GameObject.AddComponent<Slider>();
-        var fill = Ui.Image(bg.Transform, "Fill", fillSprite, 0, 0);
-        fill.Type = ImageType.Sliced;
-        fill.Transform.AnchorMin = Vector2.Zero;
-        fill.Transform.AnchorMax = new Vector2(0, 1);
-        fill.Transform.SizeDelta = Vector2.Zero;
-        fill.Transform.Pivot = new Vector2(0, 0.5f);
-        slider.FillRect = fill.Transform;
-        slider.Interactable = false;
-        slider.Value = 0;
-        return slider;
     }
 }
 

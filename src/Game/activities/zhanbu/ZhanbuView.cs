@@ -351,12 +351,9 @@ public sealed class ZhanbuView : UIBase
     {
         var view = Ui.View<ZhanbuView>(viewsRoot, ViewName);
         var root = view.Transform;
-        Ui.Backdrop(root);
-        var panelImg = ActivityLabels.Panel(root, "Panel", 680, 1000, 0, 20, "view_title_zhanbu");
+        var panelImg = Ui.Popup(root, "view_title_zhanbu", 680, 1000, 20);
         var panel = panelImg.Transform;
-        panelImg.GameObject.AddComponent<CanvasGroup>();
-        view.RootAnima = panelImg.GameObject.AddComponent<Animator>();
-        view.RootAnima.ControllerName = "popView";
+        view.RootAnima = Ui.PopupAnimator(panelImg);
         view.CloseBtn = Ui.CloseButton(panel);
 
         // gold balance (normal game) or the price (review mode)
@@ -388,27 +385,24 @@ public sealed class ZhanbuView : UIBase
         view.Desc.Wrap = true;
         view.ZhanbuBtn = Ui.Button(panel, "ZhanbuBtn", "ui_btn_yellow", 320, 110, 0, -300);
         Ui.Image(view.ZhanbuBtn.Transform, "Video", "ui_icon_video", 50, 50, -110, 4);
-        ActivityLabels.Key(view.ZhanbuBtn.Transform, "Text", "zhanbu_go", 40, Ui.TextWhite, 220, 90, 18, 4, outline: true);
+        Ui.KeyLabel(view.ZhanbuBtn.Transform, "Text", "zhanbu_go", 40, Ui.TextWhite, 220, 90, 18, 4, outline: true);
 
         // result panel
         var get = Ui.Node(root, "GetPanel", 720, 1280);
-        Ui.Backdrop(get.Transform, "GetBg");
-        var getPanelImg = ActivityLabels.Panel(get.Transform, "Panel", 600, 760, 0, 40, "zhanbu_result_title");
-        getPanelImg.GameObject.AddComponent<CanvasGroup>();
-        view.GetAnima = getPanelImg.GameObject.AddComponent<Animator>();
-        view.GetAnima.ControllerName = "popView";
+        var getPanelImg = Ui.Popup(get.Transform, "zhanbu_result_title", 600, 760, 40, backdrop: "GetBg");
+        view.GetAnima = Ui.PopupAnimator(getPanelImg);
         var gp = getPanelImg.Transform;
         Ui.Image(gp, "CardFront", "ui_card_front", 170, 236, 0, 190);
         var ji = Ui.Icon(gp, "Ji", "ui_text_ji", 0, 190, 1f);
         var xiong = Ui.Icon(gp, "Xiong", "ui_text_xiong", 0, 190, 1f);
         view.Ji = ji.GameObject;
         view.Xiong = xiong.GameObject;
-        ActivityLabels.Key(gp, "GetTips", "zhanbu_result_tips", 28, Ui.TextBrown, 540, 44, 0, 40);
+        Ui.KeyLabel(gp, "GetTips", "zhanbu_result_tips", 28, Ui.TextBrown, 540, 44, 0, 40);
         for (var i = 0; i < 3; i++) view.RewardItems.Add(ZhanbuItem.Build(gp, i, -150 + 150 * i, -70));
         view.ADGetBtn = Ui.Button(gp, "ADGetBtn", "ui_btn_orange", 300, 100, 0, -220);
         Ui.Image(view.ADGetBtn.Transform, "Video", "ui_icon_video", 48, 48, -112, 4);
-        ActivityLabels.Key(view.ADGetBtn.Transform, "Text", "zhanbu_double", 34, Ui.TextWhite, 230, 84, 20, 4, outline: true);
-        view.GetBtn = ActivityLabels.Button(gp, "GetBtn", "ui_btn_green", 220, 70, 0, -320, "zhanbu_get", 28);
+        Ui.KeyLabel(view.ADGetBtn.Transform, "Text", "zhanbu_double", 34, Ui.TextWhite, 230, 84, 20, 4, outline: true);
+        view.GetBtn = Ui.KeyButton(gp, "GetBtn", "ui_btn_green", 220, 70, 0, -320, "zhanbu_get", 28);
         view.CloseGetBtn = Ui.CloseButton(gp, "CloseGetBtn");
         view.GetPanel = get;
         get.SetActive(false);

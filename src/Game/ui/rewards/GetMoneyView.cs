@@ -50,7 +50,7 @@ public sealed class GetMoneyView : UIBase
         _onAdGet = obj.Length > 4 ? obj[4] as Action : null;
         if (obj.Length < 2) Log.Error($"ui_getmoney needs an amount and a kind, got {obj.Length} parameters");
         _adMoneyLimit = Config.Get("AdGetMoneyLimit", 500);
-        PopupLayout.PopIn(this);
+        Ui.PopIn(this);
         BindValue();
         SDKManager.Instance?.PlayFeedAd();
         if (!RewardRules.InAudit) return;
@@ -206,26 +206,26 @@ public sealed class GetMoneyView : UIBase
 
     public static GetMoneyView Build(Transform viewsRoot)
     {
-        var view = MergeLane.Game.Ui.View<GetMoneyView>(viewsRoot, "ui_getmoney");
-        var panel = PopupLayout.Frame(view.Transform, "getmoney_title", 620, 700).Transform;
-        PopupLayout.Glow(panel, 150);
-        view.MoneyIcon = PopupLayout.Icon(panel, "MoneyIcon", "ui_icon_hongbao", 150, 170);
+        var view = Ui.View<GetMoneyView>(viewsRoot, "ui_getmoney");
+        var panel = Ui.Popup(view.Transform, "getmoney_title", 620, 700).Transform;
+        Ui.Glow(panel, 150);
+        view.MoneyIcon = Ui.RewardIcon(panel, "MoneyIcon", "ui_icon_hongbao", 150, 170);
         view.MoneyIcon.GameObject.AddComponent<AuditImage>();
-        view.MoneyCount = PopupLayout.Amount(panel, "MoneyCount", 20);
-        PopupLayout.KeyLine(panel, "Des", "getmoney_des", -38);
-        view.GetBtn = PopupLayout.MainButton(panel, "GetBtn", "ui_btn_green", 320, -180, "getmoney_get");
-        view.AdGetBtn = PopupLayout.VideoButton(panel, "AdGetBtn", 380, 0, -180, "getmoney_adget");
-        view.AdDoubleGetBtn = PopupLayout.VideoButton(panel, "AdDoubleGetBtn", 420, 0, -180, "getmoney_double");
+        view.MoneyCount = Ui.Label(panel, "MoneyCount", "", 66, Ui.TextRed, 500, 84, 0, 20);
+        Ui.KeyLabel(panel, "Des", "getmoney_des", 28, Ui.TextBrown, 540, 44, 0, -38);
+        view.GetBtn = Ui.KeyButton(panel, "GetBtn", "ui_btn_green", 320, 104, 0, -180, "getmoney_get", 36);
+        view.AdGetBtn = Ui.VideoButton(panel, "AdGetBtn", 380, 0, -180, "getmoney_adget");
+        view.AdDoubleGetBtn = Ui.VideoButton(panel, "AdDoubleGetBtn", 420, 0, -180, "getmoney_double");
         // what doubling gives, in a pill over the double button (hidden with it)
-        var tip = MergeLane.Game.Ui.Image(view.AdDoubleGetBtn.Transform, "DoubleTip", "ui_hud_slot", 260, 44, 0, 84);
-        var tipLabel = MergeLane.Game.Ui.Label(tip.Transform, "Label", LocalizationManager.GetString("getmoney_double_des"), 24,
+        var tip = Ui.Image(view.AdDoubleGetBtn.Transform, "DoubleTip", "ui_hud_slot", 260, 44, 0, 84);
+        var tipLabel = Ui.Label(tip.Transform, "Label", LocalizationManager.GetString("getmoney_double_des"), 24,
             Color.White, 140, 36, -52, 1, TextAnchor.MiddleRight);
-        PopupLayout.Keyed(tipLabel.Transform, "getmoney_double_des");
-        view.AdDoubleGetCount = MergeLane.Game.Ui.Label(tip.Transform, "AdDoubleGetCount", "0", 30, MergeLane.Game.Ui.TextGold,
+        Ui.Keyed(tipLabel.Transform, "getmoney_double_des");
+        view.AdDoubleGetCount = Ui.Label(tip.Transform, "AdDoubleGetCount", "0", 30, Ui.TextGold,
             120, 36, 80, 1, TextAnchor.MiddleLeft, outline: true);
-        view.SmallGetBtn = MergeLane.Game.Ui.Button(panel, "SmallGetBtn", "ui_btn_grey", 230, 70, 0, -280, LocalizationManager.GetString("getmoney_small"), 28);
-        PopupLayout.Keyed(view.SmallGetBtn.Transform, "getmoney_small");
-        view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
+        view.SmallGetBtn = Ui.Button(panel, "SmallGetBtn", "ui_btn_grey", 230, 70, 0, -280, LocalizationManager.GetString("getmoney_small"), 28);
+        Ui.Keyed(view.SmallGetBtn.Transform, "getmoney_small");
+        view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }
 }

@@ -31,7 +31,7 @@ public sealed class RewardView : UIBase
         _num = Param(obj, 1, 0);
         _ad = Param(obj, 2, false);
         _closing = false;
-        PopupLayout.PopIn(this);
+        Ui.PopIn(this);
         Extension.Hide(Mes);
         var shown = RewardKinds.Show(_type, _num, RewardRules.InAudit, ItemIcon, Num, Des);
         if (shown && _type is >= ERewardType.LZ_1 and <= ERewardType.LZ_7) PayPiece(RewardKinds.PieceId(_type));
@@ -106,16 +106,16 @@ public sealed class RewardView : UIBase
 
     public static RewardView Build(Transform viewsRoot)
     {
-        var view = MergeLane.Game.Ui.View<RewardView>(viewsRoot, "ui_reward");
-        var panel = PopupLayout.Frame(view.Transform, "reward_title", 600, 620).Transform;
-        PopupLayout.Glow(panel, 115, 380);
-        view.ItemIcon = PopupLayout.NativeIcon(panel, "ItemIcon", "ui_icon_ft", 115);
-        view.Num = PopupLayout.Amount(panel, "Num", -20);
-        view.Des = PopupLayout.Line(panel, "Des", "", -78, 30);
-        view.Mes = PopupLayout.Line(panel, "Mes", "", -122, 26);
-        view.Mes.Color = MergeLane.Game.Ui.TextRed;
-        view.SureButton = PopupLayout.MainButton(panel, "SureButton", "ui_btn_green", 300, -215, "reward_sure");
-        view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
+        var view = Ui.View<RewardView>(viewsRoot, "ui_reward");
+        var panel = Ui.Popup(view.Transform, "reward_title", 600, 620).Transform;
+        Ui.Glow(panel, 115, 380);
+        view.ItemIcon = Ui.NativeIcon(panel, "ItemIcon", "ui_icon_ft", 115);
+        view.Num = Ui.Label(panel, "Num", "", 66, Ui.TextRed, 500, 84, 0, -20);
+        view.Des = Ui.Label(panel, "Des", "", 30, Ui.TextBrown, 540, 44, 0, -78);
+        view.Mes = Ui.Label(panel, "Mes", "", 26, Ui.TextBrown, 540, 44, 0, -122);
+        view.Mes.Color = Ui.TextRed;
+        view.SureButton = Ui.KeyButton(panel, "SureButton", "ui_btn_green", 300, 104, 0, -215, "reward_sure", 36);
+        view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }
 }
@@ -142,7 +142,7 @@ public sealed class AdRewardView : UIBase
     public override void OnEnter(object[] obj)
     {
         _guard.Arm();
-        PopupLayout.PopIn(this);
+        Ui.PopIn(this);
         _type = Param(obj, 0, ERewardType.Energy);
         _num = Param(obj, 1, 0);
         // the icon, amount and text of what the video pays; a kind this pop-up cannot pay shows nothing
@@ -188,14 +188,14 @@ public sealed class AdRewardView : UIBase
 
     public static AdRewardView Build(Transform viewsRoot)
     {
-        var view = MergeLane.Game.Ui.View<AdRewardView>(viewsRoot, "ui_adreward");
-        var panel = PopupLayout.Frame(view.Transform, "adreward_title", 600, 620).Transform;
-        PopupLayout.Glow(panel, 115, 380);
-        view.ItemIcon = PopupLayout.NativeIcon(panel, "ItemIcon", "ui_icon_ft", 115);
-        view.Num = PopupLayout.Amount(panel, "Num", -20);
-        view.Des = PopupLayout.Line(panel, "Des", "", -78, 30);
-        view.AdSureButton = PopupLayout.VideoButton(panel, "AdSureButton", 380, 0, -205, "adreward_get");
-        view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
+        var view = Ui.View<AdRewardView>(viewsRoot, "ui_adreward");
+        var panel = Ui.Popup(view.Transform, "adreward_title", 600, 620).Transform;
+        Ui.Glow(panel, 115, 380);
+        view.ItemIcon = Ui.NativeIcon(panel, "ItemIcon", "ui_icon_ft", 115);
+        view.Num = Ui.Label(panel, "Num", "", 66, Ui.TextRed, 500, 84, 0, -20);
+        view.Des = Ui.Label(panel, "Des", "", 30, Ui.TextBrown, 540, 44, 0, -78);
+        view.AdSureButton = Ui.VideoButton(panel, "AdSureButton", 380, 0, -205, "adreward_get");
+        view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }
 }

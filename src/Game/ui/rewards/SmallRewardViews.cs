@@ -21,7 +21,7 @@ public sealed class BossGetMoneyView : UIBase
     public override void OnEnter(object[] obj)
     {
         _guard.Arm();
-        PopupLayout.PopIn(this);
+        Ui.PopIn(this);
         _player = RewardRules.Player;
         SDKManager.Instance?.PlayFeedAd();
         Extension.Hide(CloseButton);
@@ -71,15 +71,15 @@ public sealed class BossGetMoneyView : UIBase
 
     public static BossGetMoneyView Build(Transform viewsRoot)
     {
-        var view = MergeLane.Game.Ui.View<BossGetMoneyView>(viewsRoot, "ui_getbossmoney");
-        var panel = PopupLayout.Frame(view.Transform, "bossmoney_title", 620, 660).Transform;
-        PopupLayout.Glow(panel, 130);
-        var icon = PopupLayout.Icon(panel, "Icon", "ui_icon_hongbao", 130, 180);
+        var view = Ui.View<BossGetMoneyView>(viewsRoot, "ui_getbossmoney");
+        var panel = Ui.Popup(view.Transform, "bossmoney_title", 620, 660).Transform;
+        Ui.Glow(panel, 130);
+        var icon = Ui.RewardIcon(panel, "Icon", "ui_icon_hongbao", 130, 180);
         icon.GameObject.AddComponent<AuditImage>();
-        view.Num = PopupLayout.Amount(panel, "Num", -20);
-        PopupLayout.KeyLine(panel, "Des", "bossmoney_des", -80);
-        view.GetMoneyButton = PopupLayout.VideoButton(panel, "GetMoneyButton", 380, 0, -210, "bossmoney_get");
-        view.CloseButton = MergeLane.Game.Ui.CloseButton(panel, "CloseButton");
+        view.Num = Ui.Label(panel, "Num", "", 66, Ui.TextRed, 500, 84, 0, -20);
+        Ui.KeyLabel(panel, "Des", "bossmoney_des", 28, Ui.TextBrown, 540, 44, 0, -80);
+        view.GetMoneyButton = Ui.VideoButton(panel, "GetMoneyButton", 380, 0, -210, "bossmoney_get");
+        view.CloseButton = Ui.CloseButton(panel, "CloseButton");
         return view;
     }
 }
@@ -104,7 +104,7 @@ public sealed class GetFreeEnergyView : UIBase
     public override void OnEnter(object[] obj)
     {
         _guard.Arm();
-        PopupLayout.PopIn(this);
+        Ui.PopIn(this);
         if (obj.Length == 4)
         {
             if (Des != null) Des.Value = "恭喜获得能量";
@@ -167,14 +167,14 @@ public sealed class GetFreeEnergyView : UIBase
 
     public static GetFreeEnergyView Build(Transform viewsRoot)
     {
-        var view = MergeLane.Game.Ui.View<GetFreeEnergyView>(viewsRoot, "ui_getFreeEnergy");
-        var panel = PopupLayout.Frame(view.Transform, "freeenergy_title", 600, 620).Transform;
-        PopupLayout.Glow(panel, 115, 380);
-        PopupLayout.Icon(panel, "Icon", "ui_icon_ft", 115);
-        view.Count = PopupLayout.Amount(panel, "Count", -20);
-        view.Des = PopupLayout.Line(panel, "Des", "", -78);
-        view.SureBtn = PopupLayout.VideoButton(panel, "SureBtn", 380, 0, -205, "freeenergy_get");
-        view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
+        var view = Ui.View<GetFreeEnergyView>(viewsRoot, "ui_getFreeEnergy");
+        var panel = Ui.Popup(view.Transform, "freeenergy_title", 600, 620).Transform;
+        Ui.Glow(panel, 115, 380);
+        Ui.RewardIcon(panel, "Icon", "ui_icon_ft", 115);
+        view.Count = Ui.Label(panel, "Count", "", 66, Ui.TextRed, 500, 84, 0, -20);
+        view.Des = Ui.Label(panel, "Des", "", 28, Ui.TextBrown, 540, 44, 0, -78);
+        view.SureBtn = Ui.VideoButton(panel, "SureBtn", 380, 0, -205, "freeenergy_get");
+        view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }
 }
@@ -195,7 +195,7 @@ public sealed class GetFreeGold : UIBase
     public override void OnEnter(object[] obj)
     {
         _guard.Arm();
-        PopupLayout.PopIn(this);
+        Ui.PopIn(this);
         if (Count != null) Count.Value = Config.Get("FreeGold", 0).ToString(CultureInfo.InvariantCulture);
         RewardRules.FeedAdWithLock(SureBtn, CloseBtn);
     }
@@ -233,14 +233,14 @@ public sealed class GetFreeGold : UIBase
 
     public static GetFreeGold Build(Transform viewsRoot)
     {
-        var view = MergeLane.Game.Ui.View<GetFreeGold>(viewsRoot, "ui_getFreeGold");
-        var panel = PopupLayout.Frame(view.Transform, "freegold_title", 600, 620).Transform;
-        PopupLayout.Glow(panel, 115, 380);
-        PopupLayout.Icon(panel, "Icon", "ui_icon_jb", 115);
-        view.Count = PopupLayout.Amount(panel, "Count", -20);
-        PopupLayout.KeyLine(panel, "Des", "getfree_gold", -78);
-        view.SureBtn = PopupLayout.VideoButton(panel, "SureBtn", 380, 0, -205, "freegold_get");
-        view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
+        var view = Ui.View<GetFreeGold>(viewsRoot, "ui_getFreeGold");
+        var panel = Ui.Popup(view.Transform, "freegold_title", 600, 620).Transform;
+        Ui.Glow(panel, 115, 380);
+        Ui.RewardIcon(panel, "Icon", "ui_icon_jb", 115);
+        view.Count = Ui.Label(panel, "Count", "", 66, Ui.TextRed, 500, 84, 0, -20);
+        Ui.KeyLabel(panel, "Des", "getfree_gold", 28, Ui.TextBrown, 540, 44, 0, -78);
+        view.SureBtn = Ui.VideoButton(panel, "SureBtn", 380, 0, -205, "freegold_get");
+        view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }
 }
@@ -278,7 +278,7 @@ public sealed class GetItemList : UIBase
     public override void OnEnter(object[] obj)
     {
         _guard.Arm();
-        PopupLayout.PopIn(this);
+        Ui.PopIn(this);
         foreach (var row in objlist) GameObject.Destroy(row);
         objlist.Clear();
         if (obj.Length < 7) Log.Error($"GetItemList needs 7 parameters, got {obj.Length}");
@@ -373,26 +373,26 @@ public sealed class GetItemList : UIBase
 
     public static GetItemList Build(Transform viewsRoot)
     {
-        var view = MergeLane.Game.Ui.View<GetItemList>(viewsRoot, ViewName);
-        var panel = PopupLayout.Frame(view.Transform, "", 620, 660).Transform;
-        view.Title = MergeLane.Game.Ui.Image(panel, "Title", "ui_text_gxhd", 360, 96, 0, 315);
-        view.Desc = PopupLayout.Line(panel, "Desc", "", 215, 30);
-        var rows = MergeLane.Game.Ui.Node(panel, "RowParent", 560, 170, 0, 70);
+        var view = Ui.View<GetItemList>(viewsRoot, ViewName);
+        var panel = Ui.Popup(view.Transform, "", 620, 660).Transform;
+        view.Title = Ui.Image(panel, "Title", "ui_text_gxhd", 360, 96, 0, 315);
+        view.Desc = Ui.Label(panel, "Desc", "", 30, Ui.TextBrown, 540, 44, 0, 215);
+        var rows = Ui.Node(panel, "RowParent", 560, 170, 0, 70);
         var grid = rows.AddComponent<HorizontalLayoutGroup>();
         grid.Spacing = 16;
         view.RowParent = rows.Transform;
-        var item = MergeLane.Game.Ui.Image(panel, "Item", "ui_panel_item", 130, 160);
+        var item = Ui.Image(panel, "Item", "ui_panel_item", 130, 160);
         item.Type = ImageType.Sliced;
-        var light = MergeLane.Game.Ui.Image(item.Transform, "light", "fx_glow", 130, 130, 0, 16);
+        var light = Ui.Image(item.Transform, "light", "fx_glow", 130, 130, 0, 16);
         light.Color = new Color(1, 0.9f, 0.5f, 0.6f);
-        MergeLane.Game.Ui.Image(item.Transform, "icon", "ui_icon_jb", 90, 90, 0, 16);
-        MergeLane.Game.Ui.Label(item.Transform, "num", "", 30, MergeLane.Game.Ui.TextDark, 124, 40, 0, -56);
+        Ui.Image(item.Transform, "icon", "ui_icon_jb", 90, 90, 0, 16);
+        Ui.Label(item.Transform, "num", "", 30, Ui.TextDark, 124, 40, 0, -56);
         item.GameObject.SetActive(false);
         view.Item = item.GameObject;
-        view.Desc1 = PopupLayout.Line(panel, "Desc1", "", -65, 26);
-        view.SureButton = MergeLane.Game.Ui.Button(panel, "SureButton", "ui_btn_qr_1", 260, 100, 0, -190);
-        PopupLayout.Breath(view.SureButton);
-        view.CloseBtn = MergeLane.Game.Ui.CloseButton(panel);
+        view.Desc1 = Ui.Label(panel, "Desc1", "", 26, Ui.TextBrown, 540, 44, 0, -65);
+        view.SureButton = Ui.Button(panel, "SureButton", "ui_btn_qr_1", 260, 100, 0, -190);
+        Ui.Breath(view.SureButton);
+        view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }
 }

@@ -147,7 +147,7 @@ public sealed class UserCenterView : UIBase
         view.CloseBtn = Ui.CloseButton(panel);
 
         // profile card
-        var card = CashUi.Box(panel, "Card", 580, 230, 0, 280).Transform;
+        var card = Ui.Box(panel, "Card", 580, 230, 0, 280).Transform;
         var frame = Ui.Image(card, "HeadFrame", "ui_slot", 160, 160, -190, 0);
         frame.Type = ImageType.Sliced;
         view.Head = Ui.Image(frame.Transform, "Head", "icon_head_1", 140, 140);
@@ -159,7 +159,7 @@ public sealed class UserCenterView : UIBase
         view.Lv = Ui.Label(lvBadge.Transform, "Lv", "1", 28, Ui.TextGold, 80, 44, 45, 0, outline: true);
 
         // balance, withdrawal and piggy bank
-        var wallet = CashUi.Box(panel, "Wallet", 580, 230, 0, 35).Transform;
+        var wallet = Ui.Box(panel, "Wallet", 580, 230, 0, 35).Transform;
         Ui.Icon(wallet, "MoneyIcon", "ui_icon_hongbao", -225, 0, 0.8f);
         Ui.KeyLabel(wallet, "MoneyLabel", "usercenter_money", 26, Ui.TextBrown, 200, 40, -50, 60, TextAnchor.MiddleLeft);
         view.Money = Ui.Label(wallet, "Money", "0", 44, Ui.TextGold, 230, 60, -35, 5, TextAnchor.MiddleLeft, outline: true);
@@ -170,7 +170,7 @@ public sealed class UserCenterView : UIBase
         Ui.KeyLabel(view.HandBookBtn.Transform, "Text", "usercenter_pig", 30, Ui.TextWhite, 120, 70, 22, 4, outline: true);
 
         // switches
-        var settings = CashUi.Box(panel, "Settings", 580, 210, 0, -205).Transform;
+        var settings = Ui.Box(panel, "Settings", 580, 210, 0, -205).Transform;
         (view.MusicToggle, view.MusicOn, view.MusicOff) = Switch(settings, "Music", "lbl_music", 50);
         (view.EffectToggle, view.EffectOn, view.EffectOff) = Switch(settings, "Effect", "lbl_sound", -50);
 
