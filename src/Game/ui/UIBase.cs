@@ -32,6 +32,39 @@ public abstract class UIBase : Behaviour
     public virtual void OnClose() { }
     public virtual void OnShowCloseBtn() { }
 
+    /// <summary>Seconds from the start of the "popBack" animation of a panel to the close.</summary>
+    public const float PopBackSeconds = 0.5f;
+
+    /// <summary>True from the start of an animated close (<see cref="CloseAnimated"/>) until the view is hidden.</summary>
+    protected bool Closing { get; set; }
+
+    /// <summary>
+    /// The animated close: plays "popBack" on the panel's animator and closes the view after
+    /// <paramref name="seconds"/> (not when the view is hidden first). Does nothing while a close is under way or
+    /// the view is hidden; returns whether the close started.
+    /// </summary>
+    public bool CloseAnimated(Animator? panel, float seconds = PopBackSeconds)
+    {
+        if (Closing || !IsActiveAndEnabled) return false;
+        Closing = true;
+        panel?.Play("popBack");
+        DelayRun(() => UIManager.Instance?.CloseUI(null), seconds);
+        return true;
+    }
+
+    /// <summary>Plays "popBack" on a panel inside the view and hides the panel once it has run.</summary>
+    public void HideAnimated(Animator? anim, GameObject? panel)
+    {
+        anim?.Play("popBack");
+        Tweens.Delay(PopBackSeconds, () => panel?.SetActive(false), GameObject);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Closing = false;
+    }
+
     /// <summary>Runs <paramref name="call"/> after <paramref name="time"/> seconds unless the view is hidden first.</summary>
     public void DelayRun(Action call, float time)
     {

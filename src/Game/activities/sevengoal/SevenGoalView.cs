@@ -55,7 +55,6 @@ public sealed class SevenGoalView : UIBase
     private int _nowDay;
     private int _countDownTime;
     private float _dayContentStartX;
-    private bool _closing;
 
     public int NowDayShown => _nowDay;
     public int CountDown => _countDownTime;
@@ -73,7 +72,7 @@ public sealed class SevenGoalView : UIBase
 
     public override void OnEnter(object[] obj)
     {
-        _closing = false;
+        Closing = false;
         if (DayScroll != null) DayScroll.Enabled = false;
         if (GoalScroll != null) GoalScroll.Enabled = false;
         DelayRun(() =>
@@ -293,16 +292,7 @@ public sealed class SevenGoalView : UIBase
 
     public void ClickClose()
     {
-        if (_closing || !IsActiveAndEnabled) return;
-        _closing = true;
-        Anim?.Play("popBack");
-        DelayRun(() => UIManager.Instance?.CloseUI(null), 0.4f);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        _closing = false;
+        CloseAnimated(Anim, 0.4f);
     }
 
     // ---- screen ----

@@ -16,7 +16,6 @@ public sealed class SignView : UIBase
     public OnlineProcessItem? Online;
 
     private PlayerData? _player;
-    private bool _closing;
 
     public PlayerData? Player => _player;
 
@@ -38,7 +37,7 @@ public sealed class SignView : UIBase
 
     public override void OnEnter(object[] obj)
     {
-        _closing = false;
+        Closing = false;
         _player = SignRules.Player;
         if (_player == null)
         {
@@ -79,7 +78,7 @@ public sealed class SignView : UIBase
     public void ClickSign()
     {
         var player = _player;
-        if (player == null || _closing) return;
+        if (player == null || Closing) return;
         if (!player.SignData.IsCanSign(true, Services.Clock.Now, player)) return;
         var day = player.SignData.GetCurDayNum();
         var rows = TableManager.GetTable<SignTbl>()?.list;
@@ -122,7 +121,7 @@ public sealed class SignView : UIBase
     public void ClickOnline()
     {
         var player = _player;
-        if (player == null || _closing) return;
+        if (player == null || Closing) return;
         for (var i = 0; i < 4; i++)
         {
             if (!player.SignData.IsCanOnline(i)) continue;
@@ -136,7 +135,7 @@ public sealed class SignView : UIBase
     public void ClickOnlineButton(int index)
     {
         var player = _player;
-        if (player == null || _closing) return;
+        if (player == null || Closing) return;
         if (!player.SignData.IsCanOnline(index)) return;
         var rows = TableManager.GetTable<SignOnlineRewardTbl>()?.list;
         if (rows == null || index >= rows.Count) return;
@@ -176,16 +175,7 @@ public sealed class SignView : UIBase
 
     public void ClickClose()
     {
-        if (_closing || !IsActiveAndEnabled) return;
-        _closing = true;
-        Anim?.Play("popBack");
-        DelayRun(() => UIManager.Instance?.CloseUI(null), 0.5f);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        _closing = false;
+        CloseAnimated(Anim);
     }
 
     // ---- screen ----

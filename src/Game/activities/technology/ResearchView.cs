@@ -19,7 +19,6 @@ public sealed class ResearchView : UIBase
     public ScrollRect? Scroll;
 
     private readonly List<ResearItem> _itemList = new();
-    private bool _closing;
 
     public IReadOnlyList<ResearItem> Items => _itemList;
 
@@ -30,7 +29,7 @@ public sealed class ResearchView : UIBase
 
     public override void OnEnter(object[] obj)
     {
-        _closing = false;
+        Closing = false;
         Anima?.Play("popIn");
         if (Scroll != null) Scroll.Enabled = false;
         DelayRun(SetIndex, 0.1f);
@@ -72,17 +71,7 @@ public sealed class ResearchView : UIBase
 
     public void OnClickClose()
     {
-        if (_closing || !IsActiveAndEnabled) return;
-        _closing = true;
-        if (Scroll != null) Scroll.Enabled = false;
-        Anima?.Play("popBack");
-        DelayRun(() => UIManager.Instance?.CloseUI(null), 0.5f);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        _closing = false;
+        if (CloseAnimated(Anima) && Scroll != null) Scroll.Enabled = false;
     }
 
     // ---- screen ----

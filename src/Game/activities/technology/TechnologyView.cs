@@ -17,7 +17,6 @@ public sealed class TechnologyUIBase : UIBase
     public Animator? Anima;
 
     private readonly List<TechnologyItem> _items = new();
-    private bool _closing;
 
     public IReadOnlyList<TechnologyItem> Items => _items;
 
@@ -28,7 +27,7 @@ public sealed class TechnologyUIBase : UIBase
 
     public override void OnEnter(object[] obj)
     {
-        _closing = false;
+        Closing = false;
         Anima?.Play("popIn");
         if (Scroll != null) Scroll.Enabled = false;
         SDKManager.Instance?.PlayBannerAd();
@@ -61,17 +60,7 @@ public sealed class TechnologyUIBase : UIBase
 
     public void ClickClose()
     {
-        if (_closing || !IsActiveAndEnabled) return;
-        _closing = true;
-        if (Scroll != null) Scroll.Enabled = false;
-        Anima?.Play("popBack");
-        DelayRun(() => UIManager.Instance?.CloseUI(null), 0.5f);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        _closing = false;
+        if (CloseAnimated(Anima) && Scroll != null) Scroll.Enabled = false;
     }
 
     // ---- screen ----

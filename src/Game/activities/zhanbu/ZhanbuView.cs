@@ -36,7 +36,6 @@ public sealed class ZhanbuView : UIBase
     private ZhanBuConfig? _randReward;
     private State _state = State.Stop;
     private int _picked = -1;
-    private bool _closing;
     private bool _taken;
 
     public State CurrentState => _state;
@@ -60,7 +59,7 @@ public sealed class ZhanbuView : UIBase
     public override void OnEnter(object[] obj)
     {
         _state = State.Stop;
-        _closing = false;
+        Closing = false;
         _player = DataManager.Instance is { HasPlayerData: true } dm ? dm.PlayerData : null;
         if (_player == null) Log.Error(ViewName + " opened before the player record was loaded");
         BindValue();
@@ -115,7 +114,7 @@ public sealed class ZhanbuView : UIBase
     public void ClickZhanbuBtn()
     {
         var player = _player;
-        if (player == null || _state != State.Stop || _closing) return;
+        if (player == null || _state != State.Stop || Closing) return;
         // nothing to draw: the ticket is kept
         if (!HasRows())
         {
@@ -326,23 +325,13 @@ public sealed class ZhanbuView : UIBase
     public void HideGetPanel()
     {
         resetTables();
-        GetAnima?.Play("popBack");
-        var panel = GetPanel;
-        Tweens.Delay(0.5f, () => panel?.SetActive(false), GameObject);
+        HideAnimated(GetAnima, GetPanel);
     }
 
     public void ClickClose()
     {
-        if (_closing || _state != State.Stop || !IsActiveAndEnabled) return;
-        _closing = true;
-        RootAnima?.Play("popBack");
-        DelayRun(() => UIManager.Instance?.CloseUI(null), 0.5f);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        _closing = false;
+        if (_state != State.Stop) return;
+        CloseAnimated(RootAnima);
     }
 
     // ---- screen ----
