@@ -53,10 +53,10 @@ internal static class Gallery
 
     private static void Build()
     {
-        var canvas = Ui.Node(null, "Canvas", Transform.DesignWidth, Transform.DesignHeight).Transform;
-        var bg = Ui.Image(canvas, "GalleryBg", "ui_bg_main", 0, 0);
+        var canvas = Ui.Node(null, "Canvas", w: Transform.DesignWidth, h: Transform.DesignHeight).Transform;
+        var bg = Ui.Image(canvas, "GalleryBg", "ui_bg_main", w: 0, h: 0);
         Ui.Fill(bg.Transform);
-        Ui.Label(canvas, "Title", "英雄 " + FirstLevel + "-" + LastLevel, 40, Ui.TextWhite, 600, 60, 0, 610, outline: true);
+        Ui.Label(canvas, "Title", "英雄 " + FirstLevel + "-" + LastLevel, 40, Ui.TextWhite, w: 600, h: 60, y: 610, outline: true);
 
         var count = LastLevel - FirstLevel + 1;
         var rows = (count + Columns - 1) / Columns;
@@ -68,10 +68,10 @@ internal static class Gallery
             var x = (i % Columns - (Columns - 1) / 2f) * ColumnStep;
             var y = Top - rowStep * (i / Columns + 0.5f);
             var name = level.ToString(CultureInfo.InvariantCulture);
-            var slot = Ui.Image(canvas, "Hero" + name, "ui_slot", ColumnStep - 6, rowStep - 6, x, y);
+            var slot = Ui.Image(canvas, "Hero" + name, "ui_slot", w: ColumnStep - 6, h: rowStep - 6, x: x, y: y);
             slot.Type = ImageType.Sliced;
 
-            var figure = Ui.Node(slot.Transform, "Figure", 10, 10, 0, -rowStep / 2 + 30);
+            var figure = Ui.Node(slot.Transform, "Figure", w: 10, h: 10, y: -rowStep / 2 + 30);
             figure.Transform.LocalScale = new Vector3(FigureScale, FigureScale, 1);
             var anim = figure.AddComponent<SkeletonAnimation>();
             anim.DataPath = "hero/" + name + "/" + name + "_SkeletonData";
@@ -82,12 +82,12 @@ internal static class Gallery
             {
                 missing++;
                 Log.Error("gallery: no skeleton for hero level " + name + " (" + anim.DataPath + ")");
-                Ui.Label(slot.Transform, "Missing", "?", 40, Ui.TextRed, 60, 60, 0, 0, outline: true);
+                Ui.Label(slot.Transform, "Missing", "?", 40, Ui.TextRed, w: 60, h: 60, outline: true);
             }
 
-            var badge = Ui.Image(slot.Transform, "Level", "ui_level_badge", 48, 28, 0, -rowStep / 2 + 14);
+            var badge = Ui.Image(slot.Transform, "Level", "ui_level_badge", w: 48, h: 28, y: -rowStep / 2 + 14);
             badge.Type = ImageType.Sliced;
-            Ui.Label(badge.Transform, "LevelLabel", name, 22, Ui.TextWhite, 48, 28, 0, 0, outline: true);
+            Ui.Label(badge.Transform, "LevelLabel", name, 22, Ui.TextWhite, w: 48, h: 28, outline: true);
         }
         Log.Info($"gallery: heroes {FirstLevel}..{LastLevel}, {missing} without a skeleton");
     }

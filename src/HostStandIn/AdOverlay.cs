@@ -33,7 +33,7 @@ public sealed class AdOverlay : Behaviour
 
     internal static AdOverlay Create(StandInHost host)
     {
-        var root = Ui.Node(null, RootName, Transform.DesignWidth, Transform.DesignHeight);
+        var root = Ui.Node(null, RootName, w: Transform.DesignWidth, h: Transform.DesignHeight);
         root.DontDestroyOnLoad();
         var o = root.AddComponent<AdOverlay>();
         o._host = host;
@@ -45,47 +45,47 @@ public sealed class AdOverlay : Behaviour
     private void Build(Transform root)
     {
         // feed and banner first, so that the modal adverts cover them
-        _feed = Ui.Node(root, "StandInFeed", 680, 230, 0, -440);
-        var feedBg = Ui.Rect(_feed.Transform, "Bg", new Color(1f, 1f, 1f, 0.97f), 680, 230, raycast: true);
+        _feed = Ui.Node(root, "StandInFeed", w: 680, h: 230, y: -440);
+        var feedBg = Ui.Rect(_feed.Transform, "Bg", new Color(1f, 1f, 1f, 0.97f), w: 680, h: 230, raycast: true);
         feedBg.Transform.SetAsFirstSibling();
-        Ui.Rect(_feed.Transform, "Picture", Ui.Hex("#F2B35B"), 200, 190, -220, 0);
-        Ui.Label(_feed.Transform, "Title", "信息流广告", 30, Ui.TextDark, 400, 60, 100, 50, TextAnchor.MiddleLeft);
-        Ui.Label(_feed.Transform, "Desc", "桌面替身 · 广告位", 24, Ui.TextBrown, 400, 80, 100, -30, TextAnchor.MiddleLeft);
-        Ui.Label(_feed.Transform, "AdMark", "广告", 18, Color.White, 60, 28, 300, 95).Color = Color.Gray;
+        Ui.Rect(_feed.Transform, "Picture", Ui.Hex("#F2B35B"), w: 200, h: 190, x: -220);
+        Ui.Label(_feed.Transform, "Title", "信息流广告", 30, Ui.TextDark, w: 400, h: 60, x: 100, y: 50, align: TextAnchor.MiddleLeft);
+        Ui.Label(_feed.Transform, "Desc", "桌面替身 · 广告位", 24, Ui.TextBrown, w: 400, h: 80, x: 100, y: -30, align: TextAnchor.MiddleLeft);
+        Ui.Label(_feed.Transform, "AdMark", "广告", 18, Color.White, w: 60, h: 28, x: 300, y: 95).Color = Color.Gray;
         _feed.SetActive(false);
 
-        _banner = Ui.Node(root, "StandInBanner", 720, 110, 0, -585);
-        Ui.Rect(_banner.Transform, "Bg", Ui.Hex("#2E3A59"), 720, 110, raycast: true);
-        Ui.Label(_banner.Transform, "Title", "横幅广告 · 桌面替身", 28, Color.White, 660, 90);
+        _banner = Ui.Node(root, "StandInBanner", w: 720, h: 110, y: -585);
+        Ui.Rect(_banner.Transform, "Bg", Ui.Hex("#2E3A59"), w: 720, h: 110, raycast: true);
+        Ui.Label(_banner.Transform, "Title", "横幅广告 · 桌面替身", 28, Color.White, w: 660, h: 90);
         _banner.SetActive(false);
 
         _interaction = Ui.Stretch(root, "StandInInteraction");
         Ui.Backdrop(_interaction.Transform);
-        Ui.Rect(_interaction.Transform, "Card", Color.White, 560, 700, 0, 0, raycast: true);
-        Ui.Rect(_interaction.Transform, "Picture", Ui.Hex("#7FC8F8"), 500, 480, 0, 60);
-        Ui.Label(_interaction.Transform, "Title", "插屏广告", 36, Ui.TextDark, 500, 80, 0, -240);
-        _interactionClose = Ui.Button(_interaction.Transform, "CloseBtn", "ui_btn_close", 76, 76, 250, 320);
+        Ui.Rect(_interaction.Transform, "Card", Color.White, w: 560, h: 700, raycast: true);
+        Ui.Rect(_interaction.Transform, "Picture", Ui.Hex("#7FC8F8"), w: 500, h: 480, y: 60);
+        Ui.Label(_interaction.Transform, "Title", "插屏广告", 36, Ui.TextDark, w: 500, h: 80, y: -240);
+        _interactionClose = Ui.Button(_interaction.Transform, "CloseBtn", "ui_btn_close", w: 76, h: 76, x: 250, y: 320);
         _interactionClose.OnClick.AddListener(CloseInteraction);
         _interaction.SetActive(false);
 
         _fullScreen = Ui.Stretch(root, "StandInFullScreen");
-        Ui.Fill(Ui.Rect(_fullScreen.Transform, "Bg", Ui.Hex("#101820"), 0, 0, raycast: true).Transform);
-        Ui.Label(_fullScreen.Transform, "Title", "全屏视频广告", 44, Color.White, 680, 100, 0, 100);
-        _fullCountDown = Ui.Label(_fullScreen.Transform, "CountDown", "", 32, Color.White, 200, 60, 240, 580);
-        _fullSkip = Ui.Button(_fullScreen.Transform, "SkipBtn", "ui_btn_grey", 160, 64, -240, 580, "跳过", 26);
+        Ui.Fill(Ui.Rect(_fullScreen.Transform, "Bg", Ui.Hex("#101820"), w: 0, h: 0, raycast: true).Transform);
+        Ui.Label(_fullScreen.Transform, "Title", "全屏视频广告", 44, Color.White, w: 680, h: 100, y: 100);
+        _fullCountDown = Ui.Label(_fullScreen.Transform, "CountDown", "", 32, Color.White, w: 200, h: 60, x: 240, y: 580);
+        _fullSkip = Ui.Button(_fullScreen.Transform, "SkipBtn", "ui_btn_grey", w: 160, h: 64, x: -240, y: 580, label: "跳过", fontSize: 26);
         _fullSkip.OnClick.AddListener(() => EndFullScreen(true));
-        _fullClose = Ui.Button(_fullScreen.Transform, "CloseBtn", "ui_btn_close", 76, 76, 300, 580);
+        _fullClose = Ui.Button(_fullScreen.Transform, "CloseBtn", "ui_btn_close", w: 76, h: 76, x: 300, y: 580);
         _fullClose.OnClick.AddListener(() => EndFullScreen(false));
         _fullScreen.SetActive(false);
 
         _video = Ui.Stretch(root, "StandInVideo");
-        var vbg = Ui.Rect(_video.Transform, "Bg", Ui.Hex("#0B0F14"), 0, 0, raycast: true);
+        var vbg = Ui.Rect(_video.Transform, "Bg", Ui.Hex("#0B0F14"), w: 0, h: 0, raycast: true);
         Ui.Fill(vbg.Transform);
-        Ui.Rect(_video.Transform, "Picture", Ui.Hex("#3C6E71"), 640, 800, 0, 40);
-        Ui.Label(_video.Transform, "Title", "激励视频广告", 48, Color.White, 640, 100, 0, 120);
-        Ui.Label(_video.Transform, "Desc", "看完视频即可获得奖励", 28, Color.White, 640, 60, 0, 20);
-        _videoCountDown = Ui.Label(_video.Transform, "CountDown", "", 30, Color.White, 320, 60, 150, 580);
-        _videoClose = Ui.Button(_video.Transform, "CloseBtn", "ui_btn_close", 76, 76, 300, 580);
+        Ui.Rect(_video.Transform, "Picture", Ui.Hex("#3C6E71"), w: 640, h: 800, y: 40);
+        Ui.Label(_video.Transform, "Title", "激励视频广告", 48, Color.White, w: 640, h: 100, y: 120);
+        Ui.Label(_video.Transform, "Desc", "看完视频即可获得奖励", 28, Color.White, w: 640, h: 60, y: 20);
+        _videoCountDown = Ui.Label(_video.Transform, "CountDown", "", 30, Color.White, w: 320, h: 60, x: 150, y: 580);
+        _videoClose = Ui.Button(_video.Transform, "CloseBtn", "ui_btn_close", w: 76, h: 76, x: 300, y: 580);
         _videoClose.OnClick.AddListener(CloseVideo);
         _video.SetActive(false);
     }

@@ -45,11 +45,11 @@ public static class BattleField
         root.SetActive(false);
         var t = root.Transform;
 
-        var bg = Ui.Image(t, "BattleBg", "ui_bg_battle", 720, 650, 0, 275);
+        var bg = Ui.Image(t, "BattleBg", "ui_bg_battle", w: 720, h: 650, y: 275);
         bg.RaycastTarget = false;
         BuildRoad(t);
 
-        var templates = Ui.Node(t, "Templates", 10, 10);
+        var templates = Ui.Node(t, "Templates", w: 10, h: 10);
         templates.SetActive(false);
         var fires = new List<Fire>();
         for (var i = 0; i < FireTypes; i++) fires.Add(BuildFire(templates.Transform, i));
@@ -135,8 +135,8 @@ public static class BattleField
             var c = (from + to) / 2;
             var len = Vector2.Distance(from, to);
             var img = horizontal
-                ? Ui.Image(road, "Leg" + i, "ui_road_h", len, w, c.X, c.Y)
-                : Ui.Image(road, "Leg" + i, "ui_road_v", w, len, c.X, c.Y);
+                ? Ui.Image(road, "Leg" + i, "ui_road_h", w: len, h: w, x: c.X, y: c.Y)
+                : Ui.Image(road, "Leg" + i, "ui_road_v", w: w, h: len, x: c.X, y: c.Y);
             img.RaycastTarget = false;
         }
         // rounded corners: the tile joins its left and lower sides; turned by 90 degree steps for the other turns
@@ -144,7 +144,7 @@ public static class BattleField
         {
             var inDir = Side(At(i - 1) - At(i));
             var outDir = Side(At(i + 1) - At(i));
-            var corner = Ui.Image(road, "Corner" + i, "ui_road_corner", w, w, At(i).X, At(i).Y);
+            var corner = Ui.Image(road, "Corner" + i, "ui_road_corner", w: w, h: w, x: At(i).X, y: At(i).Y);
             corner.RaycastTarget = false;
             corner.Transform.Rotation = CornerRotation(inDir, outDir);
         }
@@ -152,12 +152,12 @@ public static class BattleField
         BuildStripes(road);
 
         var start = At(0);
-        var portal = Ui.Image(road, "Portal", HasSprite("ui_road_start") ? "ui_road_start" : "ui_road_corner", 84, 84, start.X, start.Y + 20);
+        var portal = Ui.Image(road, "Portal", HasSprite("ui_road_start") ? "ui_road_start" : "ui_road_corner", w: 84, h: 84, x: start.X, y: start.Y + 20);
         portal.RaycastTarget = false;
         portal.GameObject.AddComponent<Animator>().ControllerName = "lightRotate";
         var end = At(p.Length - 1);
         var castle = HasSprite("ui_road_gate") ? "ui_road_gate" : HasSprite("ui_road_end") ? "ui_road_end" : "ui_road_corner";
-        Ui.Image(road, "Gate", castle, 120, 120, end.X + 52, end.Y + 34).RaycastTarget = false;
+        Ui.Image(road, "Gate", castle, w: 120, h: 120, x: end.X + 52, y: end.Y + 34).RaycastTarget = false;
     }
 
     /// <summary>0 = left, 1 = down, 2 = right, 3 = up: the side of a corner a neighbouring point lies on.</summary>
@@ -204,13 +204,13 @@ public static class BattleField
             var from = a + unit * (i == 0 ? RoadWidth * 0.9f : RoadWidth * 0.5f);
             var to = b - unit * (RoadWidth * 0.5f);
             var span = (to - from).Length();
-            belt.stratTrans = Ui.Node(beltGo.Transform, "Start", 2, 2, from.X, from.Y).Transform;
-            belt.EndTrans = Ui.Node(beltGo.Transform, "End", 2, 2, to.X, to.Y).Transform;
+            belt.stratTrans = Ui.Node(beltGo.Transform, "Start", w: 2, h: 2, x: from.X, y: from.Y).Transform;
+            belt.EndTrans = Ui.Node(beltGo.Transform, "End", w: 2, h: 2, x: to.X, y: to.Y).Transform;
             var count = Math.Max(1, (int)(span / StripeGap));
             for (var k = 0; k < count; k++)
             {
                 var at = from + unit * (span * k / count);
-                var stripe = Ui.Image(beltGo.Transform, "Stripe" + k, "ui_stripe", 20, 26, at.X, at.Y);
+                var stripe = Ui.Image(beltGo.Transform, "Stripe" + k, "ui_stripe", w: 20, h: 26, x: at.X, y: at.Y);
                 stripe.RaycastTarget = false;
                 stripe.Color = new Color(1, 1, 1, 0.45f);
                 stripe.Transform.Rotation = angle;
@@ -219,7 +219,7 @@ public static class BattleField
         }
 
         // the arrow follows the road's own points (right, down, left, up, right) and starts again at the portal
-        var arrowGo = Ui.Image(road, "RoadArrow", HasSprite("ui_arrow") ? "ui_arrow" : "ui_stripe", 34, 28, p[0].X, p[0].Y + RoadLift);
+        var arrowGo = Ui.Image(road, "RoadArrow", HasSprite("ui_arrow") ? "ui_arrow" : "ui_stripe", w: 34, h: 28, x: p[0].X, y: p[0].Y + RoadLift);
         arrowGo.RaycastTarget = false;
         arrowGo.Color = new Color(1, 1, 1, 0.85f);
         var arrow = arrowGo.GameObject.AddComponent<ArrowMove>();
@@ -228,29 +228,29 @@ public static class BattleField
 
     private static Fire BuildFire(Transform parent, int type)
     {
-        var go = Ui.Node(parent, "Fire" + type, 60, 60, 18, -60 + 66);
+        var go = Ui.Node(parent, "Fire" + type, w: 60, h: 60, x: 18, y: -60 + 66);
         var fire = go.AddComponent<Fire>();
-        var fig = Ui.Node(go.Transform, "Figure", 60, 60, 20, 0);
+        var fig = Ui.Node(go.Transform, "Figure", w: 60, h: 60, x: 20);
         var anim = fig.AddComponent<SkeletonAnimation>();
         anim.DataPath = "hero/fire_" + type + "/fire_" + type + "_SkeletonData";
         fire.Figure = fig.AddComponent<SkeletonPlay>();
-        fire.AttackStart = Ui.Node(go.Transform, "AttackStart", 4, 4, 34, 0).Transform;
+        fire.AttackStart = Ui.Node(go.Transform, "AttackStart", w: 4, h: 4, x: 34).Transform;
         return fire;
     }
 
     private static Hero BuildHero(Transform parent, string name, Vector2 pos, float scale, List<Fire> fires)
     {
-        var go = Ui.Node(parent, name, 100, 120, pos.X, pos.Y);
+        var go = Ui.Node(parent, name, w: 100, h: 120, x: pos.X, y: pos.Y);
         go.Transform.Pivot = new Vector2(0.5f, 0f);
         go.Transform.LocalPosition = new Vector3(pos.X, pos.Y, 0);
         go.Transform.LocalScale = new Vector3(scale, scale, 1);
         go.AddComponent<Combat>();
         var hero = go.AddComponent<Hero>();
         // the parent's pivot is at its feet: children sit 60 below the parent's centre so their origin is the feet
-        var bottom = Ui.Image(go.Transform, "Bottom", "ui_slot", 84, 26, 0, -60 + 4);
+        var bottom = Ui.Image(go.Transform, "Bottom", "ui_slot", w: 84, h: 26, y: -60 + 4);
         bottom.Color = new Color(1, 1, 1, 0.5f);
         hero.bottomGObj = bottom.GameObject;
-        var fig = Ui.Node(go.Transform, "Role", 100, 120, 0, -60);
+        var fig = Ui.Node(go.Transform, "Role", w: 100, h: 120, y: -60);
         fig.AddComponent<SkeletonAnimation>();
         hero.role = fig.AddComponent<SkeletonPlay>();
         hero.FireTemplates = fires;
@@ -261,21 +261,21 @@ public static class BattleField
     private static Enemy BuildEnemy(Transform parent, string name, bool boss)
     {
         var s = boss ? 1.7f : 1f;
-        var go = Ui.Node(parent, name, 80 * s, 110 * s, 0, 0);
+        var go = Ui.Node(parent, name, w: 80 * s, h: 110 * s);
         go.AddComponent<Combat>();
         var enemy = go.AddComponent<Enemy>();
-        var fig = Ui.Node(go.Transform, "Figure", 80 * s, 110 * s, 0, 0);
+        var fig = Ui.Node(go.Transform, "Figure", w: 80 * s, h: 110 * s);
         fig.AddComponent<SkeletonAnimation>();
         enemy.role = fig.AddComponent<SkeletonPlay>();
         // a boss is drawn at 0.8 of its skeleton's size so that one on the top leg stays below the head-up display
         if (boss) fig.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         enemy.FigureRoot = fig.Transform;
-        enemy.HitTrans = Ui.Node(go.Transform, "HitTrans", 4, 4, 0, boss ? 62 : 45).Transform;
+        enemy.HitTrans = Ui.Node(go.Transform, "HitTrans", w: 4, h: 4, y: boss ? 62 : 45).Transform;
 
-        var live = Ui.Image(go.Transform, "Live", "ui_life_bg", boss ? 84 : 64, 12, 0, boss ? 146 : 102);
+        var live = Ui.Image(go.Transform, "Live", "ui_life_bg", w: boss ? 84 : 64, h: 12, y: boss ? 146 : 102);
         enemy.Live = live.GameObject;
         var barWidth = boss ? 80f : 60f;
-        var fill = Ui.Image(live.Transform, "LifeBar", "ui_life_fill", barWidth, 8, 0, 0);
+        var fill = Ui.Image(live.Transform, "LifeBar", "ui_life_fill", w: barWidth, h: 8);
         fill.Transform.AnchorMin = new Vector2(0, 0.5f);
         fill.Transform.AnchorMax = new Vector2(0, 0.5f);
         fill.Transform.Pivot = new Vector2(0, 0.5f);
@@ -285,7 +285,7 @@ public static class BattleField
         bar.Max = barWidth;
         bar.Min = 0;
 
-        var nums = Ui.Node(go.Transform, "HurtNumContent", 10, 10, 0, 0);
+        var nums = Ui.Node(go.Transform, "HurtNumContent", w: 10, h: 10);
         enemy.HurtNumContent = nums.Transform;
         enemy.HurtNumObj = BuildHurtNum<HurtNum>(go.Transform, "HurtNum", false);
         enemy.CriHurtNumObj = BuildHurtNum<CirHurtNum>(go.Transform, "CriHurtNum", true);
@@ -295,13 +295,13 @@ public static class BattleField
 
     private static T BuildHurtNum<T>(Transform parent, string name, bool critical) where T : HurtNum, new()
     {
-        var go = Ui.Node(parent, name, 160, 50, 0, 0);
+        var go = Ui.Node(parent, name, w: 160, h: 50);
         var num = go.AddComponent<T>();
-        var anim = Ui.Node(go.Transform, "Anim", 160, 50, 0, 0);
+        var anim = Ui.Node(go.Transform, "Anim", w: 160, h: 50);
         anim.AddComponent<CanvasGroup>().Alpha = 0f;
-        if (critical) Ui.Image(anim.Transform, "burst", "fx_crit_burst", 120, 120, 0, 0);
+        if (critical) Ui.Image(anim.Transform, "burst", "fx_crit_burst", w: 120, h: 120);
         num.HurtText = Ui.Label(anim.Transform, "HurtText", "", critical ? 34 : 28,
-            critical ? Ui.TextRed : Ui.TextWhite, 160, 50, 0, 0, outline: true);
+            critical ? Ui.TextRed : Ui.TextWhite, w: 160, h: 50, outline: true);
         var animator = anim.AddComponent<Animator>();
         animator.ControllerName = "hurtNum";
         animator.Enabled = false;
@@ -312,13 +312,13 @@ public static class BattleField
 
     private static Bullet BuildBullet(Transform parent, int type)
     {
-        var go = Ui.Node(parent, "Bullet" + type, 40, 40, 0, 0);
+        var go = Ui.Node(parent, "Bullet" + type, w: 40, h: 40);
         Bullet b = type == BulletTypes - 1 ? go.AddComponent<LineBullet>() : go.AddComponent<Bullet>();
         b.Type = type;
         b.Speed = 1f;
         b.BulletObj = Ui.Icon(go.Transform, "BulletObj", "bullet_" + type).GameObject;
         // the hit burst at 0.6 of its sprite so that the enemy under it stays visible
-        var hit = Ui.Icon(go.Transform, "Hit", "fx_hit_" + type, 0, 0, 0.6f);
+        var hit = Ui.Icon(go.Transform, "Hit", "fx_hit_" + type, scale: 0.6f);
         hit.Enabled = false;
         b.Hit = hit.GameObject;
         go.SetActive(false);
@@ -328,8 +328,8 @@ public static class BattleField
     private static GameObject BuildFx(Transform parent, string name, string controller, float y,
         params (string name, string sprite, float x, float y, float w, float h)[] parts)
     {
-        var go = Ui.Node(parent, name, 720, 600, 0, y);
-        foreach (var p in parts) Ui.Image(go.Transform, p.name, p.sprite, p.w, p.h, p.x, p.y);
+        var go = Ui.Node(parent, name, w: 720, h: 600, y: y);
+        foreach (var p in parts) Ui.Image(go.Transform, p.name, p.sprite, w: p.w, h: p.h, x: p.x, y: p.y);
         var anim = go.AddComponent<Animator>();
         anim.ControllerName = controller;
         go.SetActive(false);

@@ -52,10 +52,10 @@ public static class PayoutWaiting
         if (parent == null) return null;
         var found = parent.Find(ObjectName);
         if (found != null) return found.GameObject;
-        var dim = Ui.Rect(parent, ObjectName, new Color(0, 0, 0, 0.55f), 0, 0);
+        var dim = Ui.Rect(parent, ObjectName, new Color(0, 0, 0, 0.55f), w: 0, h: 0);
         Ui.Fill(dim.Transform);
-        var box = Ui.Image(dim.Transform, "Box", "ui_tips_bg", 520, 150);
-        Ui.KeyLabel(box.Transform, "Text", "withdraw_waiting", 32, Color.White, 480, 120);
+        var box = Ui.Image(dim.Transform, "Box", "ui_tips_bg", w: 520, h: 150);
+        Ui.KeyLabel(box.Transform, "Text", "withdraw_waiting", 32, Color.White, w: 480, h: 120);
         dim.GameObject.SetActive(false);
         return dim.GameObject;
     }

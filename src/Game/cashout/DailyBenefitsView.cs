@@ -210,25 +210,25 @@ public sealed class DailyBenefitsView : UIBase
         WeChatUtil.Ensure();
         var view = Ui.View<DailyBenefitsView>(viewsRoot, ViewName);
         var root = view.Transform;
-        var panel = Ui.Page(root, "withdrawvideo_title", 1200, -20).Transform;
+        var panel = Ui.Page(root, "withdrawvideo_title", h: 1200, y: -20).Transform;
         view.CloseBtn = Ui.CloseButton(panel);
-        Ui.KeyLabel(panel, "Desc", "withdrawvideo_desc", 26, Ui.TextBrown, 600, 44, 0, 515);
+        Ui.KeyLabel(panel, "Desc", "withdrawvideo_desc", 26, Ui.TextBrown, w: 600, h: 44, y: 515);
 
-        var box = Ui.Box(panel, "ListBox", 620, 570, 0, ListBoxY).Transform;
+        var box = Ui.Box(panel, "ListBox", w: 620, h: 570, x: 0, y: ListBoxY).Transform;
         view.ListBox = box.GameObject;
-        view.Scroll = Ui.ScrollList(box, "Scroll", 600, 550, 0, 0, out var content, spacing: 10, padding: 6);
+        view.Scroll = Ui.ScrollList(box, "Scroll", w: 600, h: 550, x: 0, y: 0, content: out var content, spacing: 10, padding: 6);
         view.Content = content;
 
-        view.WatchAdsBtn = Ui.Button(panel, "WatchAdsBtn", "ui_btn_green", 420, 104, 0, -150, "", 38);
-        Ui.Icon(view.WatchAdsBtn.Transform, "Icon", "ui_icon_video", -150, 4, 0.55f);
-        Ui.KeyLabel(view.WatchAdsBtn.Transform, "Text", "withdrawvideo_watch", 38, Ui.TextWhite, 300, 90, 30, 4, outline: true);
+        view.WatchAdsBtn = Ui.Button(panel, "WatchAdsBtn", "ui_btn_green", w: 420, h: 104, y: -150, label: "", fontSize: 38);
+        Ui.Icon(view.WatchAdsBtn.Transform, "Icon", "ui_icon_video", x: -150, y: 4, scale: 0.55f);
+        Ui.KeyLabel(view.WatchAdsBtn.Transform, "Text", "withdrawvideo_watch", 38, Ui.TextWhite, w: 300, h: 90, x: 30, y: 4, outline: true);
 
-        var energy = Ui.Box(panel, "EnergyBox", 620, 120, 0, EnergyBoxY).Transform;
+        var energy = Ui.Box(panel, "EnergyBox", w: 620, h: 120, x: 0, y: EnergyBoxY).Transform;
         view.EnergyBox = energy.GameObject;
-        Ui.Icon(energy, "EnergyIcon", "ui_icon_tlz", -250, 0, 0.65f);
-        Ui.KeyLabel(energy, "EnergyTitle", "withdrawvideo_energy_title", 30, Ui.TextDark, 260, 44, -80, 20, TextAnchor.MiddleLeft);
-        view.EnergyLeftText = Ui.Label(energy, "EnergyLeftText", "", 24, Ui.TextBrown, 260, 36, -80, -24, TextAnchor.MiddleLeft);
-        view.AchieveTiliBtn = Ui.Button(energy, "AchieveTiliBtn", "ui_btn_yellow", 180, 80, 195, 0, " ", 32);
+        Ui.Icon(energy, "EnergyIcon", "ui_icon_tlz", x: -250, scale: 0.65f);
+        Ui.KeyLabel(energy, "EnergyTitle", "withdrawvideo_energy_title", 30, Ui.TextDark, w: 260, h: 44, x: -80, y: 20, align: TextAnchor.MiddleLeft);
+        view.EnergyLeftText = Ui.Label(energy, "EnergyLeftText", "", 24, Ui.TextBrown, w: 260, h: 36, x: -80, y: -24, align: TextAnchor.MiddleLeft);
+        view.AchieveTiliBtn = Ui.Button(energy, "AchieveTiliBtn", "ui_btn_yellow", w: 180, h: 80, x: 195, label: " ", fontSize: 32);
         view.AchieveTiliText = view.AchieveTiliBtn.Transform.Find("Text")?.GetComponent<Text>();
 
         view.Template = DailyBenefitsItem.BuildTemplate(root);
@@ -305,17 +305,17 @@ public sealed class DailyBenefitsItem : UIItemBase
 
     public static DailyBenefitsItem BuildTemplate(Transform parent)
     {
-        var bg = Ui.Card(parent, "DailyBenefitsItem", 580, 170);
+        var bg = Ui.Card(parent, "DailyBenefitsItem", w: 580, h: 170);
         var item = bg.GameObject.AddComponent<DailyBenefitsItem>();
         var t = bg.Transform;
-        Ui.Icon(t, "Icon", "ui_icon_hongbao", -225, 0, 0.8f);
-        item.ProgressText = Ui.Label(t, "ProgressText", "", 40, Ui.TextRed, 200, 56, -50, 42, TextAnchor.MiddleLeft, outline: false);
-        item.LeftText = Ui.Label(t, "LeftText", "", 22, Ui.TextBrown, 140, 36, 80, 40, TextAnchor.MiddleLeft);
+        Ui.Icon(t, "Icon", "ui_icon_hongbao", x: -225, scale: 0.8f);
+        item.ProgressText = Ui.Label(t, "ProgressText", "", 40, Ui.TextRed, w: 200, h: 56, x: -50, y: 42, align: TextAnchor.MiddleLeft, outline: false);
+        item.LeftText = Ui.Label(t, "LeftText", "", 22, Ui.TextBrown, w: 140, h: 36, x: 80, y: 40, align: TextAnchor.MiddleLeft);
         // the bar ends before the cash-out button
-        item.ProgressSlider = Ui.Bar(t, "ProgressSlider", 270, 36, -15, -26, "ui_bar_red", inset: new Vector2(0, 6));
-        item.PercentText = Ui.Label(item.ProgressSlider.Transform, "PercentText", "0%", 22, Ui.TextWhite, 250, 34, 0, 0, outline: true);
-        item.WithDrawBtn = Ui.Button(t, "WithDrawBtn", "ui_btn_orange", 140, 76, 205, 0, LocalizationManager.GetString("withdrawvideo_cash"), 30);
-        item.RewardedMark = Ui.Icon(t, "RewardedMark", "ui_mark_claimed", 205, 0, 0.8f).GameObject;
+        item.ProgressSlider = Ui.Bar(t, "ProgressSlider", w: 270, h: 36, x: -15, y: -26, fill: "ui_bar_red", inset: new Vector2(0, 6));
+        item.PercentText = Ui.Label(item.ProgressSlider.Transform, "PercentText", "0%", 22, Ui.TextWhite, w: 250, h: 34, outline: true);
+        item.WithDrawBtn = Ui.Button(t, "WithDrawBtn", "ui_btn_orange", w: 140, h: 76, x: 205, label: LocalizationManager.GetString("withdrawvideo_cash"), fontSize: 30);
+        item.RewardedMark = Ui.Icon(t, "RewardedMark", "ui_mark_claimed", x: 205, scale: 0.8f).GameObject;
         item.RewardedMark.SetActive(false);
         bg.GameObject.SetActive(false);
         return item;

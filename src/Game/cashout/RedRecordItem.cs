@@ -31,12 +31,12 @@ public sealed class RedRecordItem : UIItemBase
 
     public static RedRecordItem BuildTemplate(Transform parent)
     {
-        var bg = Ui.Card(parent, "RedRecordItem", 560, 92);
+        var bg = Ui.Card(parent, "RedRecordItem", w: 560, h: 92);
         var item = bg.GameObject.AddComponent<RedRecordItem>();
-        Ui.Icon(bg.Transform, "Icon", "ui_icon_hongbao", -235, 0, 0.45f);
-        item.TypeText = Ui.Label(bg.Transform, "TypeText", "", 28, Ui.TextDark, 300, 40, -40, 16, TextAnchor.MiddleLeft);
-        item.TimeText = Ui.Label(bg.Transform, "TimeText", "", 20, Ui.TextBrown, 300, 30, -40, -22, TextAnchor.MiddleLeft);
-        item.MoneyText = Ui.Label(bg.Transform, "MoneyText", "", 30, Ui.TextRed, 200, 50, 160, 0, TextAnchor.MiddleRight);
+        Ui.Icon(bg.Transform, "Icon", "ui_icon_hongbao", x: -235, scale: 0.45f);
+        item.TypeText = Ui.Label(bg.Transform, "TypeText", "", 28, Ui.TextDark, w: 300, h: 40, x: -40, y: 16, align: TextAnchor.MiddleLeft);
+        item.TimeText = Ui.Label(bg.Transform, "TimeText", "", 20, Ui.TextBrown, w: 300, h: 30, x: -40, y: -22, align: TextAnchor.MiddleLeft);
+        item.MoneyText = Ui.Label(bg.Transform, "MoneyText", "", 30, Ui.TextRed, w: 200, h: 50, x: 160, align: TextAnchor.MiddleRight);
         bg.GameObject.SetActive(false);
         return item;
     }
@@ -81,13 +81,13 @@ public sealed class RedRecordPanel : Behaviour
         var root = Ui.Stretch(viewRoot, "RecordPanel");
         var panelComp = root.AddComponent<RedRecordPanel>();
         Ui.Backdrop(root.Transform, "RecordBg");
-        var panel = Ui.Panel(root.Transform, "RecordBox", 640, 940, 0, 0, LocalizationManager.GetString("withdraw_record_title")).Transform;
+        var panel = Ui.Panel(root.Transform, "RecordBox", w: 640, h: 940, title: LocalizationManager.GetString("withdraw_record_title")).Transform;
         panelComp.CloseBtn = Ui.CloseButton(panel, "RecordCloseBtn");
         panelComp.CloseBtn.OnClick.AddListener(panelComp.Close);
-        var inner = Ui.Box(panel, "Inner", 596, 800, 0, -40).Transform;
-        panelComp.Scroll = Ui.ScrollList(inner, "List", 580, 780, 0, 0, out var content, spacing: 8, padding: 6);
+        var inner = Ui.Box(panel, "Inner", w: 596, h: 800, x: 0, y: -40).Transform;
+        panelComp.Scroll = Ui.ScrollList(inner, "List", w: 580, h: 780, x: 0, y: 0, content: out var content, spacing: 8, padding: 6);
         panelComp.Content = content;
-        panelComp.EmptyText = Ui.KeyLabel(inner, "EmptyText", "withdraw_record_empty", 30, Ui.TextBrown, 500, 60, 0, 0);
+        panelComp.EmptyText = Ui.KeyLabel(inner, "EmptyText", "withdraw_record_empty", 30, Ui.TextBrown, w: 500, h: 60);
         panelComp.Template = RedRecordItem.BuildTemplate(root.Transform);
         root.SetActive(false);
         return panelComp;

@@ -236,46 +236,46 @@ public sealed class WithDrawView : UIBase
         WeChatUtil.Ensure();
         var view = Ui.View<WithDrawView>(viewsRoot, ViewName);
         var root = view.Transform;
-        var panel = Ui.Page(root, "withdraw_title", 1200, -20).Transform;
+        var panel = Ui.Page(root, "withdraw_title", h: 1200, y: -20).Transform;
         view.CloseBtn = Ui.CloseButton(panel);
-        view.RecordBtn = Ui.Button(panel, "RecordBtn", "ui_btn_blue", 120, 62, -262, 590, LocalizationManager.GetString("withdraw_record_btn"), 26);
+        view.RecordBtn = Ui.Button(panel, "RecordBtn", "ui_btn_blue", w: 120, h: 62, x: -262, y: 590, label: LocalizationManager.GetString("withdraw_record_btn"), fontSize: 26);
 
         // red-pocket money
-        view.CashBox = Ui.Box(panel, "CashBox", 620, 450, 0, 305).Transform;
+        view.CashBox = Ui.Box(panel, "CashBox", w: 620, h: 450, x: 0, y: 305).Transform;
         var head = Edge(view.CashBox, "Head", true);
-        Ui.Icon(head, "MoneyIcon", "ui_icon_hongbao", -262, -50, 0.6f);
-        Ui.KeyLabel(head, "MoneyLabel", "withdraw_money_label", 28, Ui.TextBrown, 180, 50, -130, -50, TextAnchor.MiddleLeft);
-        view.MoneyText = Ui.Label(head, "MoneyText", "0", 40, Ui.TextGold, 200, 56, 50, -50, TextAnchor.MiddleCenter, outline: true);
-        view.MoneyValueText = Ui.Label(head, "MoneyValueText", "", 30, Ui.TextRed, 170, 50, 215, -50);
-        Ui.Image(head, "Line", "ui_divider", 560, 8, 0, -88);
+        Ui.Icon(head, "MoneyIcon", "ui_icon_hongbao", x: -262, y: -50, scale: 0.6f);
+        Ui.KeyLabel(head, "MoneyLabel", "withdraw_money_label", 28, Ui.TextBrown, w: 180, h: 50, x: -130, y: -50, align: TextAnchor.MiddleLeft);
+        view.MoneyText = Ui.Label(head, "MoneyText", "0", 40, Ui.TextGold, w: 200, h: 56, x: 50, y: -50, align: TextAnchor.MiddleCenter, outline: true);
+        view.MoneyValueText = Ui.Label(head, "MoneyValueText", "", 30, Ui.TextRed, w: 170, h: 50, x: 215, y: -50);
+        Ui.Image(head, "Line", "ui_divider", w: 560, h: 8, y: -88);
         view.CashContent = Grid(view.CashBox, "CashContent");
         var foot = Edge(view.CashBox, "Foot", false);
-        Ui.KeyLabel(foot, "AdLabel", "withdraw_ad_progress", 26, Ui.TextBrown, 150, 44, -220, 45, TextAnchor.MiddleLeft);
-        view.AdSlider = Ui.Bar(foot, "AdSlider", 400, 34, 70, 45, inset: new Vector2(0, 6));
-        view.AdProgressText = Ui.Label(view.AdSlider.Transform, "AdProgressText", "0/0", 24, Ui.TextWhite, 380, 34, 0, 0, outline: true);
+        Ui.KeyLabel(foot, "AdLabel", "withdraw_ad_progress", 26, Ui.TextBrown, w: 150, h: 44, x: -220, y: 45, align: TextAnchor.MiddleLeft);
+        view.AdSlider = Ui.Bar(foot, "AdSlider", w: 400, h: 34, x: 70, y: 45, inset: new Vector2(0, 6));
+        view.AdProgressText = Ui.Label(view.AdSlider.Transform, "AdProgressText", "0/0", 24, Ui.TextWhite, w: 380, h: 34, outline: true);
 
         // advert-coin money
-        view.YuanbaoBox = Ui.Box(panel, "YuanbaoBox", 620, 450, 0, -165).Transform;
+        view.YuanbaoBox = Ui.Box(panel, "YuanbaoBox", w: 620, h: 450, x: 0, y: -165).Transform;
         head = Edge(view.YuanbaoBox, "Head", true);
-        Ui.Icon(head, "YuanbaoIcon", "ui_icon_video", -262, -50, 0.6f);
-        Ui.KeyLabel(head, "YuanbaoLabel", "withdraw_yuanbao_label", 28, Ui.TextBrown, 180, 50, -130, -50, TextAnchor.MiddleLeft);
-        view.YuanbaoText = Ui.Label(head, "YuanbaoText", "0", 40, Ui.TextGold, 200, 56, 50, -50, TextAnchor.MiddleCenter, outline: true);
-        view.YuanbaoValueText = Ui.Label(head, "YuanbaoValueText", "", 30, Ui.TextRed, 170, 50, 215, -50);
-        Ui.Image(head, "Line", "ui_divider", 560, 8, 0, -88);
+        Ui.Icon(head, "YuanbaoIcon", "ui_icon_video", x: -262, y: -50, scale: 0.6f);
+        Ui.KeyLabel(head, "YuanbaoLabel", "withdraw_yuanbao_label", 28, Ui.TextBrown, w: 180, h: 50, x: -130, y: -50, align: TextAnchor.MiddleLeft);
+        view.YuanbaoText = Ui.Label(head, "YuanbaoText", "0", 40, Ui.TextGold, w: 200, h: 56, x: 50, y: -50, align: TextAnchor.MiddleCenter, outline: true);
+        view.YuanbaoValueText = Ui.Label(head, "YuanbaoValueText", "", 30, Ui.TextRed, w: 170, h: 50, x: 215, y: -50);
+        Ui.Image(head, "Line", "ui_divider", w: 560, h: 8, y: -88);
         view.YuanbaoContent = Grid(view.YuanbaoBox, "YuanbaoContent");
         foot = Edge(view.YuanbaoBox, "Foot", false);
-        Ui.KeyLabel(foot, "CostLabel", "withdraw_cost_progress", 26, Ui.TextBrown, 150, 44, -220, 45, TextAnchor.MiddleLeft);
-        view.CostSlider = Ui.Bar(foot, "CostSlider", 400, 34, 70, 45, "ui_bar_gold", inset: new Vector2(0, 6));
-        view.CostText = Ui.Label(view.CostSlider.Transform, "CostText", "0/0", 24, Ui.TextWhite, 380, 34, 0, 0, outline: true);
+        Ui.KeyLabel(foot, "CostLabel", "withdraw_cost_progress", 26, Ui.TextBrown, w: 150, h: 44, x: -220, y: 45, align: TextAnchor.MiddleLeft);
+        view.CostSlider = Ui.Bar(foot, "CostSlider", w: 400, h: 34, x: 70, y: 45, fill: "ui_bar_gold", inset: new Vector2(0, 6));
+        view.CostText = Ui.Label(view.CostSlider.Transform, "CostText", "0/0", 24, Ui.TextWhite, w: 380, h: 34, outline: true);
 
-        view.RuleBox = Ui.Box(panel, "RuleBox", 620, 120, 0, -360).Transform;
-        Ui.KeyLabel(view.RuleBox, "RuleTitle", "withdraw_rules_title", 26, Ui.TextDark, 580, 40, 0, 0, TextAnchor.MiddleLeft);
-        view.RuleText = Ui.Label(view.RuleBox, "RuleText", "", 22, Ui.TextBrown, 580, 100, 0, 0, TextAnchor.UpperLeft);
+        view.RuleBox = Ui.Box(panel, "RuleBox", w: 620, h: 120, x: 0, y: -360).Transform;
+        Ui.KeyLabel(view.RuleBox, "RuleTitle", "withdraw_rules_title", 26, Ui.TextDark, w: 580, h: 40, align: TextAnchor.MiddleLeft);
+        view.RuleText = Ui.Label(view.RuleBox, "RuleText", "", 22, Ui.TextBrown, w: 580, h: 100, align: TextAnchor.UpperLeft);
         view.RuleText.Wrap = true;
 
-        view.WithDrawBtn = Ui.Button(panel, "WithDrawBtn", "ui_btn_green", 360, 110, 0, -476, LocalizationManager.GetString("withdraw_btn"), 40);
+        view.WithDrawBtn = Ui.Button(panel, "WithDrawBtn", "ui_btn_green", w: 360, h: 110, y: -476, label: LocalizationManager.GetString("withdraw_btn"), fontSize: 40);
         // the footer stays inside the panel's inner frame
-        Ui.KeyLabel(panel, "RuleText", "withdraw_rule_tip", 22, Ui.TextBrown, 600, 32, 0, -552);
+        Ui.KeyLabel(panel, "RuleText", "withdraw_rule_tip", 22, Ui.TextBrown, w: 600, h: 32, y: -552);
 
         view.Template = WithDrawToggle.BuildTemplate(root);
         view.RecordPanel = RedRecordPanel.Build(root);
@@ -284,7 +284,7 @@ public sealed class WithDrawView : UIBase
 
     private static Transform Grid(Transform box, string name)
     {
-        var g = Ui.Node(box, name, 580, 118).Transform;
+        var g = Ui.Node(box, name, w: 580, h: 118).Transform;
         g.AnchorMin = g.AnchorMax = new Vector2(0.5f, 1);
         g.Pivot = new Vector2(0.5f, 1);
         g.AnchoredPosition = new Vector2(0, -HeadHeight);
@@ -298,7 +298,7 @@ public sealed class WithDrawView : UIBase
     /// <summary>A strip pinned to the top or bottom edge of a box; its children are placed from that edge.</summary>
     private static Transform Edge(Transform box, string name, bool top)
     {
-        var t = Ui.Node(box, name, 620, 0).Transform;
+        var t = Ui.Node(box, name, w: 620, h: 0).Transform;
         t.AnchorMin = t.AnchorMax = new Vector2(0.5f, top ? 1 : 0);
         t.Pivot = new Vector2(0.5f, 0.5f);
         t.AnchoredPosition = Vector2.Zero;
@@ -416,23 +416,23 @@ public sealed class WithDrawToggle : UIItemBase
 
     public static WithDrawToggle BuildTemplate(Transform parent)
     {
-        var bg = Ui.Image(parent, "WithDrawToggle", "ui_panel_item", 186, 118, raycast: true);
+        var bg = Ui.Image(parent, "WithDrawToggle", "ui_panel_item", w: 186, h: 118, raycast: true);
         bg.Type = ImageType.Sliced;
         var btn = bg.GameObject.AddComponent<Button>();
         btn.TargetGraphic = bg;
         var t = bg.GameObject.AddComponent<WithDrawToggle>();
         t.Btn = btn;
-        var un = Ui.Image(bg.Transform, "UnSelect", "ui_slot", 186, 118);
+        var un = Ui.Image(bg.Transform, "UnSelect", "ui_slot", w: 186, h: 118);
         un.Type = ImageType.Sliced;
-        var sel = Ui.Image(bg.Transform, "Select", "ui_slot_selected", 186, 118);
+        var sel = Ui.Image(bg.Transform, "Select", "ui_slot_selected", w: 186, h: 118);
         sel.Type = ImageType.Sliced;
         t.UnSelect = un.GameObject;
         t.Select = sel.GameObject;
-        t.Amount = Ui.Label(bg.Transform, "Amount", "", 38, CashUi.UnselectedRed, 170, 56, 0, 16);
-        var leftBg = Ui.Image(bg.Transform, "LeftBg", "ui_tab_off", 150, 34, 0, -36);
+        t.Amount = Ui.Label(bg.Transform, "Amount", "", 38, CashUi.UnselectedRed, w: 170, h: 56, y: 16);
+        var leftBg = Ui.Image(bg.Transform, "LeftBg", "ui_tab_off", w: 150, h: 34, y: -36);
         leftBg.Type = ImageType.Sliced;
         t.LeftBg = leftBg.GameObject;
-        t.LeftText = Ui.Label(leftBg.Transform, "LeftText", "", 20, Ui.TextWhite, 146, 32, 0, 0, outline: true);
+        t.LeftText = Ui.Label(leftBg.Transform, "LeftText", "", 20, Ui.TextWhite, w: 146, h: 32, outline: true);
         sel.GameObject.SetActive(false);
         bg.GameObject.SetActive(false);
         return t;

@@ -32,7 +32,7 @@ public static class GridView
         var root = Ui.Stretch(parent, "Grid");
         root.SetActive(false);
         var t = root.Transform;
-        var panel = Ui.Image(t, "GridBg", "ui_panel_inner", 690, 420, 0, -260);
+        var panel = Ui.Image(t, "GridBg", "ui_panel_inner", w: 690, h: 420, y: -260);
         panel.RaycastTarget = false;
 
         var cells = new List<PackageItem>(cellCount);
@@ -41,28 +41,28 @@ public static class GridView
         var tops = Ui.Stretch(t, "CellTops").Transform;
         for (var i = 0; i < cellCount; i++) BuildCellTop(tops, cells[i], i);
 
-        var buy = Ui.Button(t, "BuyBtn", "ui_btn_buy", 230, 120, BuyButtonPosition.X, BuyButtonPosition.Y);
-        var icon = Ui.Image(buy.Transform, "ItemIcon", "1_3", 104, 104, -52, 6);
+        var buy = Ui.Button(t, "BuyBtn", "ui_btn_buy", w: 230, h: 120, x: BuyButtonPosition.X, y: BuyButtonPosition.Y);
+        var icon = Ui.Image(buy.Transform, "ItemIcon", "1_3", w: 104, h: 104, x: -52, y: 6);
         icon.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
-        Ui.Icon(buy.Transform, "EnergyIcon", "ui_icon_ft", 40, 10, 0.5f);
-        Ui.Label(buy.Transform, "Cost", "1", 30, Ui.TextWhite, 40, 40, 74, 10, outline: true);
+        Ui.Icon(buy.Transform, "EnergyIcon", "ui_icon_ft", x: 40, y: 10, scale: 0.5f);
+        Ui.Label(buy.Transform, "Cost", "1", 30, Ui.TextWhite, w: 40, h: 40, x: 74, y: 10, outline: true);
 
-        var sell = Ui.Image(t, "SellObj", "ui_sell_area", 250, 125, SellAreaPosition.X, SellAreaPosition.Y, raycast: true);
+        var sell = Ui.Image(t, "SellObj", "ui_sell_area", w: 250, h: 125, x: SellAreaPosition.X, y: SellAreaPosition.Y, raycast: true);
         sell.GameObject.Tag = "sell";
         sell.GameObject.SetActive(false);
 
-        var buyGuide = Ui.Node(t, "BuyGuide", 84, 96, BuyButtonPosition.X + 40, BuyButtonPosition.Y - 40);
-        var tap = Ui.Image(buyGuide.Transform, "hand", "ui_hand", 84, 96);
+        var buyGuide = Ui.Node(t, "BuyGuide", w: 84, h: 96, x: BuyButtonPosition.X + 40, y: BuyButtonPosition.Y - 40);
+        var tap = Ui.Image(buyGuide.Transform, "hand", "ui_hand", w: 84, h: 96);
         var tapAnim = tap.GameObject.AddComponent<Animator>();
         tapAnim.ControllerName = "guideHand";
         buyGuide.SetActive(false);
 
-        var mergeGuide = Ui.Node(t, "MergeGuide", 84, 96);
-        Ui.Image(mergeGuide.Transform, "hand", "ui_hand", 84, 96, 20, -40);
+        var mergeGuide = Ui.Node(t, "MergeGuide", w: 84, h: 96);
+        Ui.Image(mergeGuide.Transform, "hand", "ui_hand", w: 84, h: 96, x: 20, y: -40);
         mergeGuide.SetActive(false);
 
-        var drag = Ui.Node(t, "DragItem", 104, 104);
-        Ui.Image(drag.Transform, "Image", "1", 104, 104);
+        var drag = Ui.Node(t, "DragItem", w: 104, h: 104);
+        Ui.Image(drag.Transform, "Image", "1", w: 104, h: 104);
         drag.SetActive(false);
 
         var grid = root.AddComponent<PackageGrid>();
@@ -81,16 +81,16 @@ public static class GridView
     private static PackageItem BuildCell(Transform parent, int index)
     {
         var p = CellPosition(index);
-        var bg = Ui.Image(parent, index.ToString(System.Globalization.CultureInfo.InvariantCulture), "ui_cell_bg", CellSize, CellSize, p.X, p.Y, raycast: true);
+        var bg = Ui.Image(parent, index.ToString(System.Globalization.CultureInfo.InvariantCulture), "ui_cell_bg", w: CellSize, h: CellSize, x: p.X, y: p.Y, raycast: true);
         bg.GameObject.Tag = "cell";
         var cell = bg.GameObject.AddComponent<PackageItem>();
         cell.CellImage = bg;
 
-        var outline = Ui.Image(bg.Transform, "OutLine", "ui_cell_outline", 120, 120);
+        var outline = Ui.Image(bg.Transform, "OutLine", "ui_cell_outline", w: 120, h: 120);
         outline.GameObject.SetActive(false);
         cell.OutLine = outline.GameObject;
 
-        var top = Ui.Image(bg.Transform, "TopImage", "ui_icon_hb_1", 96, 96);
+        var top = Ui.Image(bg.Transform, "TopImage", "ui_icon_hb_1", w: 96, h: 96);
         top.GameObject.SetActive(false);
         cell.TopImage = top;
 
@@ -104,20 +104,20 @@ public static class GridView
     private static void BuildCellTop(Transform parent, PackageItem cell, int index)
     {
         var p = CellPosition(index);
-        var holder = Ui.Node(parent, "Top" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), CellSize, CellSize, p.X, p.Y);
-        var badge = Ui.Image(holder.Transform, "LevelObj", "ui_level_badge", 46, 30, -33, 38);
+        var holder = Ui.Node(parent, "Top" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), w: CellSize, h: CellSize, x: p.X, y: p.Y);
+        var badge = Ui.Image(holder.Transform, "LevelObj", "ui_level_badge", w: 46, h: 30, x: -33, y: 38);
         badge.Type = ImageType.Sliced;
         cell.LevelObj = badge.GameObject;
-        cell.LevelLabel = Ui.Label(badge.Transform, "LevelLabel", "", 24, Ui.TextWhite, 46, 30, 0, 0, outline: true);
+        cell.LevelLabel = Ui.Label(badge.Transform, "LevelLabel", "", 24, Ui.TextWhite, w: 46, h: 30, outline: true);
         badge.GameObject.SetActive(false);
 
-        var eff = Ui.Node(holder.Transform, "MergeEff", CellSize, CellSize);
-        Ui.Image(eff.Transform, "glow", "fx_glow", 160, 160);
-        cell.Image1 = Ui.Image(eff.Transform, "Image1", "", 96, 96);
-        cell.Image2 = Ui.Image(eff.Transform, "Image2", "", 96, 96);
-        Ui.Image(eff.Transform, "ring", "fx_ring", 140, 140);
-        Ui.Image(eff.Transform, "flash", "fx_flash", 120, 120);
-        for (var i = 1; i <= 4; i++) Ui.Image(eff.Transform, "star" + i, "fx_star", 32, 32);
+        var eff = Ui.Node(holder.Transform, "MergeEff", w: CellSize, h: CellSize);
+        Ui.Image(eff.Transform, "glow", "fx_glow", w: 160, h: 160);
+        cell.Image1 = Ui.Image(eff.Transform, "Image1", "", w: 96, h: 96);
+        cell.Image2 = Ui.Image(eff.Transform, "Image2", "", w: 96, h: 96);
+        Ui.Image(eff.Transform, "ring", "fx_ring", w: 140, h: 140);
+        Ui.Image(eff.Transform, "flash", "fx_flash", w: 120, h: 120);
+        for (var i = 1; i <= 4; i++) Ui.Image(eff.Transform, "star" + i, "fx_star", w: 32, h: 32);
         var anim = eff.AddComponent<Animator>();
         anim.ControllerName = "fx_ui_heti1";
         eff.SetActive(false);

@@ -95,23 +95,23 @@ public sealed class IdPage : Behaviour
         var root = Ui.Stretch(parent, "IdPage");
         root.SetActive(false);
         Ui.Backdrop(root.Transform);
-        var panel = Ui.Panel(root.Transform, "Panel", 620, 640, 0, 40, StartTexts.Get("lbl_realname_title")).Transform;
+        var panel = Ui.Panel(root.Transform, "Panel", w: 620, h: 640, y: 40, title: StartTexts.Get("lbl_realname_title")).Transform;
         var page = root.AddComponent<IdPage>();
         page.txtName = Input(panel, "txtName", StartTexts.Get("lbl_realname_name"), 150, ContentType.Standard, RealNameInput.NameMaxLength);
         page.txtId = Input(panel, "txtId", StartTexts.Get("lbl_realname_id"), 40, ContentType.Alphanumeric, RealNameInput.IdLength);
-        page.txtTip = Ui.Label(panel, "txtTip", "", 22, Ui.TextRed, 520, 60, 0, -42);
+        page.txtTip = Ui.Label(panel, "txtTip", "", 22, Ui.TextRed, w: 520, h: 60, y: -42);
         page.txtTip.GameObject.SetActive(false);
-        page.btnXieyi = Ui.Button(panel, "btnXieyi", "", 420, 50, 0, -105, StartTexts.Get("realname_agreement_btn", "lbl_realname_title"), 24);
+        page.btnXieyi = Ui.Button(panel, "btnXieyi", "", w: 420, h: 50, y: -105, label: StartTexts.Get("realname_agreement_btn", "lbl_realname_title"), fontSize: 24);
         page.btnXieyi.GetComponent<Image>()!.Color = Color.Clear; // a text link, the image only catches the click
         page.btnXieyi.GetComponentInChildren<Text>(true)!.Color = Ui.TextBrown;
         page.btnXieyi.GetComponentInChildren<Text>(true)!.OutlineColor = Color.Clear;
-        page.btnSure = Ui.Button(panel, "btnSure", "ui_btn_green", 300, 96, 0, -205, StartTexts.Get("lbl_submit"));
+        page.btnSure = Ui.Button(panel, "btnSure", "ui_btn_green", w: 300, h: 96, y: -205, label: StartTexts.Get("lbl_submit"));
 
         var tip = Ui.Stretch(root.Transform, "tipObj");
         Ui.Backdrop(tip.Transform);
-        var tipPanel = Ui.Panel(tip.Transform, "Panel", 640, 820, 0, 0, StartTexts.Get("lbl_realname_title")).Transform;
-        Ui.Label(tipPanel, "Desc", StartTexts.Get("realname_agreement", "lbl_age_desc"), 26, Ui.TextDark, 560, 600, 0, 0, TextAnchor.UpperLeft);
-        page.btnClose = Ui.Button(tipPanel, "btnClose", "ui_btn_yellow", 260, 90, 0, -330, StartTexts.Get("lbl_close"));
+        var tipPanel = Ui.Panel(tip.Transform, "Panel", w: 640, h: 820, title: StartTexts.Get("lbl_realname_title")).Transform;
+        Ui.Label(tipPanel, "Desc", StartTexts.Get("realname_agreement", "lbl_age_desc"), 26, Ui.TextDark, w: 560, h: 600, align: TextAnchor.UpperLeft);
+        page.btnClose = Ui.Button(tipPanel, "btnClose", "ui_btn_yellow", w: 260, h: 90, y: -330, label: StartTexts.Get("lbl_close"));
         tip.SetActive(false);
         page.tipObj = tip;
         return page;
@@ -119,11 +119,11 @@ public sealed class IdPage : Behaviour
 
     private static InputField Input(Transform panel, string name, string placeholder, float y, ContentType type, int limit)
     {
-        var bg = Ui.Image(panel, name, "ui_panel_inner", 520, 84, 0, y, raycast: true);
+        var bg = Ui.Image(panel, name, "ui_panel_inner", w: 520, h: 84, y: y, raycast: true);
         bg.Type = ImageType.Sliced;
         var field = bg.GameObject.AddComponent<InputField>();
-        field.TextComponent = Ui.Label(bg.Transform, "Text", "", 30, Ui.TextDark, 490, 70, 0, 0, TextAnchor.MiddleLeft);
-        field.Placeholder = Ui.Label(bg.Transform, "Placeholder", placeholder, 30, new Color(0.55f, 0.45f, 0.4f, 1f), 490, 70, 0, 0, TextAnchor.MiddleLeft);
+        field.TextComponent = Ui.Label(bg.Transform, "Text", "", 30, Ui.TextDark, w: 490, h: 70, align: TextAnchor.MiddleLeft);
+        field.Placeholder = Ui.Label(bg.Transform, "Placeholder", placeholder, 30, new Color(0.55f, 0.45f, 0.4f, 1f), w: 490, h: 70, align: TextAnchor.MiddleLeft);
         field.ContentType = type;
         field.CharacterLimit = limit;
         field.TargetGraphic = bg;

@@ -37,22 +37,22 @@ public static class StartScene
         var managers = new GameObject("StartManagers");
         if (AudioManager.Instance == null) managers.AddComponent<AudioManager>();
 
-        var canvas = Ui.Node(null, "Canvas", Transform.DesignWidth, Transform.DesignHeight);
+        var canvas = Ui.Node(null, "Canvas", w: Transform.DesignWidth, h: Transform.DesignHeight);
         var root = Ui.Stretch(canvas.Transform, "StartPage");
         root.SetActive(false);
         var page = root.AddComponent<StartPage>();
         var t = root.Transform;
 
-        var bg = Ui.Image(t, "Bg", Assets.GetAtlas("ui")?.GetSprite("ui_bg_login") != null ? "ui_bg_login" : "ui_bg_main", 0, 0);
+        var bg = Ui.Image(t, "Bg", Assets.GetAtlas("ui")?.GetSprite("ui_bg_login") != null ? "ui_bg_login" : "ui_bg_main", w: 0, h: 0);
         Ui.Fill(bg.Transform);
-        var logo = Ui.Image(t, "Title", "ui_logo", 560, 260, 0, 330);
+        var logo = Ui.Image(t, "Title", "ui_logo", w: 560, h: 260, y: 330);
         logo.PreserveAspect = true;
 
         // progress bar
-        var barBg = Ui.Image(t, "ProgressSlider", "ui_bar_bg", 560, 40, 0, -380);
+        var barBg = Ui.Image(t, "ProgressSlider", "ui_bar_bg", w: 560, h: 40, y: -380);
         barBg.Type = ImageType.Sliced;
         var slider = barBg.GameObject.AddComponent<Slider>();
-        var fill = Ui.Image(barBg.Transform, "Fill", "ui_bar_fill", 0, 0);
+        var fill = Ui.Image(barBg.Transform, "Fill", "ui_bar_fill", w: 0, h: 0);
         fill.Type = ImageType.Sliced;
         fill.Transform.AnchorMin = Vector2.Zero;
         fill.Transform.AnchorMax = new Vector2(0, 1);
@@ -63,16 +63,16 @@ public static class StartScene
         slider.Value = 0;
         page.ProgressSlider = slider;
 
-        page.StartBtn = Ui.Button(t, "StartBtn", "ui_btn_green", 360, 120, 0, -220, LocalizationManager.GetString("lbl_start"), 44);
+        page.StartBtn = Ui.Button(t, "StartBtn", "ui_btn_green", w: 360, h: 120, y: -220, label: LocalizationManager.GetString("lbl_start"), fontSize: 44);
 
-        page.BtnAge = Ui.Button(t, "BtnAge", "ui_age_8", 84, 104, 290, 550);
+        page.BtnAge = Ui.Button(t, "BtnAge", "ui_age_8", w: 84, h: 104, x: 290, y: 550);
 
         // age-rating notice
         var age = Ui.Stretch(t, "AgeObj");
         Ui.Backdrop(age.Transform);
-        var agePanel = Ui.Panel(age.Transform, "Panel", 620, 560, 0, 0, LocalizationManager.GetString("lbl_age_tips")).Transform;
-        Ui.Label(agePanel, "Desc", LocalizationManager.GetString("lbl_age_desc"), 30, Ui.TextDark, 540, 320, 0, 20);
-        page.BtnCloseAge = Ui.Button(agePanel, "BtnCloseAge", "ui_btn_yellow", 260, 90, 0, -210, LocalizationManager.GetString("lbl_close"));
+        var agePanel = Ui.Panel(age.Transform, "Panel", w: 620, h: 560, title: LocalizationManager.GetString("lbl_age_tips")).Transform;
+        Ui.Label(agePanel, "Desc", LocalizationManager.GetString("lbl_age_desc"), 30, Ui.TextDark, w: 540, h: 320, y: 20);
+        page.BtnCloseAge = Ui.Button(agePanel, "BtnCloseAge", "ui_btn_yellow", w: 260, h: 90, y: -210, label: LocalizationManager.GetString("lbl_close"));
         age.SetActive(false);
         page.AgeObj = age;
 
@@ -82,9 +82,9 @@ public static class StartScene
         // tip panel (drawn over everything of the page)
         var tips = Ui.Stretch(t, "TipsObj");
         Ui.Backdrop(tips.Transform);
-        var tipPanel = Ui.Panel(tips.Transform, "Panel", 600, 460, 0, 40).Transform;
-        page.Tips = Ui.Label(tipPanel, "Tips", "", 32, Ui.TextDark, 520, 240, 0, 50);
-        page.SureTipBtn = Ui.Button(tipPanel, "SureTipBtn", "ui_btn_green", 280, 96, 0, -150, LocalizationManager.GetString("lbl_sure"));
+        var tipPanel = Ui.Panel(tips.Transform, "Panel", w: 600, h: 460, y: 40).Transform;
+        page.Tips = Ui.Label(tipPanel, "Tips", "", 32, Ui.TextDark, w: 520, h: 240, y: 50);
+        page.SureTipBtn = Ui.Button(tipPanel, "SureTipBtn", "ui_btn_green", w: 280, h: 96, y: -150, label: LocalizationManager.GetString("lbl_sure"));
         tips.SetActive(false);
         page.TipsObj = tips;
 

@@ -19,7 +19,7 @@ public sealed class SceneLayers
         // the screens are built in the mode they are shown in: review texts and review pictures first
         ReviewMode.Apply(SDKManager.IsInAudit);
         var l = new SceneLayers();
-        l.Canvas = Ui.Node(null, "Canvas", Transform.DesignWidth, Transform.DesignHeight);
+        l.Canvas = Ui.Node(null, "Canvas", w: Transform.DesignWidth, h: Transform.DesignHeight);
         l.Game = Ui.Stretch(l.Canvas.Transform, "Game").Transform;
         l.Hud = Ui.Stretch(l.Canvas.Transform, "MainPageRoot").Transform;
         l.Views = Ui.Stretch(l.Canvas.Transform, "Views").Transform;
@@ -33,7 +33,7 @@ public sealed class SceneLayers
 
         BuildToast(l.Top);
         var mask = l.Managers.AddComponent<Mask>();
-        mask.MaskImage = Ui.Rect(l.Top, "Mask", new Color(0, 0, 0, 0.01f), 0, 0, raycast: true);
+        mask.MaskImage = Ui.Rect(l.Top, "Mask", new Color(0, 0, 0, 0.01f), w: 0, h: 0, raycast: true);
         Ui.Fill(mask.MaskImage.Transform);
         mask.MaskImage.GameObject.SetActive(false);
 
@@ -47,11 +47,11 @@ public sealed class SceneLayers
 
     private static void BuildToast(Transform top)
     {
-        var root = Ui.Node(top, "TipsView", 640, 90);
+        var root = Ui.Node(top, "TipsView", w: 640, h: 90);
         root.GetComponent<Transform>();
         var tips = root.AddComponent<TipsView>();
-        tips.Bg = Ui.Image(root.Transform, "Bg", "ui_tips_bg", 600, 80);
-        tips.TipsText = Ui.Label(root.Transform, "TipsText", "", 32, Color.White, 580, 70);
+        tips.Bg = Ui.Image(root.Transform, "Bg", "ui_tips_bg", w: 600, h: 80);
+        tips.TipsText = Ui.Label(root.Transform, "TipsText", "", 32, Color.White, w: 580, h: 70);
         tips.Bg.GameObject.SetActive(false);
         tips.TipsText.GameObject.SetActive(false);
     }

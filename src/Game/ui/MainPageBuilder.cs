@@ -7,12 +7,12 @@ public sealed partial class MainPage
 {
     private static Button Entry(Transform parent, string name, string icon, string labelKey, float x, float y, out GameObject red)
     {
-        var btn = Ui.Button(parent, name, icon, 80, 80, x, y);
+        var btn = Ui.Button(parent, name, icon, w: 80, h: 80, x: x, y: y);
         var img = btn.GetComponent<Image>();
         if (img != null) img.PreserveAspect = true;
-        var label = Ui.KeyLabel(btn.Transform, "Label", labelKey, 21, Color.White, 130, 28, 0, -44, outline: true);
+        var label = Ui.KeyLabel(btn.Transform, "Label", labelKey, 21, Color.White, w: 130, h: 28, y: -44, outline: true);
         Ui.Keyed(label.Transform, labelKey);
-        red = Ui.Image(btn.Transform, "Red", "ui_red_point", 26, 26, 30, 30).GameObject;
+        red = Ui.Image(btn.Transform, "Red", "ui_red_point", w: 26, h: 26, x: 30, y: 30).GameObject;
         var pulse = red.AddComponent<Animator>();
         pulse.ControllerName = "redPoint";
         red.SetActive(false);
@@ -66,26 +66,26 @@ public sealed partial class MainPage
         const float top = 640;
 
         // head-up display
-        page.HeadBtn = Ui.Button(t, "HeadBtn", "icon_head_1", 88, 88, -306, top - 56);
-        var moneyPill = Ui.Image(t, "MoneyBar", "ui_hud_slot", 210, 54, -105, top - 44);
-        var moneyIcon = Ui.Image(moneyPill.Transform, "MoneyIcon", "ui_icon_hongbao", 58, 58, -96, 2);
+        page.HeadBtn = Ui.Button(t, "HeadBtn", "icon_head_1", w: 88, h: 88, x: -306, y: top - 56);
+        var moneyPill = Ui.Image(t, "MoneyBar", "ui_hud_slot", w: 210, h: 54, x: -105, y: top - 44);
+        var moneyIcon = Ui.Image(moneyPill.Transform, "MoneyIcon", "ui_icon_hongbao", w: 58, h: 58, x: -96, y: 2);
         moneyIcon.GameObject.AddComponent<AuditImage>();
-        page.Money = Ui.Label(moneyPill.Transform, "Money", "0", 28, Color.White, 150, 44, 16, 0, outline: true);
+        page.Money = Ui.Label(moneyPill.Transform, "Money", "0", 28, Color.White, w: 150, h: 44, x: 16, outline: true);
         page.FlyEndPoint = moneyIcon.Transform;
         // yesterday's dividend of one tree, labelled as such, white on an opaque dark pill
-        var rmbPill = Ui.Image(t, "RMBBar", "ui_hud_slot", 250, 32, -95, top - 88);
+        var rmbPill = Ui.Image(t, "RMBBar", "ui_hud_slot", w: 250, h: 32, x: -95, y: top - 88);
         rmbPill.Color = new Color(0.28f, 0.13f, 0.05f, 0.92f);
         rmbPill.GameObject.AddComponent<AuditHide>();
-        Ui.KeyLabel(rmbPill.Transform, "RMBTitle", "main_dividend_title", 18, Color.White, 150, 28, -46, 0, TextAnchor.MiddleRight);
-        page.RMB = Ui.Label(rmbPill.Transform, "RMB", "", 19, Ui.TextGold, 96, 28, 76, 0, TextAnchor.MiddleLeft);
+        Ui.KeyLabel(rmbPill.Transform, "RMBTitle", "main_dividend_title", 18, Color.White, w: 150, h: 28, x: -46, align: TextAnchor.MiddleRight);
+        page.RMB = Ui.Label(rmbPill.Transform, "RMB", "", 19, Ui.TextGold, w: 96, h: 28, x: 76, align: TextAnchor.MiddleLeft);
 
-        var goldPill = Ui.Image(t, "GoldBar", "ui_hud_slot", 190, 54, 135, top - 44);
-        Ui.Image(goldPill.Transform, "GoldIcon", "ui_icon_jb", 54, 54, -86, 2);
-        page.Gold = Ui.Label(goldPill.Transform, "Gold", "0", 28, Color.White, 110, 44, 4, 0, outline: true);
-        page.AddGoldBtn = Ui.Button(goldPill.Transform, "AddGoldBtn", "ui_btn_add", 46, 46, 88, 2);
+        var goldPill = Ui.Image(t, "GoldBar", "ui_hud_slot", w: 190, h: 54, x: 135, y: top - 44);
+        Ui.Image(goldPill.Transform, "GoldIcon", "ui_icon_jb", w: 54, h: 54, x: -86, y: 2);
+        page.Gold = Ui.Label(goldPill.Transform, "Gold", "0", 28, Color.White, w: 110, h: 44, x: 4, outline: true);
+        page.AddGoldBtn = Ui.Button(goldPill.Transform, "AddGoldBtn", "ui_btn_add", w: 46, h: 46, x: 88, y: 2);
 
-        var stageBg = Ui.Image(t, "StageBg", "ui_panel_title", 300, 70, 0, top - 140);
-        page.Stage = Ui.Label(stageBg.Transform, "Stage", "", 30, Color.White, 260, 56, 0, 4, outline: true);
+        var stageBg = Ui.Image(t, "StageBg", "ui_panel_title", w: 300, h: 70, y: top - 140);
+        page.Stage = Ui.Label(stageBg.Transform, "Stage", "", 30, Color.White, w: 260, h: 56, y: 4, outline: true);
 
         // entry buttons: two columns at the sides of the battle field, two more beside the buy button
         const float col = ColumnX, y0 = ColumnTop, step = ColumnStep;
@@ -110,7 +110,7 @@ public sealed partial class MainPage
         page.LevelUpRed = levelRed;
         page.TreeBtn.GameObject.AddComponent<AuditHide>();
         // a second research entry, kept for screens that link to it; not shown on this layout
-        page.ReserachBtn = Ui.Button(t, "ReserachBtn", "ui_menu_research", 1, 1, 0, -2000);
+        page.ReserachBtn = Ui.Button(t, "ReserachBtn", "ui_menu_research", w: 1, h: 1, y: -2000);
         page.ReserachBtn.GameObject.SetActive(false);
         page._leftColumn = new[] { page.SignBtn, page.TaskBtn, page.SevenGoalBtn, page.WinPhoneBtn, page.ZhanBuBtn };
         page._rightColumn = new[] { page.WithdrawBtn, page.WithdrawvideoBtn, page.BonusBtn, page.ResearchBtn, page.ExpeditionBtn };
@@ -118,11 +118,11 @@ public sealed partial class MainPage
         page.ResearchRed = researchRed; page.ExpeditionRed = expRed; page.StrengtheningRed = upRed; page.TreeRed = treeRed;
 
         // the cloud
-        var cloudRoot = Ui.Node(t, "FxMainView", 10, 10);
+        var cloudRoot = Ui.Node(t, "FxMainView", w: 10, h: 10);
         cloudRoot.Transform.SetAsFirstSibling(); // drifts behind the buttons
         // it drifts through the band of the head-up display, behind the counters and the stage ribbon, never over
         // the road where the enemies walk
-        var cloud = Ui.Image(cloudRoot.Transform, "FX_Cloud", "fx_cloud", 200, 96, -480, CloudY);
+        var cloud = Ui.Image(cloudRoot.Transform, "FX_Cloud", "fx_cloud", w: 200, h: 96, x: -480, y: CloudY);
         cloud.Color = new Color(1, 1, 1, 0.6f);
         var fx = cloudRoot.AddComponent<FxMainView>();
         fx.FX_Cloud = cloud.Transform;
@@ -130,14 +130,14 @@ public sealed partial class MainPage
         fx.Right = new Vector3(480, CloudY, 0);
 
         // the floating red pocket: the button follows the path, its picture bobs and glows inside it
-        var flyHit = Ui.Rect(t, "FlyButton", new Color(1, 1, 1, 0), 110, 120, -200, 200, raycast: true);
+        var flyHit = Ui.Rect(t, "FlyButton", new Color(1, 1, 1, 0), w: 110, h: 120, x: -200, y: 200, raycast: true);
         var flyBtn = flyHit.GameObject.AddComponent<Button>();
         flyBtn.TargetGraphic = flyHit;
         page.FlyButton = flyBtn;
-        var flyVisual = Ui.Node(flyHit.Transform, "Visual", 110, 120);
-        var flyGlow = Ui.Image(flyVisual.Transform, "glow", "fx_glow", 170, 170);
+        var flyVisual = Ui.Node(flyHit.Transform, "Visual", w: 110, h: 120);
+        var flyGlow = Ui.Image(flyVisual.Transform, "glow", "fx_glow", w: 170, h: 170);
         flyGlow.Color = new Color(1, 0.85f, 0.4f, 0.8f);
-        Ui.Image(flyVisual.Transform, "icon", "ui_icon_hongbao", 96, 96).GameObject.AddComponent<AuditImage>();
+        Ui.Image(flyVisual.Transform, "icon", "ui_icon_hongbao", w: 96, h: 96).GameObject.AddComponent<AuditImage>();
         var flyAnim = flyVisual.AddComponent<Animator>();
         flyAnim.ControllerName = "flyReward";
         page.FlyReward = flyHit.GameObject.AddComponent<flyReward>();
@@ -151,27 +151,27 @@ public sealed partial class MainPage
         // red pockets flying to the counter, the one-shot effect and the "+N" label
         var content = Ui.Stretch(t, "FlyRedContent");
         page.FlyRedContent = content.Transform;
-        var flyTemplate = Ui.Image(content.Transform, "FlyRedObj", "fx_red_pocket", 56, 56);
+        var flyTemplate = Ui.Image(content.Transform, "FlyRedObj", "fx_red_pocket", w: 56, h: 56);
         flyTemplate.GameObject.AddComponent<FlyRed>();
         flyTemplate.GameObject.SetActive(false);
         page.FlyRedObj = flyTemplate.GameObject;
 
-        var flyRed2 = Ui.Node(moneyIcon.Transform, "FlyRed2", 120, 120);
-        var ring = Ui.Image(flyRed2.Transform, "ring", "fx_ring", 120, 120);
+        var flyRed2 = Ui.Node(moneyIcon.Transform, "FlyRed2", w: 120, h: 120);
+        var ring = Ui.Image(flyRed2.Transform, "ring", "fx_ring", w: 120, h: 120);
         ring.Color = new Color(1, 0.8f, 0.3f, 1);
-        Ui.Image(flyRed2.Transform, "glow", "fx_glow_red", 130, 130);
+        Ui.Image(flyRed2.Transform, "glow", "fx_glow_red", w: 130, h: 130);
         var fr2 = flyRed2.AddComponent<Animator>();
         fr2.ControllerName = "flyRed2";
         flyRed2.SetActive(false);
         page.FlyRed2 = flyRed2;
 
         // the "+N" label rises from beside the money counter, above the stage ribbon
-        var jumpHolder = Ui.Node(t, "JumpMoneyHolder", 10, 10, JumpMoneyPosition.X, JumpMoneyPosition.Y);
-        var jump = Ui.Node(jumpHolder.Transform, "JumpMoney", 200, 60);
+        var jumpHolder = Ui.Node(t, "JumpMoneyHolder", w: 10, h: 10, x: JumpMoneyPosition.X, y: JumpMoneyPosition.Y);
+        var jump = Ui.Node(jumpHolder.Transform, "JumpMoney", w: 200, h: 60);
         jump.AddComponent<CanvasGroup>();
-        var glow = Ui.Image(jump.Transform, "glow", "fx_glow", 120, 120);
+        var glow = Ui.Image(jump.Transform, "glow", "fx_glow", w: 120, h: 120);
         glow.Color = new Color(1, 0.9f, 0.5f, 0.9f);
-        var label = Ui.Label(jump.Transform, "label", "", 34, Ui.TextGold, 200, 50, outline: true);
+        var label = Ui.Label(jump.Transform, "label", "", 34, Ui.TextGold, w: 200, h: 50, outline: true);
         var jm = jump.AddComponent<JumpMoney>();
         jm.AddValue = label;
         jm.JumpAnimator = jump.AddComponent<Animator>();
@@ -180,7 +180,7 @@ public sealed partial class MainPage
         page.JumpMoney = jm;
 
         // the energy line, beside the grid's buy button
-        page.LeaveCount = Ui.Label(t, "LeaveCount", "", 24, Color.White, 200, 28, 0, EnergyLineY, outline: true);
+        page.LeaveCount = Ui.Label(t, "LeaveCount", "", 24, Color.White, w: 200, h: 28, y: EnergyLineY, outline: true);
 
         root.SetActive(true);
         return page;

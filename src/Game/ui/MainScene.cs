@@ -23,7 +23,7 @@ public static class MainScene
     {
         var layers = SceneLayers.Build(ViewCatalog.BuildAll);
         // the page background behind the battle field and the grid
-        var bg = Ui.Image(layers.Game, "MainBg", SDKManager.Instance?.InAudit == true ? "audit_bg_main" : "ui_bg_main", 0, 0);
+        var bg = Ui.Image(layers.Game, "MainBg", SDKManager.Instance?.InAudit == true ? "audit_bg_main" : "ui_bg_main", w: 0, h: 0);
         Ui.Fill(bg.Transform);
         bg.Transform.SetAsFirstSibling();
         foreach (var part in Parts)

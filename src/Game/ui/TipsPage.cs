@@ -37,9 +37,9 @@ public sealed class TipsPage : UIBase
         var view = Ui.View<TipsPage>(viewsRoot, "ui_tipsView");
         var root = view.Transform;
         Ui.Backdrop(root);
-        var panel = Ui.Panel(root, "Panel", 600, 460, 0, 40, LocalizationManager.GetString("tipsView_title"));
-        view.DesLabel = Ui.Label(panel.Transform, "DesLabel", "", 32, Ui.TextDark, 520, 220, 0, 20);
-        view.SureBtn = Ui.Button(panel.Transform, "SureBtn", "ui_btn_green", 260, 96, 0, -150, LocalizationManager.GetString("tipsView_sure"));
+        var panel = Ui.Panel(root, "Panel", w: 600, h: 460, y: 40, title: LocalizationManager.GetString("tipsView_title"));
+        view.DesLabel = Ui.Label(panel.Transform, "DesLabel", "", 32, Ui.TextDark, w: 520, h: 220, y: 20);
+        view.SureBtn = Ui.Button(panel.Transform, "SureBtn", "ui_btn_green", w: 260, h: 96, y: -150, label: LocalizationManager.GetString("tipsView_sure"));
         view.CloseBtn = Ui.CloseButton(panel.Transform);
         return view;
     }
@@ -55,8 +55,8 @@ public sealed class PlaceholderView : UIBase
         var view = Ui.View<PlaceholderView>(viewsRoot, viewName);
         var root = view.Transform;
         Ui.Backdrop(root);
-        var panel = Ui.Panel(root, "Panel", 620, 520, 0, 0, title);
-        view.Title = Ui.Label(panel.Transform, "Des", LocalizationManager.GetString("view_coming_soon"), 30, Ui.TextDark, 540, 200, 0, 0);
+        var panel = Ui.Panel(root, "Panel", w: 620, h: 520, title: title);
+        view.Title = Ui.Label(panel.Transform, "Des", LocalizationManager.GetString("view_coming_soon"), 30, Ui.TextDark, w: 540, h: 200);
         var close = Ui.CloseButton(panel.Transform);
         close.OnClick.AddListener(() => UIManager.Instance?.CloseUI(null));
         return view;

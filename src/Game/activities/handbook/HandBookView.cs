@@ -119,40 +119,40 @@ public sealed class HandBookView : UIBase
     // ---- screen ----
 
     private static ScrollRect Scroll(Transform parent, string name, string gridName, float h, float y, out Transform grid)
-        => Ui.ScrollList(parent, name, 610, h, 0, y, out grid, spacing: 10, cell: new Vector2(190, 246), columns: 3, contentName: gridName);
+        => Ui.ScrollList(parent, name, w: 610, h: h, x: 0, y: y, content: out grid, spacing: 10, cell: new Vector2(190, 246), columns: 3, contentName: gridName);
 
     public static HandBookView Build(Transform viewsRoot)
     {
         var view = Ui.View<HandBookView>(viewsRoot, ViewName);
-        var panel = Ui.Popup(view.Transform, "view_title_handbook", 680, 1140, -10).Transform;
+        var panel = Ui.Popup(view.Transform, "view_title_handbook", w: 680, h: 1140, y: -10).Transform;
 
         // the day's dividend
-        var every = Ui.Image(panel, "EveryDayObj", "ui_panel_inner", 620, 150, 0, 430);
+        var every = Ui.Image(panel, "EveryDayObj", "ui_panel_inner", w: 620, h: 150, y: 430);
         every.Type = ImageType.Sliced;
         view.EveryDayObj = every.GameObject;
         var et = every.Transform;
-        view.circlImage = Ui.Image(panel, "circlImage", "fx_ring", 130, 130, -232, 430);
-        view.CircleMonster = Ui.Image(view.circlImage.Transform, "CircleMonster", "1_3", 96, 96);
+        view.circlImage = Ui.Image(panel, "circlImage", "fx_ring", w: 130, h: 130, x: -232, y: 430);
+        view.CircleMonster = Ui.Image(view.circlImage.Transform, "CircleMonster", "1_3", w: 96, h: 96);
         view.CircleMonster.PreserveAspect = true;
-        view.Desc = Ui.Label(et, "Desc", "", 28, Ui.TextBrown, 250, 40, -5, 30, TextAnchor.MiddleLeft);
+        view.Desc = Ui.Label(et, "Desc", "", 28, Ui.TextBrown, w: 250, h: 40, x: -5, y: 30, align: TextAnchor.MiddleLeft);
         view.Desc.MinFontSize = 22;
-        view.EveryDayMoney = Ui.Label(et, "EveryDayMoney", "", 40, Ui.TextRed, 240, 56, -20, -20, TextAnchor.MiddleLeft);
-        view.BonusBtn = Ui.Button(et, "BonusBtn", "ui_btn_yellow", 150, 76, 210, 0, LocalizationManager.GetString("handbook_bonus"), 28);
+        view.EveryDayMoney = Ui.Label(et, "EveryDayMoney", "", 40, Ui.TextRed, w: 240, h: 56, x: -20, y: -20, align: TextAnchor.MiddleLeft);
+        view.BonusBtn = Ui.Button(et, "BonusBtn", "ui_btn_yellow", w: 150, h: 76, x: 210, label: LocalizationManager.GetString("handbook_bonus"), fontSize: 28);
 
         // the highest hero level against the top level
-        view.Title = Ui.Label(panel, "Title", "", 32, Ui.TextDark, 400, 44, 0, 322);
-        var progress = Ui.Node(panel, "ProgressObj", 600, 40, 0, 276);
+        view.Title = Ui.Label(panel, "Title", "", 32, Ui.TextDark, w: 400, h: 44, y: 322);
+        var progress = Ui.Node(panel, "ProgressObj", w: 600, h: 40, y: 276);
         view.ProgressObj = progress;
-        view.Slider = Ui.Bar(progress.Transform, "Slider", 460, 30, -50, 0, "ui_bar_gold", inset: new Vector2(8, 8));
-        view.ProgressRate = Ui.Label(progress.Transform, "ProgressRate", "0%", 26, Ui.TextBrown, 120, 36, 240, 0);
+        view.Slider = Ui.Bar(progress.Transform, "Slider", w: 460, h: 30, x: -50, y: 0, fill: "ui_bar_gold", inset: new Vector2(8, 8));
+        view.ProgressRate = Ui.Label(progress.Transform, "ProgressRate", "0%", 26, Ui.TextBrown, w: 120, h: 36, x: 240);
 
-        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 760, 0, -130);
+        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", w: 630, h: 760, y: -130);
         frame.Type = ImageType.Sliced;
         view.halfScroll = Scroll(frame.Transform, "halfScroll", "halfGrid", 740, 0, out var half);
         view.halfGrid = half;
         view.ListFrame = frame.GameObject;
         // the full list (review mode) has a frame of its own that holds all its cards
-        var fullFrame = Ui.Image(panel, "FullFrame", "ui_panel_inner", 630, 1030, 0, -45);
+        var fullFrame = Ui.Image(panel, "FullFrame", "ui_panel_inner", w: 630, h: 1030, y: -45);
         fullFrame.Type = ImageType.Sliced;
         view.FullFrame = fullFrame.GameObject;
         fullFrame.GameObject.SetActive(false);
@@ -193,22 +193,22 @@ public sealed class HandBookItem : UIItemBase
 
     internal static GameObject BuildTemplate(Transform parent)
     {
-        var bg = Ui.Image(parent, "MainHandbook", "ui_panel_item", 190, 246);
+        var bg = Ui.Image(parent, "MainHandbook", "ui_panel_item", w: 190, h: 246);
         bg.Type = ImageType.Sliced;
         var go = bg.GameObject;
         var t = go.Transform;
         var item = go.AddComponent<HandBookItem>();
         item.Bg = bg;
-        Ui.Image(t, "HeadBg", "ui_slot", 130, 130, 0, 46);
-        item.Head = Ui.Image(t, "Head", "1_3", 116, 116, 0, 48);
+        Ui.Image(t, "HeadBg", "ui_slot", w: 130, h: 130, y: 46);
+        item.Head = Ui.Image(t, "Head", "1_3", w: 116, h: 116, y: 48);
         item.Head.PreserveAspect = true;
-        var lvBg = Ui.Image(t, "LvBg", "ui_level_badge", 56, 34, -62, 104);
+        var lvBg = Ui.Image(t, "LvBg", "ui_level_badge", w: 56, h: 34, x: -62, y: 104);
         lvBg.Type = ImageType.Sliced;
-        item.Lv = Ui.Label(lvBg.Transform, "Lv", "1", 22, Ui.TextWhite, 54, 32, 0, 0, outline: true);
-        item.Lock = Ui.Image(t, "Lock", "ui_lock", 44, 44, 54, 0).GameObject;
-        item.Name = Ui.Label(t, "Name", "", 26, Ui.TextDark, 180, 34, 0, -40);
-        item.Attack = Ui.Label(t, "Attack", "", 20, Ui.TextBrown, 180, 28, 0, -74);
-        item.Speed = Ui.Label(t, "Speed", "", 20, Ui.TextBrown, 180, 28, 0, -100);
+        item.Lv = Ui.Label(lvBg.Transform, "Lv", "1", 22, Ui.TextWhite, w: 54, h: 32, outline: true);
+        item.Lock = Ui.Image(t, "Lock", "ui_lock", w: 44, h: 44, x: 54).GameObject;
+        item.Name = Ui.Label(t, "Name", "", 26, Ui.TextDark, w: 180, h: 34, y: -40);
+        item.Attack = Ui.Label(t, "Attack", "", 20, Ui.TextBrown, w: 180, h: 28, y: -74);
+        item.Speed = Ui.Label(t, "Speed", "", 20, Ui.TextBrown, w: 180, h: 28, y: -100);
         go.SetActive(false);
         return go;
     }

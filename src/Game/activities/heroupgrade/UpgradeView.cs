@@ -144,39 +144,39 @@ public sealed class UpgradeView : UIBase
     public static UpgradeView Build(Transform viewsRoot)
     {
         var view = Ui.View<UpgradeView>(viewsRoot, "ui_heroupgrade");
-        var panel = Ui.Popup(view.Transform, "view_title_heroupgrade", 680, 1100, 0).Transform;
+        var panel = Ui.Popup(view.Transform, "view_title_heroupgrade", w: 680, h: 1100, y: 0).Transform;
 
-        var stage = Ui.Image(panel, "Stage", "ui_stage_bg", 600, 440, 0, 250);
+        var stage = Ui.Image(panel, "Stage", "ui_stage_bg", w: 600, h: 440, y: 250);
         stage.Type = ImageType.Sliced;
-        Ui.Image(stage.Transform, "Glow", "fx_light", 420, 420, 0, 20).Color = new Color(1, 0.95f, 0.7f, 0.5f);
-        Ui.Image(stage.Transform, "Pedestal", "ui_pedestal", 300, 90, 0, -150).PreserveAspect = true;
-        var fig = Ui.Node(stage.Transform, "role", 300, 300, 0, -130);
+        Ui.Image(stage.Transform, "Glow", "fx_light", w: 420, h: 420, y: 20).Color = new Color(1, 0.95f, 0.7f, 0.5f);
+        Ui.Image(stage.Transform, "Pedestal", "ui_pedestal", w: 300, h: 90, y: -150).PreserveAspect = true;
+        var fig = Ui.Node(stage.Transform, "role", w: 300, h: 300, y: -130);
         view.role = fig.AddComponent<SkeletonAnimation>();
         fig.AddComponent<SkeletonPlay>();
         fig.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
-        var nameBg = Ui.Image(stage.Transform, "NameBg", "ui_panel_title", 300, 64, 0, 180);
+        var nameBg = Ui.Image(stage.Transform, "NameBg", "ui_panel_title", w: 300, h: 64, y: 180);
         nameBg.Type = ImageType.Sliced;
-        view.RoleName = Ui.Label(nameBg.Transform, "RoleName", "", 32, Ui.TextWhite, 280, 56, 0, 4, outline: true);
-        var lvBg = Ui.Image(stage.Transform, "LvBg", "ui_level_badge", 110, 44, 210, 120);
+        view.RoleName = Ui.Label(nameBg.Transform, "RoleName", "", 32, Ui.TextWhite, w: 280, h: 56, y: 4, outline: true);
+        var lvBg = Ui.Image(stage.Transform, "LvBg", "ui_level_badge", w: 110, h: 44, x: 210, y: 120);
         lvBg.Type = ImageType.Sliced;
-        view.RoleLevel = Ui.Label(lvBg.Transform, "RoleLevel", "", 26, Ui.TextWhite, 106, 40, 0, 0, outline: true);
-        view.PageText = Ui.Label(stage.Transform, "PageText", "", 26, Ui.TextWhite, 100, 36, -226, 120, outline: true);
-        view.Applies = Ui.Label(stage.Transform, "Applies", "", 24, Ui.TextWhite, 560, 34, 0, -196, outline: true);
-        view.Left = Ui.Button(panel, "Left", "ui_btn_left", 80, 96, -280, 250);
-        view.Right = Ui.Button(panel, "Right", "ui_btn_right", 80, 96, 280, 250);
+        view.RoleLevel = Ui.Label(lvBg.Transform, "RoleLevel", "", 26, Ui.TextWhite, w: 106, h: 40, outline: true);
+        view.PageText = Ui.Label(stage.Transform, "PageText", "", 26, Ui.TextWhite, w: 100, h: 36, x: -226, y: 120, outline: true);
+        view.Applies = Ui.Label(stage.Transform, "Applies", "", 24, Ui.TextWhite, w: 560, h: 34, y: -196, outline: true);
+        view.Left = Ui.Button(panel, "Left", "ui_btn_left", w: 80, h: 96, x: -280, y: 250);
+        view.Right = Ui.Button(panel, "Right", "ui_btn_right", w: 80, h: 96, x: 280, y: 250);
 
-        var frame = Ui.Image(panel, "AttrFrame", "ui_panel_inner", 600, 340, 0, -140);
+        var frame = Ui.Image(panel, "AttrFrame", "ui_panel_inner", w: 600, h: 340, y: -140);
         frame.Type = ImageType.Sliced;
         for (var i = 0; i < 4; i++)
             view.Attrs.Add(HeroAttrItem.Build(frame.Transform, "Attr" + (i + 1).ToString(CultureInfo.InvariantCulture), 120 - i * 80));
 
-        view.UpgradeBtn = Ui.Button(panel, "UpgradeBtn", "ui_btn_green", 340, 110, 0, -400);
+        view.UpgradeBtn = Ui.Button(panel, "UpgradeBtn", "ui_btn_green", w: 340, h: 110, y: -400);
         var bt = view.UpgradeBtn.Transform;
-        Ui.Label(bt, "BtnText", LocalizationManager.GetString("heroupgrade_up"), 36, Ui.TextWhite, 300, 44, 0, 20, outline: true);
-        var icon = Ui.Image(bt, "MoneyIcon", "ui_icon_hb_1", 36, 36, -46, -22);
+        Ui.Label(bt, "BtnText", LocalizationManager.GetString("heroupgrade_up"), 36, Ui.TextWhite, w: 300, h: 44, y: 20, outline: true);
+        var icon = Ui.Image(bt, "MoneyIcon", "ui_icon_hb_1", w: 36, h: 36, x: -46, y: -22);
         icon.PreserveAspect = true;
         icon.GameObject.AddComponent<AuditImage>();
-        view.Diamond = Ui.Label(bt, "Diamond", "0", 28, Ui.TextWhite, 140, 36, 44, -22, TextAnchor.MiddleLeft, outline: true);
+        view.Diamond = Ui.Label(bt, "Diamond", "0", 28, Ui.TextWhite, w: 140, h: 36, x: 44, y: -22, align: TextAnchor.MiddleLeft, outline: true);
         view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }
@@ -196,12 +196,12 @@ public sealed class HeroAttrItem : UIItemBase
 
     internal static HeroAttrItem Build(Transform parent, string objName, float y)
     {
-        var bg = Ui.Image(parent, objName, "ui_panel_item", 560, 68, 0, y);
+        var bg = Ui.Image(parent, objName, "ui_panel_item", w: 560, h: 68, y: y);
         bg.Type = ImageType.Sliced;
         var item = bg.GameObject.AddComponent<HeroAttrItem>();
-        Ui.Image(bg.Transform, "Dot", "ui_star", 40, 40, -240, 0).PreserveAspect = true;
-        item.Name = Ui.Label(bg.Transform, "Name", "", 28, Ui.TextDark, 240, 50, -90, 0, TextAnchor.MiddleLeft);
-        item.Value = Ui.Label(bg.Transform, "Value", "", 30, Ui.TextRed, 220, 50, 150, 0, TextAnchor.MiddleRight);
+        Ui.Image(bg.Transform, "Dot", "ui_star", w: 40, h: 40, x: -240).PreserveAspect = true;
+        item.Name = Ui.Label(bg.Transform, "Name", "", 28, Ui.TextDark, w: 240, h: 50, x: -90, align: TextAnchor.MiddleLeft);
+        item.Value = Ui.Label(bg.Transform, "Value", "", 30, Ui.TextRed, w: 220, h: 50, x: 150, align: TextAnchor.MiddleRight);
         return item;
     }
 }

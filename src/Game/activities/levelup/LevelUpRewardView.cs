@@ -103,20 +103,20 @@ public sealed class LevelUpRewardView : UIBase
     public static LevelUpRewardView Build(Transform viewsRoot)
     {
         var view = Ui.View<LevelUpRewardView>(viewsRoot, ViewName);
-        var panel = Ui.Popup(view.Transform, "view_title_levelupreward", 680, 1120, -10).Transform;
+        var panel = Ui.Popup(view.Transform, "view_title_levelupreward", w: 680, h: 1120, y: -10).Transform;
 
-        view.Bg1 = Ui.Image(panel, "Bg1", "ui_panel_inner", 620, 150, 0, 410);
+        view.Bg1 = Ui.Image(panel, "Bg1", "ui_panel_inner", w: 620, h: 150, y: 410);
         view.Bg1.Type = ImageType.Sliced;
         var head = view.Bg1.Transform;
-        Ui.Image(head, "Star", "ui_star", 120, 120, -222, 0).PreserveAspect = true;
-        view.Level1 = Ui.Label(head, "Level1", "1", 44, Ui.TextWhite, 110, 60, -222, -2, outline: true);
-        view.Level2 = Ui.Label(head, "Level2", "", 32, Ui.TextDark, 360, 44, 60, 32, TextAnchor.MiddleLeft);
-        view.Exp = Ui.Bar(head, "Exp", 360, 30, 60, -22, "ui_bar_blue", inset: new Vector2(8, 8));
-        Ui.KeyLabel(head, "ExpTips", "levelupreward_tips", 20, Ui.TextBrown, 360, 30, 60, -56, TextAnchor.MiddleLeft);
+        Ui.Image(head, "Star", "ui_star", w: 120, h: 120, x: -222).PreserveAspect = true;
+        view.Level1 = Ui.Label(head, "Level1", "1", 44, Ui.TextWhite, w: 110, h: 60, x: -222, y: -2, outline: true);
+        view.Level2 = Ui.Label(head, "Level2", "", 32, Ui.TextDark, w: 360, h: 44, x: 60, y: 32, align: TextAnchor.MiddleLeft);
+        view.Exp = Ui.Bar(head, "Exp", w: 360, h: 30, x: 60, y: -22, fill: "ui_bar_blue", inset: new Vector2(8, 8));
+        Ui.KeyLabel(head, "ExpTips", "levelupreward_tips", 20, Ui.TextBrown, w: 360, h: 30, x: 60, y: -56, align: TextAnchor.MiddleLeft);
 
-        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 820, 0, -90);
+        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", w: 630, h: 820, y: -90);
         frame.Type = ImageType.Sliced;
-        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", 610, 800, 0, 0, out var grid, spacing: 10, contentName: "Grid");
+        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", w: 610, h: 800, x: 0, y: 0, content: out var grid, spacing: 10, contentName: "Grid");
         view.Grid = grid;
 
         var rows = Math.Clamp(RewardRows().Count, 1, MaxItems);
@@ -260,29 +260,29 @@ public sealed class LevelUpRewardItem : UIItemBase
     internal static LevelUpRewardItem Build(Transform parent)
     {
         const float w = 600, h = Height;
-        var bg = Ui.Image(parent, "LevelUpRewardItem", "ui_panel_item", w, h);
+        var bg = Ui.Image(parent, "LevelUpRewardItem", "ui_panel_item", w: w, h: h);
         bg.Type = ImageType.Sliced;
         var t = bg.Transform;
         var item = bg.GameObject.AddComponent<LevelUpRewardItem>();
-        var badge = Ui.Image(t, "LvBadge", "ui_level_badge", 150, 56, -206, 20);
+        var badge = Ui.Image(t, "LvBadge", "ui_level_badge", w: 150, h: 56, x: -206, y: 20);
         badge.Type = ImageType.Sliced;
-        item.Desc = Ui.Label(badge.Transform, "Desc", "", 28, Ui.TextWhite, 146, 50, 0, 0, outline: true);
-        item.RewardExpCount = Ui.Label(t, "RewardExpCount", "", 24, Ui.TextBrown, 160, 36, -206, -34);
+        item.Desc = Ui.Label(badge.Transform, "Desc", "", 28, Ui.TextWhite, w: 146, h: 50, outline: true);
+        item.RewardExpCount = Ui.Label(t, "RewardExpCount", "", 24, Ui.TextBrown, w: 160, h: 36, x: -206, y: -34);
 
         var types = new GameObject[3];
-        var diamond = Ui.Image(t, "Type0", "ui_icon_zs", 56, 56, -60, 0);
+        var diamond = Ui.Image(t, "Type0", "ui_icon_zs", w: 56, h: 56, x: -60);
         diamond.PreserveAspect = true;
         types[0] = diamond.GameObject;
-        var money = Ui.Image(t, "Type1", "ui_icon_hb_1", 56, 56, -60, 0);
+        var money = Ui.Image(t, "Type1", "ui_icon_hb_1", w: 56, h: 56, x: -60);
         money.PreserveAspect = true;
         types[1] = money.GameObject;
-        types[2] = Ui.Node(t, "Type2", 56, 56, -60, 0);
+        types[2] = Ui.Node(t, "Type2", w: 56, h: 56, x: -60);
         item.Types = types;
-        item.RewardCount = Ui.Label(t, "RewardCount", "", 34, Ui.TextRed, 140, 50, 60, 0, TextAnchor.MiddleCenter);
+        item.RewardCount = Ui.Label(t, "RewardCount", "", 34, Ui.TextRed, w: 140, h: 50, x: 60, align: TextAnchor.MiddleCenter);
 
-        item.RewardBtn = Ui.Button(t, "RewardBtn", "ui_btn_orange", 150, 80, 206, 0, LocalizationManager.GetString("lbl_get"), 30);
-        item.RewardBtnIcon = Ui.Image(item.RewardBtn.Transform, "RewardBtnIcon", "ui_red_point", 28, 28, 64, 30);
-        var done = Ui.Image(t, "Finished", "ui_mark_claimed", 130, 96, 206, 0);
+        item.RewardBtn = Ui.Button(t, "RewardBtn", "ui_btn_orange", w: 150, h: 80, x: 206, label: LocalizationManager.GetString("lbl_get"), fontSize: 30);
+        item.RewardBtnIcon = Ui.Image(item.RewardBtn.Transform, "RewardBtnIcon", "ui_red_point", w: 28, h: 28, x: 64, y: 30);
+        var done = Ui.Image(t, "Finished", "ui_mark_claimed", w: 130, h: 96, x: 206);
         done.PreserveAspect = true;
         item.Finished = done.GameObject;
         return item;

@@ -105,44 +105,44 @@ public sealed class BonusView : UIBase
     public static BonusView Build(Transform viewsRoot)
     {
         var view = Ui.View<BonusView>(viewsRoot, ViewName);
-        var panelImg = Ui.Popup(view.Transform, "view_title_bonus", 680, 1120, -10);
+        var panelImg = Ui.Popup(view.Transform, "view_title_bonus", w: 680, h: 1120, y: -10);
         var panel = panelImg.Transform;
 
         // yesterday's income
-        var head = Ui.Image(panel, "IncomeBg", "ui_panel_inner", 620, 200, 0, 390);
+        var head = Ui.Image(panel, "IncomeBg", "ui_panel_inner", w: 620, h: 200, y: 390);
         head.Type = ImageType.Sliced;
         var ht = head.Transform;
-        Ui.KeyLabel(ht, "LastIncomeTitle", "bouns_last_income", 26, Ui.TextBrown, 300, 36, -140, 60);
-        view.LastIncome = Ui.Label(ht, "LastIncome", "", 44, Ui.TextRed, 300, 60, -140, 10, outline: false);
-        Ui.Image(ht, "Split", "ui_white", 3, 140, 12, 0).Color = new Color(0.8f, 0.6f, 0.4f, 0.5f);
-        Ui.KeyLabel(ht, "AverageTitle", "bouns_average_income", 26, Ui.TextBrown, 280, 36, 160, 60);
-        Ui.Image(ht, "AverageIcon", "ui_menu_tree", 56, 56, 60, 10).PreserveAspect = true;
-        view.LastIncomeAverage = Ui.Label(ht, "LastIncomeAverage", "", 28, Ui.TextRed, 220, 60, 190, 10);
-        view.BonusDetailBtn = Ui.Button(ht, "BonusDetailBtn", "ui_btn_blue", 170, 56, 0, -62, LocalizationManager.GetString("bouns_rule_btn"), 24);
+        Ui.KeyLabel(ht, "LastIncomeTitle", "bouns_last_income", 26, Ui.TextBrown, w: 300, h: 36, x: -140, y: 60);
+        view.LastIncome = Ui.Label(ht, "LastIncome", "", 44, Ui.TextRed, w: 300, h: 60, x: -140, y: 10, outline: false);
+        Ui.Image(ht, "Split", "ui_white", w: 3, h: 140, x: 12).Color = new Color(0.8f, 0.6f, 0.4f, 0.5f);
+        Ui.KeyLabel(ht, "AverageTitle", "bouns_average_income", 26, Ui.TextBrown, w: 280, h: 36, x: 160, y: 60);
+        Ui.Image(ht, "AverageIcon", "ui_menu_tree", w: 56, h: 56, x: 60, y: 10).PreserveAspect = true;
+        view.LastIncomeAverage = Ui.Label(ht, "LastIncomeAverage", "", 28, Ui.TextRed, w: 220, h: 60, x: 190, y: 10);
+        view.BonusDetailBtn = Ui.Button(ht, "BonusDetailBtn", "ui_btn_blue", w: 170, h: 56, y: -62, label: LocalizationManager.GetString("bouns_rule_btn"), fontSize: 24);
 
         // today's joiners
-        Ui.KeyLabel(panel, "ListTitle", "bouns_today_list", 30, Ui.TextDark, 600, 44, 0, 250);
-        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 620, 470, 0, 0);
+        Ui.KeyLabel(panel, "ListTitle", "bouns_today_list", 30, Ui.TextDark, w: 600, h: 44, y: 250);
+        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", w: 620, h: 470);
         frame.Type = ImageType.Sliced;
-        Ui.ScrollList(frame.Transform, "Scroll", 600, 450, 0, 0, out var grid, spacing: 8, contentName: "Grid");
+        Ui.ScrollList(frame.Transform, "Scroll", w: 600, h: 450, x: 0, y: 0, content: out var grid, spacing: 8, contentName: "Grid");
         view.Grid = grid;
-        view.EmptyTips = Ui.KeyLabel(frame.Transform, "EmptyTips", "bouns_list_empty", 26, Ui.TextBrown, 560, 60);
+        view.EmptyTips = Ui.KeyLabel(frame.Transform, "EmptyTips", "bouns_list_empty", 26, Ui.TextBrown, w: 560, h: 60);
         view.TodayCanBonusPlayer = BonusViewItem.BuildTemplate(panel);
 
         // the tree's progress
-        Ui.Image(panel, "TreeIcon", "ui_menu_tree", 90, 90, -240, -314).PreserveAspect = true;
-        var badge = Ui.Image(panel, "LvBg", "ui_level_badge", 80, 40, -240, -370);
+        Ui.Image(panel, "TreeIcon", "ui_menu_tree", w: 90, h: 90, x: -240, y: -314).PreserveAspect = true;
+        var badge = Ui.Image(panel, "LvBg", "ui_level_badge", w: 80, h: 40, x: -240, y: -370);
         badge.Type = ImageType.Sliced;
-        view.SliderLv = Ui.Label(badge.Transform, "SliderLv", "1", 24, Ui.TextWhite, 76, 36, 0, 0, outline: true);
-        Ui.KeyLabel(panel, "SliderTitle", "bouns_tree_progress", 26, Ui.TextBrown, 380, 36, 40, -290, TextAnchor.MiddleLeft);
-        view.Slider = Ui.Bar(panel, "Slider", 380, 30, 40, -334, "ui_bar_gold", inset: new Vector2(8, 8));
-        view.FeedButton = Ui.Button(panel, "FeedButton", "ui_btn_green", 300, 96, 0, -450, LocalizationManager.GetString("pig_feed"), 36);
+        view.SliderLv = Ui.Label(badge.Transform, "SliderLv", "1", 24, Ui.TextWhite, w: 76, h: 36, outline: true);
+        Ui.KeyLabel(panel, "SliderTitle", "bouns_tree_progress", 26, Ui.TextBrown, w: 380, h: 36, x: 40, y: -290, align: TextAnchor.MiddleLeft);
+        view.Slider = Ui.Bar(panel, "Slider", w: 380, h: 30, x: 40, y: -334, fill: "ui_bar_gold", inset: new Vector2(8, 8));
+        view.FeedButton = Ui.Button(panel, "FeedButton", "ui_btn_green", w: 300, h: 96, y: -450, label: LocalizationManager.GetString("pig_feed"), fontSize: 36);
         view.CloseButton = Ui.CloseButton(panel, "CloseButton");
 
         // rules panel
         var detail = Ui.Stretch(panel.Parent, "BonusDetailObj");
         Ui.Backdrop(detail.Transform);
-        var box = Ui.Panel(detail.Transform, "DetailPanel", 600, 760, 0, 0, "");
+        var box = Ui.Panel(detail.Transform, "DetailPanel", w: 600, h: 760, title: "");
         var bt = box.Transform;
         var ys = new float[] { 320, 220, 170, 80, 30, -60, -110 };
         for (var i = 0; i < DetailKeys.Length; i++)
@@ -150,11 +150,11 @@ public sealed class BonusView : UIBase
             var title = i == 0;
             var sub = i % 2 == 1;
             var t = Ui.Label(bt, "BonusDetailText" + i, "", title ? 38 : sub ? 30 : 24, title ? Ui.TextRed : sub ? Ui.TextDark : Ui.TextBrown,
-                520, title ? 60 : 50, 0, ys[i] - (title ? 0 : 40), title ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft);
+                w: 520, h: title ? 60 : 50, y: ys[i] - (title ? 0 : 40), align: title ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft);
             t.Wrap = true;
             view.BonusDetailTexts.Add(t);
         }
-        view.BonusDetailCloseBtn = Ui.Button(bt, "BonusDetailCloseBtn", "ui_btn_yellow", 240, 84, 0, -300, LocalizationManager.GetString("lbl_sure"), 32);
+        view.BonusDetailCloseBtn = Ui.Button(bt, "BonusDetailCloseBtn", "ui_btn_yellow", w: 240, h: 84, y: -300, label: LocalizationManager.GetString("lbl_sure"), fontSize: 32);
         detail.SetActive(false);
         view.BonusDetailObj = detail;
         return view;
@@ -169,16 +169,16 @@ public sealed class BonusViewItem : UIItemBase
 
     internal static GameObject BuildTemplate(Transform parent)
     {
-        var bg = Ui.Image(parent, "TodayCanBonusPlayer", "ui_panel_item", 580, 84);
+        var bg = Ui.Image(parent, "TodayCanBonusPlayer", "ui_panel_item", w: 580, h: 84);
         bg.Type = ImageType.Sliced;
         var go = bg.GameObject;
         var t = go.Transform;
         var item = go.AddComponent<BonusViewItem>();
-        item.Head = Ui.Image(t, "Head", "icon_head_1", 64, 64, -244, 0);
+        item.Head = Ui.Image(t, "Head", "icon_head_1", w: 64, h: 64, x: -244);
         item.Head.PreserveAspect = true;
-        item.NickName = Ui.Label(t, "NickName", "", 26, Ui.TextDark, 180, 40, -110, 0, TextAnchor.MiddleLeft);
-        item.Desc = Ui.Label(t, "Desc", "", 24, Ui.TextRed, 150, 40, 60, 0);
-        item.CreateTime = Ui.Label(t, "CreateTime", "", 24, Ui.TextBrown, 130, 40, 210, 0, TextAnchor.MiddleRight);
+        item.NickName = Ui.Label(t, "NickName", "", 26, Ui.TextDark, w: 180, h: 40, x: -110, align: TextAnchor.MiddleLeft);
+        item.Desc = Ui.Label(t, "Desc", "", 24, Ui.TextRed, w: 150, h: 40, x: 60);
+        item.CreateTime = Ui.Label(t, "CreateTime", "", 24, Ui.TextBrown, w: 130, h: 40, x: 210, align: TextAnchor.MiddleRight);
         go.SetActive(false);
         return go;
     }

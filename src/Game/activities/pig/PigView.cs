@@ -167,7 +167,7 @@ public sealed class PigView : UIBase
 
     private static Image Tree(Transform parent, string name, string sprite, string fallback, float size)
     {
-        var img = Ui.Image(parent, name, "", size, size, 0, 120);
+        var img = Ui.Image(parent, name, "", w: size, h: size, y: 120);
         img.Sprite = Assets.GetSprite(sprite) ?? UpgradeScreens.Sprite(fallback);
         img.PreserveAspect = true;
         return img;
@@ -176,29 +176,29 @@ public sealed class PigView : UIBase
     public static PigView Build(Transform viewsRoot)
     {
         var view = Ui.View<PigView>(viewsRoot, "ui_pig");
-        var panel = Ui.Popup(view.Transform, "lbl_pig", 660, 1040, 20).Transform;
+        var panel = Ui.Popup(view.Transform, "lbl_pig", w: 660, h: 1040, y: 20).Transform;
 
-        var banner = Ui.Image(panel, "IncomeBg", "ui_panel_inner", 560, 70, 0, 410);
+        var banner = Ui.Image(panel, "IncomeBg", "ui_panel_inner", w: 560, h: 70, y: 410);
         banner.Type = ImageType.Sliced;
-        view.DescGetMoney = Ui.Label(banner.Transform, "DescGetMoney", "", 28, Ui.TextRed, 540, 60);
+        view.DescGetMoney = Ui.Label(banner.Transform, "DescGetMoney", "", 28, Ui.TextRed, w: 540, h: 60);
 
-        Ui.Image(panel, "Glow", "fx_light", 520, 520, 0, 120).Color = new Color(1, 0.95f, 0.7f, 0.6f);
-        Ui.Image(panel, "Ground", "ui_pedestal", 380, 110, 0, -70).PreserveAspect = true;
+        Ui.Image(panel, "Glow", "fx_light", w: 520, h: 520, y: 120).Color = new Color(1, 0.95f, 0.7f, 0.6f);
+        Ui.Image(panel, "Ground", "ui_pedestal", w: 380, h: 110, y: -70).PreserveAspect = true;
         view.TreeImage1 = Tree(panel, "TreeImage1", "ui_tree_1", "ui_icon_pig_1", 280);
         view.TreeImage2 = Tree(panel, "TreeImage2", "ui_tree_2", "ui_icon_pig_5", 320);
         view.TreeImage3 = Tree(panel, "TreeImage3", "ui_tree_3", "ui_icon_pig_10", 360);
 
-        var badge = Ui.Image(panel, "LvBg", "ui_level_badge", 130, 50, 0, -140);
+        var badge = Ui.Image(panel, "LvBg", "ui_level_badge", w: 130, h: 50, y: -140);
         badge.Type = ImageType.Sliced;
-        view.Lv = Ui.Label(badge.Transform, "Lv", LocalizationManager.GetStringFormat("Lv_prefix", 1), 30, Ui.TextWhite, 126, 46, 0, 0, outline: true);
-        view.Slider = Ui.Bar(panel, "Slider", 480, 36, 0, -200, "ui_bar_gold", inset: new Vector2(8, 8));
-        view.ExpText = Ui.Label(view.Slider.Transform, "ExpText", "0/0", 24, Ui.TextWhite, 300, 32, 0, 0, outline: true);
-        var coin = Ui.Image(panel, "CoinIcon", "ui_icon_spb", 44, 44, -96, -258);
+        view.Lv = Ui.Label(badge.Transform, "Lv", LocalizationManager.GetStringFormat("Lv_prefix", 1), 30, Ui.TextWhite, w: 126, h: 46, outline: true);
+        view.Slider = Ui.Bar(panel, "Slider", w: 480, h: 36, x: 0, y: -200, fill: "ui_bar_gold", inset: new Vector2(8, 8));
+        view.ExpText = Ui.Label(view.Slider.Transform, "ExpText", "0/0", 24, Ui.TextWhite, w: 300, h: 32, outline: true);
+        var coin = Ui.Image(panel, "CoinIcon", "ui_icon_spb", w: 44, h: 44, x: -96, y: -258);
         coin.PreserveAspect = true;
-        view.DescCost = Ui.Label(panel, "DescCost", "", 28, Ui.TextDark, 300, 44, 80, -258, TextAnchor.MiddleLeft);
+        view.DescCost = Ui.Label(panel, "DescCost", "", 28, Ui.TextDark, w: 300, h: 44, x: 80, y: -258, align: TextAnchor.MiddleLeft);
 
-        view.FeedBtn = Ui.Button(panel, "FeedBtn", "ui_btn_green", 320, 104, 0, -350, LocalizationManager.GetString("pig_feed"), 40);
-        view.BonusBtn = Ui.Button(panel, "BonusBtn", "ui_btn_yellow", 220, 70, 0, -450, LocalizationManager.GetString("pig_bonus_detail"), 28);
+        view.FeedBtn = Ui.Button(panel, "FeedBtn", "ui_btn_green", w: 320, h: 104, y: -350, label: LocalizationManager.GetString("pig_feed"), fontSize: 40);
+        view.BonusBtn = Ui.Button(panel, "BonusBtn", "ui_btn_yellow", w: 220, h: 70, y: -450, label: LocalizationManager.GetString("pig_bonus_detail"), fontSize: 28);
         view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }

@@ -163,47 +163,47 @@ public sealed class RouletteAuditView : UIBase
         var view = Ui.View<RouletteAuditView>(viewsRoot, ViewName);
         var root = view.Transform;
         Ui.Backdrop(root);
-        var panelImg = Ui.KeyPanel(root, "Panel", 640, 860, 0, 40, "lbl_roulette");
+        var panelImg = Ui.KeyPanel(root, "Panel", w: 640, h: 860, x: 0, y: 40, titleKey: "lbl_roulette");
         var panel = panelImg.Transform;
         view.CloseBtn = Ui.CloseButton(panel);
-        view.ShowBtn = Ui.Button(panel, "ShowBtn", "ui_btn_blue", 64, 64, -260, 350, "?", 36);
+        view.ShowBtn = Ui.Button(panel, "ShowBtn", "ui_btn_blue", w: 64, h: 64, x: -260, y: 350, label: "?", fontSize: 36);
 
-        var inner = Ui.Image(panel, "Inner", "ui_panel_inner", 560, 380, 0, 130);
+        var inner = Ui.Image(panel, "Inner", "ui_panel_inner", w: 560, h: 380, y: 130);
         inner.Type = ImageType.Sliced;
-        Ui.Icon(inner.Transform, "Gift", "ui_icon_tlz", -120, 40, 1.2f);
-        Ui.Icon(inner.Transform, "Gift2", "ui_icon8", 120, 40, 1.2f);
-        view.Message = Ui.Label(inner.Transform, "Message", "", 28, Ui.TextDark, 520, 90, 0, -120);
+        Ui.Icon(inner.Transform, "Gift", "ui_icon_tlz", x: -120, y: 40, scale: 1.2f);
+        Ui.Icon(inner.Transform, "Gift2", "ui_icon8", x: 120, y: 40, scale: 1.2f);
+        view.Message = Ui.Label(inner.Transform, "Message", "", 28, Ui.TextDark, w: 520, h: 90, y: -120);
         view.Message.Wrap = true;
 
-        var priceRow = Ui.Node(panel, "PriceRow", 400, 60, 0, -110);
-        Ui.KeyLabel(priceRow.Transform, "PriceLabel", "roulette_price", 30, Ui.TextBrown, 200, 50, -60, 0, TextAnchor.MiddleRight);
-        Ui.Icon(priceRow.Transform, "PriceIcon", "ui_icon_zs", 70, 0, 0.5f);
-        view.Price = Ui.Label(priceRow.Transform, "Price", "", 30, Ui.TextRed, 160, 50, 170, 0, TextAnchor.MiddleLeft);
+        var priceRow = Ui.Node(panel, "PriceRow", w: 400, h: 60, y: -110);
+        Ui.KeyLabel(priceRow.Transform, "PriceLabel", "roulette_price", 30, Ui.TextBrown, w: 200, h: 50, x: -60, align: TextAnchor.MiddleRight);
+        Ui.Icon(priceRow.Transform, "PriceIcon", "ui_icon_zs", x: 70, scale: 0.5f);
+        view.Price = Ui.Label(priceRow.Transform, "Price", "", 30, Ui.TextRed, w: 160, h: 50, x: 170, align: TextAnchor.MiddleLeft);
 
-        view.GoBtn = Ui.KeyButton(panel, "GoBtn", "ui_btn_yellow", 240, 100, -140, -240, "roulette_go_one", 34);
-        view.TenGoBtn = Ui.KeyButton(panel, "TenGoBtn", "ui_btn_orange", 240, 100, 140, -240, "roulette_go_ten", 34);
+        view.GoBtn = Ui.KeyButton(panel, "GoBtn", "ui_btn_yellow", w: 240, h: 100, x: -140, y: -240, key: "roulette_go_one", fontSize: 34);
+        view.TenGoBtn = Ui.KeyButton(panel, "TenGoBtn", "ui_btn_orange", w: 240, h: 100, x: 140, y: -240, key: "roulette_go_ten", fontSize: 34);
 
         // the rules
         var tipsRoot = Ui.Stretch(root, "TipsPanel");
         Ui.Backdrop(tipsRoot.Transform);
-        var tips = Ui.KeyPanel(tipsRoot.Transform, "Panel", 560, 480, 0, 40, "roulette_rule_title");
-        var tipText = Ui.KeyLabel(tips.Transform, "TipsText", "roulette_rule", 28, Ui.TextDark, 480, 260, 0, 20);
+        var tips = Ui.KeyPanel(tipsRoot.Transform, "Panel", w: 560, h: 480, x: 0, y: 40, titleKey: "roulette_rule_title");
+        var tipText = Ui.KeyLabel(tips.Transform, "TipsText", "roulette_rule", 28, Ui.TextDark, w: 480, h: 260, y: 20);
         tipText.Wrap = true;
-        view.QBtn = Ui.KeyButton(tips.Transform, "QBtn", "ui_btn_green", 220, 90, 0, -170, "lbl_sure", 32);
+        view.QBtn = Ui.KeyButton(tips.Transform, "QBtn", "ui_btn_green", w: 220, h: 90, x: 0, y: -170, key: "lbl_sure", fontSize: 32);
         view.TipsPanel = tipsRoot;
         tipsRoot.SetActive(false);
 
         // the ten-fold result
         var tenRoot = Ui.Stretch(root, "TenPanel");
         Ui.Backdrop(tenRoot.Transform);
-        var ten = Ui.KeyPanel(tenRoot.Transform, "Panel", 560, 480, 0, 40, "roulette_ten_title");
+        var ten = Ui.KeyPanel(tenRoot.Transform, "Panel", w: 560, h: 480, x: 0, y: 40, titleKey: "roulette_ten_title");
         var xs = new[] { 0f, -120f, 120f };
         for (var i = 0; i < 3; i++)
         {
-            view.PairIcons[i] = Ui.Image(ten.Transform, "Icon" + (i + 1), "", 110, 110, xs[i], 50);
-            view.PairNums[i] = Ui.Label(ten.Transform, "Num" + (i + 1), "", 34, Ui.TextRed, 220, 50, xs[i], -40, outline: false);
+            view.PairIcons[i] = Ui.Image(ten.Transform, "Icon" + (i + 1), "", w: 110, h: 110, x: xs[i], y: 50);
+            view.PairNums[i] = Ui.Label(ten.Transform, "Num" + (i + 1), "", 34, Ui.TextRed, w: 220, h: 50, x: xs[i], y: -40, outline: false);
         }
-        view.SBtn = Ui.KeyButton(ten.Transform, "SBtn", "ui_btn_green", 220, 90, 0, -170, "lbl_sure", 32);
+        view.SBtn = Ui.KeyButton(ten.Transform, "SBtn", "ui_btn_green", w: 220, h: 90, x: 0, y: -170, key: "lbl_sure", fontSize: 32);
         view.TenPanel = tenRoot;
         tenRoot.SetActive(false);
         return view;

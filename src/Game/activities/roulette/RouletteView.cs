@@ -284,16 +284,16 @@ public sealed class RouletteView : UIBase
         var view = Ui.View<RouletteView>(viewsRoot, ViewName);
         var root = view.Transform;
         Ui.Backdrop(root);
-        var panelImg = Ui.KeyPanel(root, "Panel", 680, 1060, 0, 20, "lbl_roulette");
+        var panelImg = Ui.KeyPanel(root, "Panel", w: 680, h: 1060, x: 0, y: 20, titleKey: "lbl_roulette");
         var panel = panelImg.Transform;
         view.BackBtn = Ui.CloseButton(panel, "BackBtn");
 
-        Ui.KeyLabel(panel, "Tips", "roulette_tips", 26, Ui.TextBrown, 600, 44, 0, 455);
+        Ui.KeyLabel(panel, "Tips", "roulette_tips", 26, Ui.TextBrown, w: 600, h: 44, y: 455);
 
         // the wheel: sector i sits i × 45° clockwise from the pointer, so turning the wheel by i × 45° brings it up
-        var glow = Ui.Image(panel, "WheelGlow", "fx_glow", 700, 700, 0, WheelY);
+        var glow = Ui.Image(panel, "WheelGlow", "fx_glow", w: 700, h: 700, y: WheelY);
         glow.Color = new Color(1f, 0.85f, 0.35f, 0.8f);
-        var wheelImg = Ui.Image(panel, "Wheel", "ui_wheel", 560, 560, 0, WheelY);
+        var wheelImg = Ui.Image(panel, "Wheel", "ui_wheel", w: 560, h: 560, y: WheelY);
         view.Wheel = wheelImg.Transform;
         for (var i = 0; i < 8; i++)
         {
@@ -302,19 +302,19 @@ public sealed class RouletteView : UIBase
             view.Items.Add(item);
         }
         // above the wheel, its tip turned down onto the top sector
-        var pointer = Ui.Image(panel, "Pointer", "ui_wheel_pointer", 90, 120, 0, WheelY + 300);
+        var pointer = Ui.Image(panel, "Pointer", "ui_wheel_pointer", w: 90, h: 120, y: WheelY + 300);
         pointer.Transform.Rotation = PointerRest;
         view.Pointer = pointer.Transform;
 
-        view.GoBtn = Ui.Button(panel, "GoBtn", "ui_btn_yellow", 300, 110, 0, -300);
-        var mark = Ui.Image(view.GoBtn.Transform, "AdMark", "ui_icon_video", 52, 52, -92, 4);
+        view.GoBtn = Ui.Button(panel, "GoBtn", "ui_btn_yellow", w: 300, h: 110, y: -300);
+        var mark = Ui.Image(view.GoBtn.Transform, "AdMark", "ui_icon_video", w: 52, h: 52, x: -92, y: 4);
         view.AdMark = mark.GameObject;
-        view.GoLabel = Ui.KeyLabel(view.GoBtn.Transform, "GoLabel", "roulette_go", 42, Ui.TextWhite, 220, 90, 3, 4, outline: true);
+        view.GoLabel = Ui.KeyLabel(view.GoBtn.Transform, "GoLabel", "roulette_go", 42, Ui.TextWhite, w: 220, h: 90, x: 3, y: 4, outline: true);
 
-        view.LeaveText = Ui.Label(panel, "LeaveText", "", 30, Ui.TextDark, 600, 50, 0, -400);
+        view.LeaveText = Ui.Label(panel, "LeaveText", "", 30, Ui.TextDark, w: 600, h: 50, y: -400);
 
         // blocks every press while the wheel turns
-        var mask = Ui.Image(root, "Mask", "ui_white", 0, 0, raycast: true);
+        var mask = Ui.Image(root, "Mask", "ui_white", w: 0, h: 0, raycast: true);
         Ui.Fill(mask.Transform);
         mask.Color = new Color(0, 0, 0, 0);
         view.BlockMask = mask;
@@ -354,11 +354,11 @@ public sealed class RouletteItem : UIItemBase
 
     public static RouletteItem Build(Transform wheel, int index, float x, float y, float rotation)
     {
-        var node = Ui.Node(wheel, "Item" + index.ToString(CultureInfo.InvariantCulture), 130, 170, x, y);
+        var node = Ui.Node(wheel, "Item" + index.ToString(CultureInfo.InvariantCulture), w: 130, h: 170, x: x, y: y);
         node.Transform.Rotation = rotation;
         var item = node.AddComponent<RouletteItem>();
-        item.Icon = Ui.Image(node.Transform, "Icon", "", 84, 84, 0, 10);
-        item.NameText = Ui.Label(node.Transform, "Name", "", 22, Ui.TextDark, 130, 34, 0, -52, outline: false);
+        item.Icon = Ui.Image(node.Transform, "Icon", "", w: 84, h: 84, y: 10);
+        item.NameText = Ui.Label(node.Transform, "Name", "", 22, Ui.TextDark, w: 130, h: 34, y: -52, outline: false);
         return item;
     }
 }

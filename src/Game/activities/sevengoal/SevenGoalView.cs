@@ -301,37 +301,37 @@ public sealed class SevenGoalView : UIBase
     {
         var view = Ui.View<SevenGoalView>(viewsRoot, "ui_sevengoal");
         var root = view.Transform;
-        var panelImg = Ui.Popup(root, "view_title_sevengoal", 690, 1160, 0);
+        var panelImg = Ui.Popup(root, "view_title_sevengoal", w: 690, h: 1160, y: 0);
         view.Anim = Ui.PopupAnimator(panelImg);
         var panel = panelImg.Transform;
 
         // event total and its withdrawal item
-        var head = Ui.Image(panel, "Head", "ui_panel_inner", 640, 210, 0, 412);
+        var head = Ui.Image(panel, "Head", "ui_panel_inner", w: 640, h: 210, y: 412);
         head.Type = ImageType.Sliced;
         var ht = head.Transform;
-        Ui.Image(ht, "DrawIcon", "ui_icon_hongbao", 110, 110, -250, 22).PreserveAspect = true;
-        view.DrawAmountText = Ui.Label(ht, "DrawAmount", "", 30, Ui.TextRed, 150, 40, -250, -58);
-        Ui.KeyLabel(ht, "ProgressTitle", "sevengoal_total", 28, Ui.TextDark, 300, 40, -30, 66, TextAnchor.MiddleLeft);
-        var barBg = Ui.Image(ht, "ProgressSlider", "ui_bar_bg", 300, 30, -30, 20);
-        var fill = Ui.Image(barBg.Transform, "Fill", "ui_bar_gold", 292, 22);
+        Ui.Image(ht, "DrawIcon", "ui_icon_hongbao", w: 110, h: 110, x: -250, y: 22).PreserveAspect = true;
+        view.DrawAmountText = Ui.Label(ht, "DrawAmount", "", 30, Ui.TextRed, w: 150, h: 40, x: -250, y: -58);
+        Ui.KeyLabel(ht, "ProgressTitle", "sevengoal_total", 28, Ui.TextDark, w: 300, h: 40, x: -30, y: 66, align: TextAnchor.MiddleLeft);
+        var barBg = Ui.Image(ht, "ProgressSlider", "ui_bar_bg", w: 300, h: 30, x: -30, y: 20);
+        var fill = Ui.Image(barBg.Transform, "Fill", "ui_bar_gold", w: 292, h: 22);
         Ui.Fill(fill.Transform);
         fill.Transform.SizeDelta = new Vector2(-8, -8);
         view.ProgressSlider = barBg.GameObject.AddComponent<Slider>();
         view.ProgressSlider.FillRect = fill.Transform;
         view.ProgressSlider.Interactable = false;
-        view.ProgressText = Ui.Label(barBg.Transform, "ProgressText", "0/0", 22, Ui.TextWhite, 290, 30, 0, 0, outline: true);
-        view.CountDownText = Ui.Label(ht, "CountDown", "", 24, Ui.TextBrown, 300, 34, -30, -34, TextAnchor.MiddleLeft);
-        view.WithdrawBtn = Ui.Button(ht, "WithdrawBtn", "ui_btn_red", 160, 84, 224, 0, LocalizationManager.GetString("lbl_withdraw"), 32);
-        Ui.KeyLabel(ht, "DrawTips", "sevengoal_tips", 20, Ui.TextBrown, 600, 30, 0, -84);
+        view.ProgressText = Ui.Label(barBg.Transform, "ProgressText", "0/0", 22, Ui.TextWhite, w: 290, h: 30, outline: true);
+        view.CountDownText = Ui.Label(ht, "CountDown", "", 24, Ui.TextBrown, w: 300, h: 34, x: -30, y: -34, align: TextAnchor.MiddleLeft);
+        view.WithdrawBtn = Ui.Button(ht, "WithdrawBtn", "ui_btn_red", w: 160, h: 84, x: 224, label: LocalizationManager.GetString("lbl_withdraw"), fontSize: 32);
+        Ui.KeyLabel(ht, "DrawTips", "sevengoal_tips", 20, Ui.TextBrown, w: 600, h: 30, y: -84);
 
         // the day strip
-        var dayView = Ui.Image(panel, "DayScroll", "ui_white", 640, 120, 0, 236, raycast: true);
+        var dayView = Ui.Image(panel, "DayScroll", "ui_white", w: 640, h: 120, y: 236, raycast: true);
         dayView.Color = new Color(1, 1, 1, 0);
         dayView.GameObject.AddComponent<RectMask>().ShowMaskGraphic = false;
         view.DayScroll = dayView.GameObject.AddComponent<ScrollRect>();
         view.DayScroll.Horizontal = true;
         view.DayScroll.Vertical = false;
-        var dayContent = Ui.Node(dayView.Transform, "DayContent", 0, 116);
+        var dayContent = Ui.Node(dayView.Transform, "DayContent", w: 0, h: 116);
         var dc = dayContent.Transform;
         dc.AnchorMin = new Vector2(0, 0.5f); dc.AnchorMax = new Vector2(0, 0.5f); dc.Pivot = new Vector2(0, 0.5f);
         dc.AnchoredPosition = Vector2.Zero;
@@ -343,14 +343,14 @@ public sealed class SevenGoalView : UIBase
         view.DayTemp = DayItem.BuildTemplate(panel);
 
         // the goals of the day shown
-        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 640, 700, 0, -180);
+        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", w: 640, h: 700, y: -180);
         frame.Type = ImageType.Sliced;
-        var goalView = Ui.Image(frame.Transform, "GoalScroll", "ui_white", 620, 680, 0, 0, raycast: true);
+        var goalView = Ui.Image(frame.Transform, "GoalScroll", "ui_white", w: 620, h: 680, raycast: true);
         goalView.Color = new Color(1, 1, 1, 0);
         goalView.GameObject.AddComponent<RectMask>().ShowMaskGraphic = false;
         view.GoalScroll = goalView.GameObject.AddComponent<ScrollRect>();
         view.GoalScroll.Horizontal = false;
-        var goalContent = Ui.Node(goalView.Transform, "GoalContent", 610, 0);
+        var goalContent = Ui.Node(goalView.Transform, "GoalContent", w: 610, h: 0);
         var gc = goalContent.Transform;
         gc.AnchorMin = new Vector2(0.5f, 1); gc.AnchorMax = new Vector2(0.5f, 1); gc.Pivot = new Vector2(0.5f, 1);
         gc.AnchoredPosition = Vector2.Zero;
@@ -411,13 +411,13 @@ public sealed class DayItem : UIItemBase
 
     internal static GameObject BuildTemplate(Transform parent)
     {
-        var btn = Ui.Button(parent, "DayTemp", "ui_tab_off", 125, 100);
+        var btn = Ui.Button(parent, "DayTemp", "ui_tab_off", w: 125, h: 100);
         var item = btn.GameObject.AddComponent<DayItem>();
         item.Button = btn;
-        item.Selected = Ui.Image(btn.Transform, "Selected", "ui_tab_on", 125, 100).GameObject;
+        item.Selected = Ui.Image(btn.Transform, "Selected", "ui_tab_on", w: 125, h: 100).GameObject;
         item.Selected.SetActive(false);
-        item.DayText = Ui.Label(btn.Transform, "DayText", "", 28, Ui.TextBrown, 120, 60, 0, 2);
-        item.RedPoint = Ui.Image(btn.Transform, "RedPoint", "ui_red_point", 30, 30, 46, 34).GameObject;
+        item.DayText = Ui.Label(btn.Transform, "DayText", "", 28, Ui.TextBrown, w: 120, h: 60, y: 2);
+        item.RedPoint = Ui.Image(btn.Transform, "RedPoint", "ui_red_point", w: 30, h: 30, x: 46, y: 34).GameObject;
         item.RedPoint.SetActive(false);
         btn.GameObject.SetActive(false);
         return btn.GameObject;
@@ -565,31 +565,31 @@ public sealed class SevenGoalItem : UIItemBase
     internal static GameObject BuildTemplate(Transform parent)
     {
         const float w = 600, h = 150;
-        var bg = Ui.Image(parent, "GoalTemp", "ui_panel_item", w, h);
+        var bg = Ui.Image(parent, "GoalTemp", "ui_panel_item", w: w, h: h);
         bg.Type = ImageType.Sliced;
         var go = bg.GameObject;
         var t = go.Transform;
         var item = go.AddComponent<SevenGoalItem>();
-        Ui.Image(t, "IconSlot", "ui_slot", 104, 104, -236, 0);
-        item.Icon = Ui.Image(t, "Icon", "ui_icon_goal_1", 84, 84, -236, 0);
+        Ui.Image(t, "IconSlot", "ui_slot", w: 104, h: 104, x: -236);
+        item.Icon = Ui.Image(t, "Icon", "ui_icon_goal_1", w: 84, h: 84, x: -236);
         item.Icon.PreserveAspect = true;
-        item.Desc = Ui.Label(t, "Desc", "", 28, Ui.TextDark, 280, 40, -32, 40, TextAnchor.MiddleLeft);
-        item.MoneyText = Ui.Label(t, "MoneyText", "", 24, Ui.TextRed, 280, 32, -32, 6, TextAnchor.MiddleLeft);
-        var barBg = Ui.Image(t, "ProgressBg", "ui_bar_bg", 250, 22, -48, -34);
-        var fill = Ui.Image(barBg.Transform, "Fill", "ui_bar_fill", 242, 14);
+        item.Desc = Ui.Label(t, "Desc", "", 28, Ui.TextDark, w: 280, h: 40, x: -32, y: 40, align: TextAnchor.MiddleLeft);
+        item.MoneyText = Ui.Label(t, "MoneyText", "", 24, Ui.TextRed, w: 280, h: 32, x: -32, y: 6, align: TextAnchor.MiddleLeft);
+        var barBg = Ui.Image(t, "ProgressBg", "ui_bar_bg", w: 250, h: 22, x: -48, y: -34);
+        var fill = Ui.Image(barBg.Transform, "Fill", "ui_bar_fill", w: 242, h: 14);
         Ui.Fill(fill.Transform);
         fill.Transform.SizeDelta = new Vector2(-8, -8);
         item.Progress = barBg.GameObject.AddComponent<Slider>();
         item.Progress.FillRect = fill.Transform;
         item.Progress.Interactable = false;
-        item.ProgressText = Ui.Label(t, "ProgressText", "0/0", 22, Ui.TextBrown, 90, 30, 126, -34);
-        item.GoBtn = Ui.Button(t, "GoBtn", "ui_btn_yellow", 140, 72, 220, 4, LocalizationManager.GetString("lbl_go"), 28);
-        item.CollectBtn = Ui.Button(t, "CollectBtn", "ui_btn_green", 140, 72, 220, 4, LocalizationManager.GetString("lbl_get"), 28);
-        item.WatchBtn = Ui.Button(t, "WatchBtn", "ui_btn_yellow", 140, 72, 220, 4, LocalizationManager.GetString("sevengoal_watch"), 26);
-        Ui.Image(item.WatchBtn.Transform, "Video", "ui_icon_video", 36, 30, -46, 2);
+        item.ProgressText = Ui.Label(t, "ProgressText", "0/0", 22, Ui.TextBrown, w: 90, h: 30, x: 126, y: -34);
+        item.GoBtn = Ui.Button(t, "GoBtn", "ui_btn_yellow", w: 140, h: 72, x: 220, y: 4, label: LocalizationManager.GetString("lbl_go"), fontSize: 28);
+        item.CollectBtn = Ui.Button(t, "CollectBtn", "ui_btn_green", w: 140, h: 72, x: 220, y: 4, label: LocalizationManager.GetString("lbl_get"), fontSize: 28);
+        item.WatchBtn = Ui.Button(t, "WatchBtn", "ui_btn_yellow", w: 140, h: 72, x: 220, y: 4, label: LocalizationManager.GetString("sevengoal_watch"), fontSize: 26);
+        Ui.Image(item.WatchBtn.Transform, "Video", "ui_icon_video", w: 36, h: 30, x: -46, y: 2);
         var label = item.WatchBtn.Transform.Find("Text");
         if (label != null) label.AnchoredPosition = new Vector2(16, 4);
-        var mark = Ui.Image(t, "CollectedMark", "ui_mark_claimed", 124, 92, 220, 0);
+        var mark = Ui.Image(t, "CollectedMark", "ui_mark_claimed", w: 124, h: 92, x: 220);
         mark.PreserveAspect = true;
         item.CollectedMark = mark.GameObject;
         go.SetActive(false);

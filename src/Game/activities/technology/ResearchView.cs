@@ -79,17 +79,17 @@ public sealed class ResearchView : UIBase
     public static ResearchView Build(Transform viewsRoot)
     {
         var view = Ui.View<ResearchView>(viewsRoot, "ui_research");
-        var panelImg = Ui.Popup(view.Transform, "view_title_research", 680, 1120, -10);
+        var panelImg = Ui.Popup(view.Transform, "view_title_research", w: 680, h: 1120, y: -10);
         var panel = panelImg.Transform;
         view.Anima = panelImg.GetComponent<Animator>();
 
-        Ui.KeyLabel(panel, "Tips", "research_tips", 24, Ui.TextBrown, 440, 40, -90, 468);
+        Ui.KeyLabel(panel, "Tips", "research_tips", 24, Ui.TextBrown, w: 440, h: 40, x: -90, y: 468);
         // the study skills are reached from here
-        var skills = Ui.Button(panel, "StudySkillBtn", "ui_btn_blue", 170, 60, 230, 468, LocalizationManager.GetString("research_studyskill"), 24);
+        var skills = Ui.Button(panel, "StudySkillBtn", "ui_btn_blue", w: 170, h: 60, x: 230, y: 468, label: LocalizationManager.GetString("research_studyskill"), fontSize: 24);
         skills.OnClick.AddListener(() => UIManager.Instance?.ShowUI(TheStudySkillUIBase.ViewName, Array.Empty<object>()));
-        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 900, 0, -44);
+        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", w: 630, h: 900, y: -44);
         frame.Type = ImageType.Sliced;
-        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", 610, 880, 0, 0, out var grid, spacing: 10, contentName: "Grid");
+        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", w: 610, h: 880, x: 0, y: 0, content: out var grid, spacing: 10, contentName: "Grid");
         view.Grid = grid;
         view.ResearItemTemplate = ResearItem.BuildTemplate(panel);
         view.CloseBtn = Ui.CloseButton(panel);
@@ -200,27 +200,27 @@ public sealed class ResearItem : UIItemBase
     internal static GameObject BuildTemplate(Transform parent)
     {
         const float w = 600, h = 138;
-        var bg = Ui.Image(parent, "ResearItemTemplate", "ui_panel_item", w, h);
+        var bg = Ui.Image(parent, "ResearItemTemplate", "ui_panel_item", w: w, h: h);
         bg.Type = ImageType.Sliced;
         var go = bg.GameObject;
         var t = go.Transform;
         var item = go.AddComponent<ResearItem>();
 
-        Ui.Image(t, "IconSlot", "ui_slot", 108, 108, -234, 0);
-        item.Icon = Ui.Image(t, "Icon", "ui_icon_yj_01", 88, 88, -234, 0);
+        Ui.Image(t, "IconSlot", "ui_slot", w: 108, h: 108, x: -234);
+        item.Icon = Ui.Image(t, "Icon", "ui_icon_yj_01", w: 88, h: 88, x: -234);
         item.Icon.PreserveAspect = true;
-        item.Name = Ui.Label(t, "Name", "", 32, Ui.TextDark, 220, 44, -60, 34, TextAnchor.MiddleLeft);
-        var badge = Ui.Image(t, "LevelBg", "ui_level_badge", 100, 40, 44, 34);
+        item.Name = Ui.Label(t, "Name", "", 32, Ui.TextDark, w: 220, h: 44, x: -60, y: 34, align: TextAnchor.MiddleLeft);
+        var badge = Ui.Image(t, "LevelBg", "ui_level_badge", w: 100, h: 40, x: 44, y: 34);
         badge.Type = ImageType.Sliced;
-        item.Level = Ui.Label(badge.Transform, "Level", "", 24, Ui.TextWhite, 96, 36, 0, 0, outline: true);
-        item.DesLabel = Ui.Label(t, "DesLabel", "", 24, Ui.TextBrown, 300, 60, -20, -24, TextAnchor.MiddleLeft);
+        item.Level = Ui.Label(badge.Transform, "Level", "", 24, Ui.TextWhite, w: 96, h: 36, outline: true);
+        item.DesLabel = Ui.Label(t, "DesLabel", "", 24, Ui.TextBrown, w: 300, h: 60, x: -20, y: -24, align: TextAnchor.MiddleLeft);
         item.DesLabel.Wrap = true;
 
-        item.BuyBtn = Ui.Button(t, "BuyBtn", "ui_btn_yellow", 150, 96, 208, -4);
+        item.BuyBtn = Ui.Button(t, "BuyBtn", "ui_btn_yellow", w: 150, h: 96, x: 208, y: -4);
         var bt = item.BuyBtn.Transform;
-        Ui.Label(bt, "BtnText", LocalizationManager.GetString("research_up"), 26, Ui.TextWhite, 140, 34, 0, 18, outline: true);
-        Ui.Image(bt, "Gold", "ui_icon_jb", 34, 34, -38, -18).PreserveAspect = true;
-        item.ConsumeLabel = Ui.Label(bt, "ConsumeLabel", "0", 26, Ui.TextWhite, 90, 34, 26, -18, TextAnchor.MiddleLeft, outline: true);
+        Ui.Label(bt, "BtnText", LocalizationManager.GetString("research_up"), 26, Ui.TextWhite, w: 140, h: 34, y: 18, outline: true);
+        Ui.Image(bt, "Gold", "ui_icon_jb", w: 34, h: 34, x: -38, y: -18).PreserveAspect = true;
+        item.ConsumeLabel = Ui.Label(bt, "ConsumeLabel", "0", 26, Ui.TextWhite, w: 90, h: 34, x: 26, y: -18, align: TextAnchor.MiddleLeft, outline: true);
         go.SetActive(false);
         return go;
     }

@@ -68,13 +68,13 @@ public sealed class TechnologyUIBase : UIBase
     public static TechnologyUIBase Build(Transform viewsRoot)
     {
         var view = Ui.View<TechnologyUIBase>(viewsRoot, "ui_technology");
-        var panelImg = Ui.Popup(view.Transform, "view_title_technology", 680, 1120, -10);
+        var panelImg = Ui.Popup(view.Transform, "view_title_technology", w: 680, h: 1120, y: -10);
         var panel = panelImg.Transform;
         view.Anima = panelImg.GetComponent<Animator>();
-        Ui.KeyLabel(panel, "Tips", "tech_tips", 26, Ui.TextBrown, 600, 40, 0, 468);
-        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 900, 0, -44);
+        Ui.KeyLabel(panel, "Tips", "tech_tips", 26, Ui.TextBrown, w: 600, h: 40, y: 468);
+        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", w: 630, h: 900, y: -44);
         frame.Type = ImageType.Sliced;
-        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", 610, 880, 0, 0, out var content, spacing: 10);
+        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", w: 610, h: 880, x: 0, y: 0, content: out var content, spacing: 10);
         view.ContentTrans = content;
         view.technoItemGo = TechnologyItem.BuildTemplate(panel);
         view.CloseBtn = Ui.CloseButton(panel);
@@ -346,39 +346,39 @@ public sealed class TechnologyItem : UIItemBase
     internal static GameObject BuildTemplate(Transform parent)
     {
         const float w = 600, h = 176;
-        var bg = Ui.Image(parent, "technoItemGo", "ui_panel_item", w, h);
+        var bg = Ui.Image(parent, "technoItemGo", "ui_panel_item", w: w, h: h);
         bg.Type = ImageType.Sliced;
         var go = bg.GameObject;
         var t = go.Transform;
         var item = go.AddComponent<TechnologyItem>();
 
-        Ui.Image(t, "IconSlot", "ui_slot", 118, 118, -228, 14);
-        item.Icon = Ui.Image(t, "Icon", "ui_icon_tech_1", 100, 100, -228, 14);
+        Ui.Image(t, "IconSlot", "ui_slot", w: 118, h: 118, x: -228, y: 14);
+        item.Icon = Ui.Image(t, "Icon", "ui_icon_tech_1", w: 100, h: 100, x: -228, y: 14);
         item.Icon.PreserveAspect = true;
-        item.CountText = Ui.Label(t, "CountText", "", 20, Ui.TextBrown, 140, 28, -228, -64);
+        item.CountText = Ui.Label(t, "CountText", "", 20, Ui.TextBrown, w: 140, h: 28, x: -228, y: -64);
 
-        item.desc = Ui.Label(t, "desc", "", 21, Ui.TextDark, 316, 40, -2, 48, TextAnchor.MiddleLeft);
-        item.awardTypeIcon = Ui.Image(t, "awardTypeIcon", "ui_icon_ft_1", 40, 40, -136, -2);
+        item.desc = Ui.Label(t, "desc", "", 21, Ui.TextDark, w: 316, h: 40, x: -2, y: 48, align: TextAnchor.MiddleLeft);
+        item.awardTypeIcon = Ui.Image(t, "awardTypeIcon", "ui_icon_ft_1", w: 40, h: 40, x: -136, y: -2);
         item.awardTypeIcon.PreserveAspect = true;
-        item.earningValue = Ui.Label(t, "earningValue", "", 26, Ui.TextRed, 160, 36, -30, -2, TextAnchor.MiddleLeft);
-        item.LeaveTime = Ui.Label(t, "LeaveTime", "", 24, Ui.TextBrown, 170, 32, 50, -2, TextAnchor.MiddleRight);
-        item.Progress = Ui.Bar(t, "Progress", 290, 24, -12, -48, inset: new Vector2(8, 8));
+        item.earningValue = Ui.Label(t, "earningValue", "", 26, Ui.TextRed, w: 160, h: 36, x: -30, y: -2, align: TextAnchor.MiddleLeft);
+        item.LeaveTime = Ui.Label(t, "LeaveTime", "", 24, Ui.TextBrown, w: 170, h: 32, x: 50, y: -2, align: TextAnchor.MiddleRight);
+        item.Progress = Ui.Bar(t, "Progress", w: 290, h: 24, x: -12, y: -48, inset: new Vector2(8, 8));
 
         // one object per state, at the right of the row
         var states = new GameObject[4];
-        var wait = Ui.Node(t, "WaitStudy", 160, 120, 222, 0);
-        item.StudyBtn = Ui.Button(wait.Transform, "StudyBtn", "ui_btn_green", 136, 80, 0, 0, LocalizationManager.GetString("tech_study"), 28);
-        item.ADIcon = Ui.Image(item.StudyBtn.Transform, "ADIcon", "ui_icon_video", 40, 40, -56, 30).GameObject;
+        var wait = Ui.Node(t, "WaitStudy", w: 160, h: 120, x: 222);
+        item.StudyBtn = Ui.Button(wait.Transform, "StudyBtn", "ui_btn_green", w: 136, h: 80, label: LocalizationManager.GetString("tech_study"), fontSize: 28);
+        item.ADIcon = Ui.Image(item.StudyBtn.Transform, "ADIcon", "ui_icon_video", w: 40, h: 40, x: -56, y: 30).GameObject;
         states[0] = wait;
-        var under = Ui.Node(t, "UnderStudy", 160, 120, 222, 0);
-        item.StudingBtn = Ui.Button(under.Transform, "StudingBtn", "ui_btn_blue", 136, 80, 0, 0, LocalizationManager.GetString("tech_studing"), 28);
+        var under = Ui.Node(t, "UnderStudy", w: 160, h: 120, x: 222);
+        item.StudingBtn = Ui.Button(under.Transform, "StudingBtn", "ui_btn_blue", w: 136, h: 80, label: LocalizationManager.GetString("tech_studing"), fontSize: 28);
         states[1] = under;
-        var reward = Ui.Node(t, "CanRewardObj", 160, 120, 222, 0);
-        item.CanReward = Ui.Button(reward.Transform, "CanReward", "ui_btn_orange", 136, 80, 0, 0, LocalizationManager.GetString("lbl_get"), 30);
-        Ui.Image(item.CanReward.Transform, "RedPoint", "ui_red_point", 30, 30, 60, 32);
+        var reward = Ui.Node(t, "CanRewardObj", w: 160, h: 120, x: 222);
+        item.CanReward = Ui.Button(reward.Transform, "CanReward", "ui_btn_orange", w: 136, h: 80, label: LocalizationManager.GetString("lbl_get"), fontSize: 30);
+        Ui.Image(item.CanReward.Transform, "RedPoint", "ui_red_point", w: 30, h: 30, x: 60, y: 32);
         states[2] = reward;
-        var done = Ui.Node(t, "AlreadyReward", 160, 120, 222, 0);
-        var mark = Ui.Image(done.Transform, "Done", "ui_mark_done", 130, 96);
+        var done = Ui.Node(t, "AlreadyReward", w: 160, h: 120, x: 222);
+        var mark = Ui.Image(done.Transform, "Done", "ui_mark_done", w: 130, h: 96);
         mark.PreserveAspect = true;
         states[3] = done;
         item.StateGos = states;

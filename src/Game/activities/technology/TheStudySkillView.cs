@@ -63,11 +63,11 @@ public sealed class TheStudySkillUIBase : UIBase
     public static TheStudySkillUIBase Build(Transform viewsRoot)
     {
         var view = Ui.View<TheStudySkillUIBase>(viewsRoot, ViewName);
-        var panel = Ui.Popup(view.Transform, "view_title_studyskill", 680, 1120, -10).Transform;
-        Ui.KeyLabel(panel, "Tips", "studyskill_tips", 26, Ui.TextBrown, 600, 40, 0, 468);
-        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", 630, 900, 0, -44);
+        var panel = Ui.Popup(view.Transform, "view_title_studyskill", w: 680, h: 1120, y: -10).Transform;
+        Ui.KeyLabel(panel, "Tips", "studyskill_tips", 26, Ui.TextBrown, w: 600, h: 40, y: 468);
+        var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", w: 630, h: 900, y: -44);
         frame.Type = ImageType.Sliced;
-        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", 610, 880, 0, 0, out var content, spacing: 10);
+        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", w: 610, h: 880, x: 0, y: 0, content: out var content, spacing: 10);
         view.ContentTrans = content;
         view.technoItemGo = TheStudySkillItem.BuildTemplate(panel);
         view.CloseBtn = Ui.CloseButton(panel);
@@ -186,29 +186,29 @@ public sealed class TheStudySkillItem : UIItemBase
     internal static GameObject BuildTemplate(Transform parent)
     {
         const float w = 600, h = 150;
-        var bg = Ui.Image(parent, "technoItemGo", "ui_panel_item", w, h);
+        var bg = Ui.Image(parent, "technoItemGo", "ui_panel_item", w: w, h: h);
         bg.Type = ImageType.Sliced;
         var go = bg.GameObject;
         var t = go.Transform;
         var item = go.AddComponent<TheStudySkillItem>();
 
-        Ui.Image(t, "IconSlot", "ui_slot", 112, 112, -230, 0);
-        item.Icon = Ui.Image(t, "Icon", "ui_icon_skill_1", 92, 92, -230, 0);
+        Ui.Image(t, "IconSlot", "ui_slot", w: 112, h: 112, x: -230);
+        item.Icon = Ui.Image(t, "Icon", "ui_icon_skill_1", w: 92, h: 92, x: -230);
         item.Icon.PreserveAspect = true;
-        item.StudyName = Ui.Label(t, "StudyName", "", 32, Ui.TextDark, 200, 44, -64, 36, TextAnchor.MiddleLeft);
-        var badge = Ui.Image(t, "LvBg", "ui_level_badge", 96, 40, 44, 36);
+        item.StudyName = Ui.Label(t, "StudyName", "", 32, Ui.TextDark, w: 200, h: 44, x: -64, y: 36, align: TextAnchor.MiddleLeft);
+        var badge = Ui.Image(t, "LvBg", "ui_level_badge", w: 96, h: 40, x: 44, y: 36);
         badge.Type = ImageType.Sliced;
-        item.LvText = Ui.Label(badge.Transform, "LvText", "", 24, Ui.TextWhite, 92, 36, 0, 0, outline: true);
-        item.Desc = Ui.Label(t, "Desc", "", 24, Ui.TextBrown, 300, 60, -20, -26, TextAnchor.MiddleLeft);
+        item.LvText = Ui.Label(badge.Transform, "LvText", "", 24, Ui.TextWhite, w: 92, h: 36, outline: true);
+        item.Desc = Ui.Label(t, "Desc", "", 24, Ui.TextBrown, w: 300, h: 60, x: -20, y: -26, align: TextAnchor.MiddleLeft);
         item.Desc.Wrap = true;
 
-        item.StudyBtn = Ui.Button(t, "StudyBtn", "ui_btn_green", 150, 96, 208, -4);
+        item.StudyBtn = Ui.Button(t, "StudyBtn", "ui_btn_green", w: 150, h: 96, x: 208, y: -4);
         var bt = item.StudyBtn.Transform;
-        Ui.Label(bt, "BtnText", LocalizationManager.GetString("studyskill_up"), 26, Ui.TextWhite, 140, 34, 0, 18, outline: true);
-        var icon = Ui.Image(bt, "MoneyIcon", "ui_icon_hb_1", 32, 32, -46, -18);
+        Ui.Label(bt, "BtnText", LocalizationManager.GetString("studyskill_up"), 26, Ui.TextWhite, w: 140, h: 34, y: 18, outline: true);
+        var icon = Ui.Image(bt, "MoneyIcon", "ui_icon_hb_1", w: 32, h: 32, x: -46, y: -18);
         icon.PreserveAspect = true;
         icon.GameObject.AddComponent<AuditImage>();
-        item.NeedNum = Ui.Label(bt, "NeedNum", "0", 24, Ui.TextWhite, 100, 34, 24, -18, TextAnchor.MiddleLeft, outline: true);
+        item.NeedNum = Ui.Label(bt, "NeedNum", "0", 24, Ui.TextWhite, w: 100, h: 34, x: 24, y: -18, align: TextAnchor.MiddleLeft, outline: true);
         go.SetActive(false);
         return go;
     }

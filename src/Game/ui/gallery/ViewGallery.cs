@@ -58,14 +58,14 @@ public static class ViewGallery
         var root = Ui.Stretch(top, IndexName);
         Ui.Backdrop(root.Transform);
         var views = AllViews();
-        Ui.Label(root.Transform, "Title", "界面一览 (" + views.Count + ")", 36, Ui.TextWhite, 600, 60, 0, 590, outline: true);
+        Ui.Label(root.Transform, "Title", "界面一览 (" + views.Count + ")", 36, Ui.TextWhite, w: 600, h: 60, y: 590, outline: true);
         const int columns = 2;
         const float w = 330, h = 64, top0 = 520;
         for (var i = 0; i < views.Count; i++)
         {
             var x = (i % columns - 0.5f) * (w + 12);
             var y = top0 - (i / columns) * (h + 10);
-            var b = Ui.Button(root.Transform, ButtonPrefix + views[i], "ui_btn_blue", w, h, x, y, views[i], 24);
+            var b = Ui.Button(root.Transform, ButtonPrefix + views[i], "ui_btn_blue", w: w, h: h, x: x, y: y, label: views[i], fontSize: 24);
             var name = views[i];
             b.OnClick.AddListener(() => UIManager.Instance?.ShowUI(name, ViewFixtures.ParamsFor(name)));
         }

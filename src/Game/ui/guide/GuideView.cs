@@ -32,17 +32,17 @@ public static class GuideView
         var t = overlay.Transform;
 
         // every press lands here unless it hits one of the tutorial's own elements above
-        var blocker = Ui.Rect(t, "Blocker", new Color(0, 0, 0, 0), 0, 0, raycast: true);
+        var blocker = Ui.Rect(t, "Blocker", new Color(0, 0, 0, 0), w: 0, h: 0, raycast: true);
         blocker.Transform.SizeDelta = new Vector2(6000, 6000);
 
         var maskGo = Ui.Stretch(t, "GuideMask");
         var mask = maskGo.AddComponent<GuideMask>();
         var dim = new Color(0.04f, 0.02f, 0.08f, 0.66f);
-        mask.Top = Ui.Rect(maskGo.Transform, "Top", dim, 10, 10);
-        mask.Bottom = Ui.Rect(maskGo.Transform, "Bottom", dim, 10, 10);
-        mask.Left = Ui.Rect(maskGo.Transform, "Left", dim, 10, 10);
-        mask.Right = Ui.Rect(maskGo.Transform, "Right", dim, 10, 10);
-        var frame = Ui.Image(maskGo.Transform, "Frame", "ui_slot", 10, 10);
+        mask.Top = Ui.Rect(maskGo.Transform, "Top", dim, w: 10, h: 10);
+        mask.Bottom = Ui.Rect(maskGo.Transform, "Bottom", dim, w: 10, h: 10);
+        mask.Left = Ui.Rect(maskGo.Transform, "Left", dim, w: 10, h: 10);
+        mask.Right = Ui.Rect(maskGo.Transform, "Right", dim, w: 10, h: 10);
+        var frame = Ui.Image(maskGo.Transform, "Frame", "ui_slot", w: 10, h: 10);
         frame.Type = ImageType.Sliced;
         frame.Color = new Color(1f, 0.9f, 0.45f, 0.9f);
         frame.GameObject.AddComponent<Animator>().ControllerName = "btnBreath";
@@ -56,10 +56,10 @@ public static class GuideView
         var drawPos = withdraw != null ? Flat(withdraw.Transform.Position) : DefaultDrawPosition;
 
         // the tutorial's buy button, drawn like the grid's: this buy is free
-        var buy = Ui.Button(t, BuyButtonName, "ui_btn_buy", 230, 120, buyPos.X, buyPos.Y);
-        var icon = Ui.Image(buy.Transform, "ItemIcon", "1_3", 104, 104, -52, 6);
+        var buy = Ui.Button(t, BuyButtonName, "ui_btn_buy", w: 230, h: 120, x: buyPos.X, y: buyPos.Y);
+        var icon = Ui.Image(buy.Transform, "ItemIcon", "1_3", w: 104, h: 104, x: -52, y: 6);
         icon.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
-        Ui.KeyLabel(buy.Transform, "Cost", "guide_free", 30, Ui.TextWhite, 110, 44, 50, 8, outline: true);
+        Ui.KeyLabel(buy.Transform, "Cost", "guide_free", 30, Ui.TextWhite, w: 110, h: 44, x: 50, y: 8, outline: true);
         buy.GameObject.SetActive(false);
 
         var fires = FireTemplates(root.Transform);
@@ -67,47 +67,47 @@ public static class GuideView
         var item2 = BuildItem(t, ItemNames[1], -2, cell1, fires);
 
         // the withdrawal button of the last step, over the main page's, with its pointing effect behind it
-        var drawAni = Ui.Node(t, "DrawAni", 160, 160, drawPos.X, drawPos.Y);
+        var drawAni = Ui.Node(t, "DrawAni", w: 160, h: 160, x: drawPos.X, y: drawPos.Y);
         // the halo and the ring fit between the button and the screen edge (the button sits near the edge)
         var room = 2 * (Transform.DesignWidth / 2f - GuideMask.EdgeMargin + 8 - MathF.Abs(drawPos.X));
         var glowSize = Math.Clamp(room, 110, 190);
-        var glow = Ui.Image(drawAni.Transform, "glow", "fx_glow", glowSize, glowSize);
+        var glow = Ui.Image(drawAni.Transform, "glow", "fx_glow", w: glowSize, h: glowSize);
         glow.Color = new Color(1f, 0.85f, 0.35f, 0.95f);
         glow.GameObject.AddComponent<Animator>().ControllerName = "btnBreath";
         var ringSize = Math.Clamp(room - 10, 104, 150);
-        var ring = Ui.Image(drawAni.Transform, "ring", "ui_guide_ring", ringSize, ringSize);
+        var ring = Ui.Image(drawAni.Transform, "ring", "ui_guide_ring", w: ringSize, h: ringSize);
         ring.GameObject.AddComponent<Animator>().ControllerName = "lightRotate";
         drawAni.SetActive(false);
-        var draw = Ui.Button(t, DrawButtonName, "ui_menu_withdraw", 96, 96, drawPos.X, drawPos.Y);
+        var draw = Ui.Button(t, DrawButtonName, "ui_menu_withdraw", w: 96, h: 96, x: drawPos.X, y: drawPos.Y);
         var drawImg = draw.GetComponent<Image>();
         if (drawImg != null) drawImg.PreserveAspect = true;
-        var drawLabel = Ui.KeyLabel(draw.Transform, "Label", "main_withdraw", 24, Color.White, 130, 30, 0, -50, outline: true);
+        var drawLabel = Ui.KeyLabel(draw.Transform, "Label", "main_withdraw", 24, Color.White, w: 130, h: 30, y: -50, outline: true);
         drawLabel.RaycastTarget = false;
         draw.GameObject.SetActive(false);
 
-        var drag = Ui.Image(t, "GuideDragItem", "1", 104, 104);
+        var drag = Ui.Image(t, "GuideDragItem", "1", w: 104, h: 104);
         drag.GameObject.SetActive(false);
 
         // the speech bubble: anchored at the place the step names, its body beside the anchor
-        var dialog = Ui.Node(t, "Dialog", 10, 10);
-        var body = Ui.Node(dialog.Transform, "Body", 380, 136, BubbleUp.X, BubbleUp.Y);
-        var bg = Ui.Image(body.Transform, "DialogBg", "ui_bubble", 380, 136);
+        var dialog = Ui.Node(t, "Dialog", w: 10, h: 10);
+        var body = Ui.Node(dialog.Transform, "Body", w: 380, h: 136, x: BubbleUp.X, y: BubbleUp.Y);
+        var bg = Ui.Image(body.Transform, "DialogBg", "ui_bubble", w: 380, h: 136);
         bg.Type = ImageType.Sliced;
-        var npc = Ui.Image(body.Transform, "Npc", "ui_guide_npc", 120, 120, -196, 30);
+        var npc = Ui.Image(body.Transform, "Npc", "ui_guide_npc", w: 120, h: 120, x: -196, y: 30);
         npc.PreserveAspect = true;
         // the helper holds a red pocket: not shown in review mode
         npc.GameObject.AddComponent<AuditHide>();
-        var text = Ui.Label(body.Transform, "DialogText", "", 28, Ui.TextDark, 290, 100, 36, 10);
+        var text = Ui.Label(body.Transform, "DialogText", "", 28, Ui.TextDark, w: 290, h: 100, x: 36, y: 10);
         text.Wrap = true;
         dialog.SetActive(false);
 
         // the hand pointer: the fingertip rests on the anchor; the drag clip slides it over one cell
-        var hand = Ui.Node(t, "GuideHand", 10, 10);
-        var handScale = Ui.Node(hand.Transform, "Scale", 10, 10);
+        var hand = Ui.Node(t, "GuideHand", w: 10, h: 10);
+        var handScale = Ui.Node(hand.Transform, "Scale", w: 10, h: 10);
         var s = GridView.CellStep / HandDragTravel;
         handScale.Transform.LocalScale = new Vector3(s, s, 1);
-        var handAnimGo = Ui.Node(handScale.Transform, "Anim", 10, 10);
-        var handImg = Ui.Image(handAnimGo.Transform, "hand", "ui_hand", 84 / s, 96 / s, 18 / s, -46 / s);
+        var handAnimGo = Ui.Node(handScale.Transform, "Anim", w: 10, h: 10);
+        var handImg = Ui.Image(handAnimGo.Transform, "hand", "ui_hand", w: 84 / s, h: 96 / s, x: 18 / s, y: -46 / s);
         handImg.RaycastTarget = false;
         var handAnim = handAnimGo.AddComponent<Animator>();
         handAnim.ControllerName = "guideHand";
@@ -141,50 +141,50 @@ public static class GuideView
 
     private static GuideItem BuildItem(Transform parent, string name, int index, Vector2 p, List<Fire> fires)
     {
-        var bg = Ui.Image(parent, name, "ui_cell_bg", GridView.CellSize, GridView.CellSize, p.X, p.Y, raycast: true);
+        var bg = Ui.Image(parent, name, "ui_cell_bg", w: GridView.CellSize, h: GridView.CellSize, x: p.X, y: p.Y, raycast: true);
         bg.GameObject.Tag = "cell";
         var cell = bg.GameObject.AddComponent<GuideItem>();
         cell.CellImage = bg;
         cell.InitIndex(index);
 
-        var outline = Ui.Image(bg.Transform, "OutLine", "ui_cell_outline", 120, 120);
+        var outline = Ui.Image(bg.Transform, "OutLine", "ui_cell_outline", w: 120, h: 120);
         outline.GameObject.SetActive(false);
         cell.OutLine = outline.GameObject;
-        var top = Ui.Image(bg.Transform, "TopImage", "ui_icon_hb_1", 96, 96);
+        var top = Ui.Image(bg.Transform, "TopImage", "ui_icon_hb_1", w: 96, h: 96);
         top.GameObject.SetActive(false);
         cell.TopImage = top;
 
         // the cell's own figure, standing on the cell like the fighting heroes stand on the field
         // (feet where the grid's heroes stand: BattleField.HeroOnCell below the cell centre)
-        var heroGo = Ui.Node(bg.Transform, "Hero", 100, 120, 0, -85);
+        var heroGo = Ui.Node(bg.Transform, "Hero", w: 100, h: 120, y: -85);
         heroGo.Transform.Pivot = new Vector2(0.5f, 0f);
         heroGo.Transform.LocalPosition = new Vector3(0, -85, 0);
         heroGo.Transform.LocalScale = new Vector3(0.78f, 0.78f, 1);
         heroGo.AddComponent<Combat>();
         var hero = heroGo.AddComponent<Hero>();
-        var shadow = Ui.Image(heroGo.Transform, "Bottom", "ui_slot", 96, 30, 0, 0);
+        var shadow = Ui.Image(heroGo.Transform, "Bottom", "ui_slot", w: 96, h: 30);
         shadow.Color = new Color(1, 1, 1, 0.55f);
         hero.bottomGObj = shadow.GameObject;
-        var fig = Ui.Node(heroGo.Transform, "Role", 100, 120, 0, 0);
+        var fig = Ui.Node(heroGo.Transform, "Role", w: 100, h: 120);
         fig.AddComponent<SkeletonAnimation>();
         hero.role = fig.AddComponent<SkeletonPlay>();
         hero.FireTemplates = fires;
         heroGo.SetActive(false);
         cell.Hero = hero;
 
-        var badge = Ui.Image(bg.Transform, "LevelObj", "ui_level_badge", 44, 30, -34, 38);
+        var badge = Ui.Image(bg.Transform, "LevelObj", "ui_level_badge", w: 44, h: 30, x: -34, y: 38);
         badge.Type = ImageType.Sliced;
         cell.LevelObj = badge.GameObject;
-        cell.LevelLabel = Ui.Label(badge.Transform, "LevelLabel", "", 24, Ui.TextWhite, 44, 30, 0, 0, outline: true);
+        cell.LevelLabel = Ui.Label(badge.Transform, "LevelLabel", "", 24, Ui.TextWhite, w: 44, h: 30, outline: true);
         badge.GameObject.SetActive(false);
 
-        var eff = Ui.Node(bg.Transform, "MergeEff", GridView.CellSize, GridView.CellSize);
-        Ui.Image(eff.Transform, "glow", "fx_glow", 160, 160);
-        cell.Image1 = Ui.Image(eff.Transform, "Image1", "", 96, 96);
-        cell.Image2 = Ui.Image(eff.Transform, "Image2", "", 96, 96);
-        Ui.Image(eff.Transform, "ring", "fx_ring", 140, 140);
-        Ui.Image(eff.Transform, "flash", "fx_flash", 120, 120);
-        for (var i = 1; i <= 4; i++) Ui.Image(eff.Transform, "star" + i, "fx_star", 32, 32);
+        var eff = Ui.Node(bg.Transform, "MergeEff", w: GridView.CellSize, h: GridView.CellSize);
+        Ui.Image(eff.Transform, "glow", "fx_glow", w: 160, h: 160);
+        cell.Image1 = Ui.Image(eff.Transform, "Image1", "", w: 96, h: 96);
+        cell.Image2 = Ui.Image(eff.Transform, "Image2", "", w: 96, h: 96);
+        Ui.Image(eff.Transform, "ring", "fx_ring", w: 140, h: 140);
+        Ui.Image(eff.Transform, "flash", "fx_flash", w: 120, h: 120);
+        for (var i = 1; i <= 4; i++) Ui.Image(eff.Transform, "star" + i, "fx_star", w: 32, h: 32);
         var anim = eff.AddComponent<Animator>();
         anim.ControllerName = "fx_ui_heti1";
         eff.SetActive(false);
@@ -197,9 +197,9 @@ public static class GuideView
     /// <summary>Quiet stand-ins for the fire effects: the tutorial's figures never shoot.</summary>
     private static List<Fire> FireTemplates(Transform parent)
     {
-        var holder = Ui.Node(parent, "FireTemplates", 1, 1);
+        var holder = Ui.Node(parent, "FireTemplates", w: 1, h: 1);
         holder.SetActive(false);
-        var fire = Ui.Node(holder.Transform, "Fire", 1, 1).AddComponent<Fire>();
+        var fire = Ui.Node(holder.Transform, "Fire", w: 1, h: 1).AddComponent<Fire>();
         var list = new List<Fire>();
         for (var i = 0; i < BattleField.FireTypes; i++) list.Add(fire);
         return list;

@@ -207,23 +207,23 @@ public sealed class GetMoneyView : UIBase
     public static GetMoneyView Build(Transform viewsRoot)
     {
         var view = Ui.View<GetMoneyView>(viewsRoot, "ui_getmoney");
-        var panel = Ui.Popup(view.Transform, "getmoney_title", 620, 700).Transform;
-        Ui.Glow(panel, 150);
-        view.MoneyIcon = Ui.RewardIcon(panel, "MoneyIcon", "ui_icon_hongbao", 150, 170);
+        var panel = Ui.Popup(view.Transform, "getmoney_title", w: 620, h: 700).Transform;
+        Ui.Glow(panel, y: 150);
+        view.MoneyIcon = Ui.RewardIcon(panel, "MoneyIcon", "ui_icon_hongbao", y: 150, size: 170);
         view.MoneyIcon.GameObject.AddComponent<AuditImage>();
-        view.MoneyCount = Ui.Label(panel, "MoneyCount", "", 66, Ui.TextRed, 500, 84, 0, 20);
-        Ui.KeyLabel(panel, "Des", "getmoney_des", 28, Ui.TextBrown, 540, 44, 0, -38);
-        view.GetBtn = Ui.KeyButton(panel, "GetBtn", "ui_btn_green", 320, 104, 0, -180, "getmoney_get", 36);
-        view.AdGetBtn = Ui.VideoButton(panel, "AdGetBtn", 380, 0, -180, "getmoney_adget");
-        view.AdDoubleGetBtn = Ui.VideoButton(panel, "AdDoubleGetBtn", 420, 0, -180, "getmoney_double");
+        view.MoneyCount = Ui.Label(panel, "MoneyCount", "", 66, Ui.TextRed, w: 500, h: 84, y: 20);
+        Ui.KeyLabel(panel, "Des", "getmoney_des", 28, Ui.TextBrown, w: 540, h: 44, y: -38);
+        view.GetBtn = Ui.KeyButton(panel, "GetBtn", "ui_btn_green", w: 320, h: 104, x: 0, y: -180, key: "getmoney_get", fontSize: 36);
+        view.AdGetBtn = Ui.VideoButton(panel, "AdGetBtn", w: 380, x: 0, y: -180, labelKey: "getmoney_adget");
+        view.AdDoubleGetBtn = Ui.VideoButton(panel, "AdDoubleGetBtn", w: 420, x: 0, y: -180, labelKey: "getmoney_double");
         // what doubling gives, in a pill over the double button (hidden with it)
-        var tip = Ui.Image(view.AdDoubleGetBtn.Transform, "DoubleTip", "ui_hud_slot", 260, 44, 0, 84);
+        var tip = Ui.Image(view.AdDoubleGetBtn.Transform, "DoubleTip", "ui_hud_slot", w: 260, h: 44, y: 84);
         var tipLabel = Ui.Label(tip.Transform, "Label", LocalizationManager.GetString("getmoney_double_des"), 24,
-            Color.White, 140, 36, -52, 1, TextAnchor.MiddleRight);
+            Color.White, w: 140, h: 36, x: -52, y: 1, align: TextAnchor.MiddleRight);
         Ui.Keyed(tipLabel.Transform, "getmoney_double_des");
         view.AdDoubleGetCount = Ui.Label(tip.Transform, "AdDoubleGetCount", "0", 30, Ui.TextGold,
-            120, 36, 80, 1, TextAnchor.MiddleLeft, outline: true);
-        view.SmallGetBtn = Ui.Button(panel, "SmallGetBtn", "ui_btn_grey", 230, 70, 0, -280, LocalizationManager.GetString("getmoney_small"), 28);
+            w: 120, h: 36, x: 80, y: 1, align: TextAnchor.MiddleLeft, outline: true);
+        view.SmallGetBtn = Ui.Button(panel, "SmallGetBtn", "ui_btn_grey", w: 230, h: 70, y: -280, label: LocalizationManager.GetString("getmoney_small"), fontSize: 28);
         Ui.Keyed(view.SmallGetBtn.Transform, "getmoney_small");
         view.CloseBtn = Ui.CloseButton(panel);
         return view;

@@ -107,14 +107,14 @@ public sealed class RewardView : UIBase
     public static RewardView Build(Transform viewsRoot)
     {
         var view = Ui.View<RewardView>(viewsRoot, "ui_reward");
-        var panel = Ui.Popup(view.Transform, "reward_title", 600, 620).Transform;
-        Ui.Glow(panel, 115, 380);
-        view.ItemIcon = Ui.NativeIcon(panel, "ItemIcon", "ui_icon_ft", 115);
-        view.Num = Ui.Label(panel, "Num", "", 66, Ui.TextRed, 500, 84, 0, -20);
-        view.Des = Ui.Label(panel, "Des", "", 30, Ui.TextBrown, 540, 44, 0, -78);
-        view.Mes = Ui.Label(panel, "Mes", "", 26, Ui.TextBrown, 540, 44, 0, -122);
+        var panel = Ui.Popup(view.Transform, "reward_title", w: 600, h: 620).Transform;
+        Ui.Glow(panel, y: 115, size: 380);
+        view.ItemIcon = Ui.NativeIcon(panel, "ItemIcon", "ui_icon_ft", y: 115);
+        view.Num = Ui.Label(panel, "Num", "", 66, Ui.TextRed, w: 500, h: 84, y: -20);
+        view.Des = Ui.Label(panel, "Des", "", 30, Ui.TextBrown, w: 540, h: 44, y: -78);
+        view.Mes = Ui.Label(panel, "Mes", "", 26, Ui.TextBrown, w: 540, h: 44, y: -122);
         view.Mes.Color = Ui.TextRed;
-        view.SureButton = Ui.KeyButton(panel, "SureButton", "ui_btn_green", 300, 104, 0, -215, "reward_sure", 36);
+        view.SureButton = Ui.KeyButton(panel, "SureButton", "ui_btn_green", w: 300, h: 104, x: 0, y: -215, key: "reward_sure", fontSize: 36);
         view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }
@@ -189,12 +189,12 @@ public sealed class AdRewardView : UIBase
     public static AdRewardView Build(Transform viewsRoot)
     {
         var view = Ui.View<AdRewardView>(viewsRoot, "ui_adreward");
-        var panel = Ui.Popup(view.Transform, "adreward_title", 600, 620).Transform;
-        Ui.Glow(panel, 115, 380);
-        view.ItemIcon = Ui.NativeIcon(panel, "ItemIcon", "ui_icon_ft", 115);
-        view.Num = Ui.Label(panel, "Num", "", 66, Ui.TextRed, 500, 84, 0, -20);
-        view.Des = Ui.Label(panel, "Des", "", 30, Ui.TextBrown, 540, 44, 0, -78);
-        view.AdSureButton = Ui.VideoButton(panel, "AdSureButton", 380, 0, -205, "adreward_get");
+        var panel = Ui.Popup(view.Transform, "adreward_title", w: 600, h: 620).Transform;
+        Ui.Glow(panel, y: 115, size: 380);
+        view.ItemIcon = Ui.NativeIcon(panel, "ItemIcon", "ui_icon_ft", y: 115);
+        view.Num = Ui.Label(panel, "Num", "", 66, Ui.TextRed, w: 500, h: 84, y: -20);
+        view.Des = Ui.Label(panel, "Des", "", 30, Ui.TextBrown, w: 540, h: 44, y: -78);
+        view.AdSureButton = Ui.VideoButton(panel, "AdSureButton", w: 380, x: 0, y: -205, labelKey: "adreward_get");
         view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }

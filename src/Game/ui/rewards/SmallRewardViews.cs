@@ -72,13 +72,13 @@ public sealed class BossGetMoneyView : UIBase
     public static BossGetMoneyView Build(Transform viewsRoot)
     {
         var view = Ui.View<BossGetMoneyView>(viewsRoot, "ui_getbossmoney");
-        var panel = Ui.Popup(view.Transform, "bossmoney_title", 620, 660).Transform;
-        Ui.Glow(panel, 130);
-        var icon = Ui.RewardIcon(panel, "Icon", "ui_icon_hongbao", 130, 180);
+        var panel = Ui.Popup(view.Transform, "bossmoney_title", w: 620, h: 660).Transform;
+        Ui.Glow(panel, y: 130);
+        var icon = Ui.RewardIcon(panel, "Icon", "ui_icon_hongbao", y: 130, size: 180);
         icon.GameObject.AddComponent<AuditImage>();
-        view.Num = Ui.Label(panel, "Num", "", 66, Ui.TextRed, 500, 84, 0, -20);
-        Ui.KeyLabel(panel, "Des", "bossmoney_des", 28, Ui.TextBrown, 540, 44, 0, -80);
-        view.GetMoneyButton = Ui.VideoButton(panel, "GetMoneyButton", 380, 0, -210, "bossmoney_get");
+        view.Num = Ui.Label(panel, "Num", "", 66, Ui.TextRed, w: 500, h: 84, y: -20);
+        Ui.KeyLabel(panel, "Des", "bossmoney_des", 28, Ui.TextBrown, w: 540, h: 44, y: -80);
+        view.GetMoneyButton = Ui.VideoButton(panel, "GetMoneyButton", w: 380, x: 0, y: -210, labelKey: "bossmoney_get");
         view.CloseButton = Ui.CloseButton(panel, "CloseButton");
         return view;
     }
@@ -168,12 +168,12 @@ public sealed class GetFreeEnergyView : UIBase
     public static GetFreeEnergyView Build(Transform viewsRoot)
     {
         var view = Ui.View<GetFreeEnergyView>(viewsRoot, "ui_getFreeEnergy");
-        var panel = Ui.Popup(view.Transform, "freeenergy_title", 600, 620).Transform;
-        Ui.Glow(panel, 115, 380);
-        Ui.RewardIcon(panel, "Icon", "ui_icon_ft", 115);
-        view.Count = Ui.Label(panel, "Count", "", 66, Ui.TextRed, 500, 84, 0, -20);
-        view.Des = Ui.Label(panel, "Des", "", 28, Ui.TextBrown, 540, 44, 0, -78);
-        view.SureBtn = Ui.VideoButton(panel, "SureBtn", 380, 0, -205, "freeenergy_get");
+        var panel = Ui.Popup(view.Transform, "freeenergy_title", w: 600, h: 620).Transform;
+        Ui.Glow(panel, y: 115, size: 380);
+        Ui.RewardIcon(panel, "Icon", "ui_icon_ft", y: 115);
+        view.Count = Ui.Label(panel, "Count", "", 66, Ui.TextRed, w: 500, h: 84, y: -20);
+        view.Des = Ui.Label(panel, "Des", "", 28, Ui.TextBrown, w: 540, h: 44, y: -78);
+        view.SureBtn = Ui.VideoButton(panel, "SureBtn", w: 380, x: 0, y: -205, labelKey: "freeenergy_get");
         view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }
@@ -234,12 +234,12 @@ public sealed class GetFreeGold : UIBase
     public static GetFreeGold Build(Transform viewsRoot)
     {
         var view = Ui.View<GetFreeGold>(viewsRoot, "ui_getFreeGold");
-        var panel = Ui.Popup(view.Transform, "freegold_title", 600, 620).Transform;
-        Ui.Glow(panel, 115, 380);
-        Ui.RewardIcon(panel, "Icon", "ui_icon_jb", 115);
-        view.Count = Ui.Label(panel, "Count", "", 66, Ui.TextRed, 500, 84, 0, -20);
-        Ui.KeyLabel(panel, "Des", "getfree_gold", 28, Ui.TextBrown, 540, 44, 0, -78);
-        view.SureBtn = Ui.VideoButton(panel, "SureBtn", 380, 0, -205, "freegold_get");
+        var panel = Ui.Popup(view.Transform, "freegold_title", w: 600, h: 620).Transform;
+        Ui.Glow(panel, y: 115, size: 380);
+        Ui.RewardIcon(panel, "Icon", "ui_icon_jb", y: 115);
+        view.Count = Ui.Label(panel, "Count", "", 66, Ui.TextRed, w: 500, h: 84, y: -20);
+        Ui.KeyLabel(panel, "Des", "getfree_gold", 28, Ui.TextBrown, w: 540, h: 44, y: -78);
+        view.SureBtn = Ui.VideoButton(panel, "SureBtn", w: 380, x: 0, y: -205, labelKey: "freegold_get");
         view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }
@@ -374,23 +374,23 @@ public sealed class GetItemList : UIBase
     public static GetItemList Build(Transform viewsRoot)
     {
         var view = Ui.View<GetItemList>(viewsRoot, ViewName);
-        var panel = Ui.Popup(view.Transform, "", 620, 660).Transform;
-        view.Title = Ui.Image(panel, "Title", "ui_text_gxhd", 360, 96, 0, 315);
-        view.Desc = Ui.Label(panel, "Desc", "", 30, Ui.TextBrown, 540, 44, 0, 215);
-        var rows = Ui.Node(panel, "RowParent", 560, 170, 0, 70);
+        var panel = Ui.Popup(view.Transform, "", w: 620, h: 660).Transform;
+        view.Title = Ui.Image(panel, "Title", "ui_text_gxhd", w: 360, h: 96, y: 315);
+        view.Desc = Ui.Label(panel, "Desc", "", 30, Ui.TextBrown, w: 540, h: 44, y: 215);
+        var rows = Ui.Node(panel, "RowParent", w: 560, h: 170, y: 70);
         var grid = rows.AddComponent<HorizontalLayoutGroup>();
         grid.Spacing = 16;
         view.RowParent = rows.Transform;
-        var item = Ui.Image(panel, "Item", "ui_panel_item", 130, 160);
+        var item = Ui.Image(panel, "Item", "ui_panel_item", w: 130, h: 160);
         item.Type = ImageType.Sliced;
-        var light = Ui.Image(item.Transform, "light", "fx_glow", 130, 130, 0, 16);
+        var light = Ui.Image(item.Transform, "light", "fx_glow", w: 130, h: 130, y: 16);
         light.Color = new Color(1, 0.9f, 0.5f, 0.6f);
-        Ui.Image(item.Transform, "icon", "ui_icon_jb", 90, 90, 0, 16);
-        Ui.Label(item.Transform, "num", "", 30, Ui.TextDark, 124, 40, 0, -56);
+        Ui.Image(item.Transform, "icon", "ui_icon_jb", w: 90, h: 90, y: 16);
+        Ui.Label(item.Transform, "num", "", 30, Ui.TextDark, w: 124, h: 40, y: -56);
         item.GameObject.SetActive(false);
         view.Item = item.GameObject;
-        view.Desc1 = Ui.Label(panel, "Desc1", "", 26, Ui.TextBrown, 540, 44, 0, -65);
-        view.SureButton = Ui.Button(panel, "SureButton", "ui_btn_qr_1", 260, 100, 0, -190);
+        view.Desc1 = Ui.Label(panel, "Desc1", "", 26, Ui.TextBrown, w: 540, h: 44, y: -65);
+        view.SureButton = Ui.Button(panel, "SureButton", "ui_btn_qr_1", w: 260, h: 100, y: -190);
         Ui.Breath(view.SureButton);
         view.CloseBtn = Ui.CloseButton(panel);
         return view;

@@ -143,34 +143,34 @@ public sealed class UserCenterView : UIBase
         var view = Ui.View<UserCenterView>(viewsRoot, ViewName);
         var root = view.Transform;
         Ui.Backdrop(root);
-        var panel = Ui.Panel(root, "Panel", 640, 900, 0, 100, LocalizationManager.GetString("usercenter_title")).Transform;
+        var panel = Ui.Panel(root, "Panel", w: 640, h: 900, y: 100, title: LocalizationManager.GetString("usercenter_title")).Transform;
         view.CloseBtn = Ui.CloseButton(panel);
 
         // profile card
-        var card = Ui.Box(panel, "Card", 580, 230, 0, 280).Transform;
-        var frame = Ui.Image(card, "HeadFrame", "ui_slot", 160, 160, -190, 0);
+        var card = Ui.Box(panel, "Card", w: 580, h: 230, x: 0, y: 280).Transform;
+        var frame = Ui.Image(card, "HeadFrame", "ui_slot", w: 160, h: 160, x: -190);
         frame.Type = ImageType.Sliced;
-        view.Head = Ui.Image(frame.Transform, "Head", "icon_head_1", 140, 140);
-        view.Name = Ui.Label(card, "Name", "", 36, Ui.TextDark, 330, 56, 85, 55, TextAnchor.MiddleLeft);
-        view.Id = Ui.Label(card, "Id", "", 24, Ui.TextBrown, 330, 40, 85, 8, TextAnchor.MiddleLeft);
-        var lvBadge = Ui.Image(card, "LvBadge", "ui_tab_on", 180, 50, -5, -52);
+        view.Head = Ui.Image(frame.Transform, "Head", "icon_head_1", w: 140, h: 140);
+        view.Name = Ui.Label(card, "Name", "", 36, Ui.TextDark, w: 330, h: 56, x: 85, y: 55, align: TextAnchor.MiddleLeft);
+        view.Id = Ui.Label(card, "Id", "", 24, Ui.TextBrown, w: 330, h: 40, x: 85, y: 8, align: TextAnchor.MiddleLeft);
+        var lvBadge = Ui.Image(card, "LvBadge", "ui_tab_on", w: 180, h: 50, x: -5, y: -52);
         lvBadge.Type = ImageType.Sliced;
-        Ui.KeyLabel(lvBadge.Transform, "LvLabel", "usercenter_level", 24, Ui.TextWhite, 90, 44, -38, 0, outline: true);
-        view.Lv = Ui.Label(lvBadge.Transform, "Lv", "1", 28, Ui.TextGold, 80, 44, 45, 0, outline: true);
+        Ui.KeyLabel(lvBadge.Transform, "LvLabel", "usercenter_level", 24, Ui.TextWhite, w: 90, h: 44, x: -38, outline: true);
+        view.Lv = Ui.Label(lvBadge.Transform, "Lv", "1", 28, Ui.TextGold, w: 80, h: 44, x: 45, outline: true);
 
         // balance, withdrawal and piggy bank
-        var wallet = Ui.Box(panel, "Wallet", 580, 230, 0, 35).Transform;
-        Ui.Icon(wallet, "MoneyIcon", "ui_icon_hongbao", -225, 0, 0.8f);
-        Ui.KeyLabel(wallet, "MoneyLabel", "usercenter_money", 26, Ui.TextBrown, 200, 40, -50, 60, TextAnchor.MiddleLeft);
-        view.Money = Ui.Label(wallet, "Money", "0", 44, Ui.TextGold, 230, 60, -35, 5, TextAnchor.MiddleLeft, outline: true);
-        view.RMB = Ui.Label(wallet, "RMB", "", 28, Ui.TextRed, 230, 44, -35, -52, TextAnchor.MiddleLeft);
-        view.WithDrawBtn = Ui.Button(wallet, "WithDrawBtn", "ui_btn_green", 180, 80, 180, 48, LocalizationManager.GetString("usercenter_withdraw"), 30);
-        view.HandBookBtn = Ui.Button(wallet, "HandBookBtn", "ui_btn_orange", 180, 80, 180, -50, "", 30);
-        Ui.Icon(view.HandBookBtn.Transform, "Icon", "ui_menu_pig", -55, 4, 0.4f);
-        Ui.KeyLabel(view.HandBookBtn.Transform, "Text", "usercenter_pig", 30, Ui.TextWhite, 120, 70, 22, 4, outline: true);
+        var wallet = Ui.Box(panel, "Wallet", w: 580, h: 230, x: 0, y: 35).Transform;
+        Ui.Icon(wallet, "MoneyIcon", "ui_icon_hongbao", x: -225, scale: 0.8f);
+        Ui.KeyLabel(wallet, "MoneyLabel", "usercenter_money", 26, Ui.TextBrown, w: 200, h: 40, x: -50, y: 60, align: TextAnchor.MiddleLeft);
+        view.Money = Ui.Label(wallet, "Money", "0", 44, Ui.TextGold, w: 230, h: 60, x: -35, y: 5, align: TextAnchor.MiddleLeft, outline: true);
+        view.RMB = Ui.Label(wallet, "RMB", "", 28, Ui.TextRed, w: 230, h: 44, x: -35, y: -52, align: TextAnchor.MiddleLeft);
+        view.WithDrawBtn = Ui.Button(wallet, "WithDrawBtn", "ui_btn_green", w: 180, h: 80, x: 180, y: 48, label: LocalizationManager.GetString("usercenter_withdraw"), fontSize: 30);
+        view.HandBookBtn = Ui.Button(wallet, "HandBookBtn", "ui_btn_orange", w: 180, h: 80, x: 180, y: -50, label: "", fontSize: 30);
+        Ui.Icon(view.HandBookBtn.Transform, "Icon", "ui_menu_pig", x: -55, y: 4, scale: 0.4f);
+        Ui.KeyLabel(view.HandBookBtn.Transform, "Text", "usercenter_pig", 30, Ui.TextWhite, w: 120, h: 70, x: 22, y: 4, outline: true);
 
         // switches
-        var settings = Ui.Box(panel, "Settings", 580, 210, 0, -205).Transform;
+        var settings = Ui.Box(panel, "Settings", w: 580, h: 210, x: 0, y: -205).Transform;
         (view.MusicToggle, view.MusicOn, view.MusicOff) = Switch(settings, "Music", "lbl_music", 50);
         (view.EffectToggle, view.EffectOn, view.EffectOff) = Switch(settings, "Effect", "lbl_sound", -50);
 
@@ -180,15 +180,15 @@ public sealed class UserCenterView : UIBase
 
     private static (Toggle, GameObject, GameObject) Switch(Transform parent, string name, string labelKey, float y)
     {
-        Ui.KeyLabel(parent, name + "Label", labelKey, 32, Ui.TextDark, 200, 60, -150, y, TextAnchor.MiddleLeft);
-        var bg = Ui.Image(parent, name + "Toggle", "", 150, 70, 170, y, raycast: true);
+        Ui.KeyLabel(parent, name + "Label", labelKey, 32, Ui.TextDark, w: 200, h: 60, x: -150, y: y, align: TextAnchor.MiddleLeft);
+        var bg = Ui.Image(parent, name + "Toggle", "", w: 150, h: 70, x: 170, y: y, raycast: true);
         bg.Color = new Color(1, 1, 1, 0);
         var toggle = bg.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = bg;
-        var on = Ui.Image(bg.Transform, name + "On", "ui_toggle_on", 130, 64);
-        var off = Ui.Image(bg.Transform, name + "Off", "ui_toggle_off", 130, 64);
-        Ui.KeyLabel(on.Transform, "Text", "usercenter_on", 22, Ui.TextWhite, 60, 40, -25, 0, outline: true);
-        Ui.KeyLabel(off.Transform, "Text", "usercenter_off", 22, Ui.TextWhite, 60, 40, 25, 0, outline: true);
+        var on = Ui.Image(bg.Transform, name + "On", "ui_toggle_on", w: 130, h: 64);
+        var off = Ui.Image(bg.Transform, name + "Off", "ui_toggle_off", w: 130, h: 64);
+        Ui.KeyLabel(on.Transform, "Text", "usercenter_on", 22, Ui.TextWhite, w: 60, h: 40, x: -25, outline: true);
+        Ui.KeyLabel(off.Transform, "Text", "usercenter_off", 22, Ui.TextWhite, w: 60, h: 40, x: 25, outline: true);
         off.GameObject.SetActive(false);
         return (toggle, on.GameObject, off.GameObject);
     }
