@@ -49,19 +49,7 @@ public static class StartScene
         logo.PreserveAspect = true;
 
         // progress bar
-        var barBg = Ui.Image(t, "ProgressSlider", "ui_bar_bg", w: 560, h: 40, y: -380);
-        barBg.Type = ImageType.Sliced;
-        var slider = barBg.GameObject.AddComponent<Slider>();
-        var fill = Ui.Image(barBg.Transform, "Fill", "ui_bar_fill", w: 0, h: 0);
-        fill.Type = ImageType.Sliced;
-        fill.Transform.AnchorMin = Vector2.Zero;
-        fill.Transform.AnchorMax = new Vector2(0, 1);
-        fill.Transform.SizeDelta = Vector2.Zero;
-        fill.Transform.Pivot = new Vector2(0, 0.5f);
-        slider.FillRect = fill.Transform;
-        slider.Interactable = false;
-        slider.Value = 0;
-        page.ProgressSlider = slider;
+        page.ProgressSlider = Ui.Bar(t, "ProgressSlider", w: 560, h: 40, x: 0, y: -380);
 
         page.StartBtn = Ui.Button(t, "StartBtn", "ui_btn_green", w: 360, h: 120, y: -220, label: LocalizationManager.GetString("lbl_start"), fontSize: 44);
 

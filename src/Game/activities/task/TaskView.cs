@@ -407,14 +407,7 @@ public sealed class TaskGridItem : UIItemBase
         row.RewardName = Ui.Label(t, "RewardName", "", 22, Ui.TextRed, w: 130, h: 30, x: -236, y: -56);
 
         row.TaskDes = Ui.Label(t, "TaskDes", "", 30, Ui.TextDark, w: 300, h: 44, x: -24, y: 34, align: TextAnchor.MiddleLeft);
-        var barBg = Ui.Image(t, "ProgressBg", "ui_bar_bg", w: 260, h: 24, x: -44, y: -22);
-        var fill = Ui.Image(barBg.Transform, "Fill", "ui_bar_fill", w: 252, h: 16);
-        fill.Transform.AnchorMin = new Vector2(0, 0.5f); fill.Transform.AnchorMax = new Vector2(0, 0.5f);
-        Ui.Fill(fill.Transform);
-        fill.Transform.SizeDelta = new Vector2(-8, -8);
-        row.Progress = barBg.GameObject.AddComponent<Slider>();
-        row.Progress.FillRect = fill.Transform;
-        row.Progress.Interactable = false;
+        row.Progress = Ui.Bar(t, "ProgressBg", w: 260, h: 24, x: -44, y: -22, inset: new Vector2(8, 8));
         row.ProgressNum = Ui.Label(t, "ProgressNum", "0/0", 22, Ui.TextBrown, w: 260, h: 30, x: -44, y: -56);
 
         row.GetBtn = Ui.Button(t, "GetBtn", "ui_btn_green", w: 150, h: 76, x: 206, label: LocalizationManager.GetString("lbl_get"), fontSize: 30);
