@@ -51,16 +51,18 @@ public static partial class Ui
 
     /// <summary>
     /// A masked vertical scroll area with a content node (<paramref name="contentName"/>) anchored at its top that
-    /// lays its children out in a column, or in a grid of <paramref name="columns"/> cells of <paramref name="cell"/>.
+    /// lays its children out in a column, or in a grid of <paramref name="columns"/> cells of <paramref name="cell"/>;
+    /// the content is as wide as the area unless <paramref name="contentW"/> is given.
     /// </summary>
     public static ScrollRect ScrollList(Transform parent, string name, float w, float h, float x, float y, out Transform content,
-        float spacing = 12, string contentName = "Content", float padding = 8, Vector2 cell = default, int columns = 0)
+        float spacing = 12, string contentName = "Content", float padding = 8, Vector2 cell = default, int columns = 0,
+        float contentW = 0)
     {
         var viewport = Image(parent, name, "ui_white", w, h, x, y, raycast: true);
         viewport.Color = new Color(1, 1, 1, 0);
         viewport.GameObject.AddComponent<RectMask>().ShowMaskGraphic = false;
         var scroll = viewport.GameObject.AddComponent<ScrollRect>();
-        var node = Node(viewport.Transform, contentName, w, 0);
+        var node = Node(viewport.Transform, contentName, contentW > 0 ? contentW : w, 0);
         var ct = node.Transform;
         ct.AnchorMin = new Vector2(0.5f, 1); ct.AnchorMax = new Vector2(0.5f, 1); ct.Pivot = new Vector2(0.5f, 1);
         ct.AnchoredPosition = Vector2.Zero;

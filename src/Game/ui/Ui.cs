@@ -6,7 +6,7 @@ namespace MergeLane.Game;
 /// <summary>
 /// The one vocabulary for building screens by code in the 720x1280 design plane (origin centre, y up). Geometry
 /// is given as width, height and centre (<c>w:, h:, x:, y:</c>); texts that follow a localisation key take the
-/// key (<see cref="KeyLabel"/>, <see cref="KeyButton"/>, <see cref="Keyed"/>, a panel's <c>titleKey</c>).
+/// key (<see cref="KeyLabel"/>, <see cref="KeyButton"/>, <see cref="KeyPanel"/>, <see cref="Keyed"/>).
 /// Pop-up frames and their pieces are in Ui.Popup.cs, bars, lists and boxes in Ui.Lists.cs.
 /// </summary>
 public static partial class Ui

@@ -48,20 +48,8 @@ public sealed partial class SevenGoalView
         // the goals of the day shown
         var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", w: 640, h: 700, y: -180);
         frame.Type = ImageType.Sliced;
-        var goalView = Ui.Image(frame.Transform, "GoalScroll", "ui_white", w: 620, h: 680, raycast: true);
-        goalView.Color = new Color(1, 1, 1, 0);
-        goalView.GameObject.AddComponent<RectMask>().ShowMaskGraphic = false;
-        view.GoalScroll = goalView.GameObject.AddComponent<ScrollRect>();
-        view.GoalScroll.Horizontal = false;
-        var goalContent = Ui.Node(goalView.Transform, "GoalContent", w: 610, h: 0);
-        var gc = goalContent.Transform;
-        gc.AnchorMin = new Vector2(0.5f, 1); gc.AnchorMax = new Vector2(0.5f, 1); gc.Pivot = new Vector2(0.5f, 1);
-        gc.AnchoredPosition = Vector2.Zero;
-        var vl = goalContent.AddComponent<VerticalLayoutGroup>();
-        vl.Spacing = 10;
-        vl.Padding = new Padding(0, 0, 8, 8);
-        view.GoalScroll.Content = gc;
-        view.GoalScroll.Viewport = goalView.Transform;
+        view.GoalScroll = Ui.ScrollList(frame.Transform, "GoalScroll", w: 620, h: 680, x: 0, y: 0, out var gc, spacing: 10,
+            contentName: "GoalContent", contentW: 610);
         view.GoalContent = gc;
         view.GoalTemp = SevenGoalItem.BuildTemplate(panel);
 

@@ -26,20 +26,8 @@ public sealed partial class TaskView
 
         var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", w: 630, h: 880, y: -48);
         frame.Type = ImageType.Sliced;
-        var viewport = Ui.Image(frame.Transform, "Scroll", "ui_white", w: 610, h: 860, raycast: true);
-        viewport.Color = new Color(1, 1, 1, 0);
-        viewport.GameObject.AddComponent<RectMask>().ShowMaskGraphic = false;
-        view.Scroll = viewport.GameObject.AddComponent<ScrollRect>();
-        var content = Ui.Node(viewport.Transform, "Grid", w: 600, h: 0);
-        var ct = content.Transform;
-        ct.AnchorMin = new Vector2(0.5f, 1); ct.AnchorMax = new Vector2(0.5f, 1); ct.Pivot = new Vector2(0.5f, 1);
-        ct.AnchoredPosition = Vector2.Zero;
-        var layout = content.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 10;
-        layout.Padding = new Padding(0, 0, 8, 8);
-        view.Scroll.Content = ct;
-        view.Scroll.Viewport = viewport.Transform;
-        view.Scroll.Horizontal = false;
+        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", w: 610, h: 860, x: 0, y: 0, out var ct, spacing: 10, contentName: "Grid",
+            contentW: 600);
         view.Grid = ct;
 
         view.TaskTemp = TaskGridItem.BuildTemplate(panel);
