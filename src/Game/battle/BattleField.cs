@@ -152,7 +152,8 @@ public static class BattleField
         BuildStripes(road);
 
         var start = At(0);
-        var portal = Ui.Image(road, "Portal", HasSprite("ui_road_start") ? "ui_road_start" : "ui_road_corner", w: 84, h: 84, x: start.X, y: start.Y + 20);
+        var portal = Ui.Image(road, "Portal", HasSprite("ui_road_start") ? "ui_road_start" : "ui_road_corner", w: 84, h: 84,
+            x: start.X, y: start.Y + 20);
         portal.RaycastTarget = false;
         portal.GameObject.AddComponent<Animator>().ControllerName = "lightRotate";
         var end = At(p.Length - 1);
@@ -219,7 +220,8 @@ public static class BattleField
         }
 
         // the arrow follows the road's own points (right, down, left, up, right) and starts again at the portal
-        var arrowGo = Ui.Image(road, "RoadArrow", HasSprite("ui_arrow") ? "ui_arrow" : "ui_stripe", w: 34, h: 28, x: p[0].X, y: p[0].Y + RoadLift);
+        var arrowGo = Ui.Image(road, "RoadArrow", HasSprite("ui_arrow") ? "ui_arrow" : "ui_stripe", w: 34, h: 28, x: p[0].X,
+            y: p[0].Y + RoadLift);
         arrowGo.RaycastTarget = false;
         arrowGo.Color = new Color(1, 1, 1, 0.85f);
         var arrow = arrowGo.GameObject.AddComponent<ArrowMove>();

@@ -226,8 +226,10 @@ public sealed class DailyBenefitsView : UIBase
         var energy = Ui.Box(panel, "EnergyBox", w: 620, h: 120, x: 0, y: EnergyBoxY).Transform;
         view.EnergyBox = energy.GameObject;
         Ui.Icon(energy, "EnergyIcon", "ui_icon_tlz", x: -250, scale: 0.65f);
-        Ui.KeyLabel(energy, "EnergyTitle", "withdrawvideo_energy_title", 30, Ui.TextDark, w: 260, h: 44, x: -80, y: 20, align: TextAnchor.MiddleLeft);
-        view.EnergyLeftText = Ui.Label(energy, "EnergyLeftText", "", 24, Ui.TextBrown, w: 260, h: 36, x: -80, y: -24, align: TextAnchor.MiddleLeft);
+        Ui.KeyLabel(energy, "EnergyTitle", "withdrawvideo_energy_title", 30, Ui.TextDark, w: 260, h: 44, x: -80, y: 20,
+            align: TextAnchor.MiddleLeft);
+        view.EnergyLeftText = Ui.Label(energy, "EnergyLeftText", "", 24, Ui.TextBrown, w: 260, h: 36, x: -80, y: -24,
+            align: TextAnchor.MiddleLeft);
         view.AchieveTiliBtn = Ui.Button(energy, "AchieveTiliBtn", "ui_btn_yellow", w: 180, h: 80, x: 195, label: " ", fontSize: 32);
         view.AchieveTiliText = view.AchieveTiliBtn.Transform.Find("Text")?.GetComponent<Text>();
 
@@ -309,12 +311,14 @@ public sealed class DailyBenefitsItem : UIItemBase
         var item = bg.GameObject.AddComponent<DailyBenefitsItem>();
         var t = bg.Transform;
         Ui.Icon(t, "Icon", "ui_icon_hongbao", x: -225, scale: 0.8f);
-        item.ProgressText = Ui.Label(t, "ProgressText", "", 40, Ui.TextRed, w: 200, h: 56, x: -50, y: 42, align: TextAnchor.MiddleLeft, outline: false);
+        item.ProgressText = Ui.Label(t, "ProgressText", "", 40, Ui.TextRed, w: 200, h: 56, x: -50, y: 42,
+            align: TextAnchor.MiddleLeft, outline: false);
         item.LeftText = Ui.Label(t, "LeftText", "", 22, Ui.TextBrown, w: 140, h: 36, x: 80, y: 40, align: TextAnchor.MiddleLeft);
         // the bar ends before the cash-out button
         item.ProgressSlider = Ui.Bar(t, "ProgressSlider", w: 270, h: 36, x: -15, y: -26, fill: "ui_bar_red", inset: new Vector2(0, 6));
         item.PercentText = Ui.Label(item.ProgressSlider.Transform, "PercentText", "0%", 22, Ui.TextWhite, w: 250, h: 34, outline: true);
-        item.WithDrawBtn = Ui.Button(t, "WithDrawBtn", "ui_btn_orange", w: 140, h: 76, x: 205, label: LocalizationManager.GetString("withdrawvideo_cash"), fontSize: 30);
+        item.WithDrawBtn = Ui.Button(t, "WithDrawBtn", "ui_btn_orange", w: 140, h: 76, x: 205,
+            label: LocalizationManager.GetString("withdrawvideo_cash"), fontSize: 30);
         item.RewardedMark = Ui.Icon(t, "RewardedMark", "ui_mark_claimed", x: 205, scale: 0.8f).GameObject;
         item.RewardedMark.SetActive(false);
         bg.GameObject.SetActive(false);

@@ -35,7 +35,8 @@ public sealed class RedRecordItem : UIItemBase
         var item = bg.GameObject.AddComponent<RedRecordItem>();
         Ui.Icon(bg.Transform, "Icon", "ui_icon_hongbao", x: -235, scale: 0.45f);
         item.TypeText = Ui.Label(bg.Transform, "TypeText", "", 28, Ui.TextDark, w: 300, h: 40, x: -40, y: 16, align: TextAnchor.MiddleLeft);
-        item.TimeText = Ui.Label(bg.Transform, "TimeText", "", 20, Ui.TextBrown, w: 300, h: 30, x: -40, y: -22, align: TextAnchor.MiddleLeft);
+        item.TimeText = Ui.Label(bg.Transform, "TimeText", "", 20, Ui.TextBrown, w: 300, h: 30, x: -40, y: -22,
+            align: TextAnchor.MiddleLeft);
         item.MoneyText = Ui.Label(bg.Transform, "MoneyText", "", 30, Ui.TextRed, w: 200, h: 50, x: 160, align: TextAnchor.MiddleRight);
         bg.GameObject.SetActive(false);
         return item;
@@ -81,7 +82,8 @@ public sealed class RedRecordPanel : Behaviour
         var root = Ui.Stretch(viewRoot, "RecordPanel");
         var panelComp = root.AddComponent<RedRecordPanel>();
         Ui.Backdrop(root.Transform, "RecordBg");
-        var panel = Ui.Panel(root.Transform, "RecordBox", w: 640, h: 940, title: LocalizationManager.GetString("withdraw_record_title")).Transform;
+        var panel = Ui.Panel(root.Transform, "RecordBox", w: 640, h: 940,
+            title: LocalizationManager.GetString("withdraw_record_title")).Transform;
         panelComp.CloseBtn = Ui.CloseButton(panel, "RecordCloseBtn");
         panelComp.CloseBtn.OnClick.AddListener(panelComp.Close);
         var inner = Ui.Box(panel, "Inner", w: 596, h: 800, x: 0, y: -40).Transform;

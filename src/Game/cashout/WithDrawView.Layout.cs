@@ -12,14 +12,17 @@ public sealed partial class WithDrawView
         var root = view.Transform;
         var panel = Ui.Page(root, "withdraw_title", h: 1200, y: -20).Transform;
         view.CloseBtn = Ui.CloseButton(panel);
-        view.RecordBtn = Ui.Button(panel, "RecordBtn", "ui_btn_blue", w: 120, h: 62, x: -262, y: 590, label: LocalizationManager.GetString("withdraw_record_btn"), fontSize: 26);
+        view.RecordBtn = Ui.Button(panel, "RecordBtn", "ui_btn_blue", w: 120, h: 62, x: -262, y: 590,
+            label: LocalizationManager.GetString("withdraw_record_btn"), fontSize: 26);
 
         // red-pocket money
         view.CashBox = Ui.Box(panel, "CashBox", w: 620, h: 450, x: 0, y: 305).Transform;
         var head = Edge(view.CashBox, "Head", true);
         Ui.Icon(head, "MoneyIcon", "ui_icon_hongbao", x: -262, y: -50, scale: 0.6f);
-        Ui.KeyLabel(head, "MoneyLabel", "withdraw_money_label", 28, Ui.TextBrown, w: 180, h: 50, x: -130, y: -50, align: TextAnchor.MiddleLeft);
-        view.MoneyText = Ui.Label(head, "MoneyText", "0", 40, Ui.TextGold, w: 200, h: 56, x: 50, y: -50, align: TextAnchor.MiddleCenter, outline: true);
+        Ui.KeyLabel(head, "MoneyLabel", "withdraw_money_label", 28, Ui.TextBrown, w: 180, h: 50, x: -130, y: -50,
+            align: TextAnchor.MiddleLeft);
+        view.MoneyText = Ui.Label(head, "MoneyText", "0", 40, Ui.TextGold, w: 200, h: 56, x: 50, y: -50,
+            align: TextAnchor.MiddleCenter, outline: true);
         view.MoneyValueText = Ui.Label(head, "MoneyValueText", "", 30, Ui.TextRed, w: 170, h: 50, x: 215, y: -50);
         Ui.Image(head, "Line", "ui_divider", w: 560, h: 8, y: -88);
         view.CashContent = Grid(view.CashBox, "CashContent");
@@ -32,13 +35,16 @@ public sealed partial class WithDrawView
         view.YuanbaoBox = Ui.Box(panel, "YuanbaoBox", w: 620, h: 450, x: 0, y: -165).Transform;
         head = Edge(view.YuanbaoBox, "Head", true);
         Ui.Icon(head, "YuanbaoIcon", "ui_icon_video", x: -262, y: -50, scale: 0.6f);
-        Ui.KeyLabel(head, "YuanbaoLabel", "withdraw_yuanbao_label", 28, Ui.TextBrown, w: 180, h: 50, x: -130, y: -50, align: TextAnchor.MiddleLeft);
-        view.YuanbaoText = Ui.Label(head, "YuanbaoText", "0", 40, Ui.TextGold, w: 200, h: 56, x: 50, y: -50, align: TextAnchor.MiddleCenter, outline: true);
+        Ui.KeyLabel(head, "YuanbaoLabel", "withdraw_yuanbao_label", 28, Ui.TextBrown, w: 180, h: 50, x: -130, y: -50,
+            align: TextAnchor.MiddleLeft);
+        view.YuanbaoText = Ui.Label(head, "YuanbaoText", "0", 40, Ui.TextGold, w: 200, h: 56, x: 50, y: -50,
+            align: TextAnchor.MiddleCenter, outline: true);
         view.YuanbaoValueText = Ui.Label(head, "YuanbaoValueText", "", 30, Ui.TextRed, w: 170, h: 50, x: 215, y: -50);
         Ui.Image(head, "Line", "ui_divider", w: 560, h: 8, y: -88);
         view.YuanbaoContent = Grid(view.YuanbaoBox, "YuanbaoContent");
         foot = Edge(view.YuanbaoBox, "Foot", false);
-        Ui.KeyLabel(foot, "CostLabel", "withdraw_cost_progress", 26, Ui.TextBrown, w: 150, h: 44, x: -220, y: 45, align: TextAnchor.MiddleLeft);
+        Ui.KeyLabel(foot, "CostLabel", "withdraw_cost_progress", 26, Ui.TextBrown, w: 150, h: 44, x: -220, y: 45,
+            align: TextAnchor.MiddleLeft);
         view.CostSlider = Ui.Bar(foot, "CostSlider", w: 400, h: 34, x: 70, y: 45, fill: "ui_bar_gold", inset: new Vector2(0, 6));
         view.CostText = Ui.Label(view.CostSlider.Transform, "CostText", "0/0", 24, Ui.TextWhite, w: 380, h: 34, outline: true);
 
@@ -47,7 +53,8 @@ public sealed partial class WithDrawView
         view.RuleText = Ui.Label(view.RuleBox, "RuleText", "", 22, Ui.TextBrown, w: 580, h: 100, align: TextAnchor.UpperLeft);
         view.RuleText.Wrap = true;
 
-        view.WithDrawBtn = Ui.Button(panel, "WithDrawBtn", "ui_btn_green", w: 360, h: 110, y: -476, label: LocalizationManager.GetString("withdraw_btn"), fontSize: 40);
+        view.WithDrawBtn = Ui.Button(panel, "WithDrawBtn", "ui_btn_green", w: 360, h: 110, y: -476,
+            label: LocalizationManager.GetString("withdraw_btn"), fontSize: 40);
         // the footer stays inside the panel's inner frame
         Ui.KeyLabel(panel, "RuleText", "withdraw_rule_tip", 22, Ui.TextBrown, w: 600, h: 32, y: -552);
 

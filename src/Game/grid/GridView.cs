@@ -81,7 +81,8 @@ public static class GridView
     private static PackageItem BuildCell(Transform parent, int index)
     {
         var p = CellPosition(index);
-        var bg = Ui.Image(parent, index.ToString(System.Globalization.CultureInfo.InvariantCulture), "ui_cell_bg", w: CellSize, h: CellSize, x: p.X, y: p.Y, raycast: true);
+        var bg = Ui.Image(parent, index.ToString(System.Globalization.CultureInfo.InvariantCulture), "ui_cell_bg", w: CellSize,
+            h: CellSize, x: p.X, y: p.Y, raycast: true);
         bg.GameObject.Tag = "cell";
         var cell = bg.GameObject.AddComponent<PackageItem>();
         cell.CellImage = bg;
@@ -104,7 +105,8 @@ public static class GridView
     private static void BuildCellTop(Transform parent, PackageItem cell, int index)
     {
         var p = CellPosition(index);
-        var holder = Ui.Node(parent, "Top" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), w: CellSize, h: CellSize, x: p.X, y: p.Y);
+        var holder = Ui.Node(parent, "Top" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), w: CellSize,
+            h: CellSize, x: p.X, y: p.Y);
         var badge = Ui.Image(holder.Transform, "LevelObj", "ui_level_badge", w: 46, h: 30, x: -33, y: 38);
         badge.Type = ImageType.Sliced;
         cell.LevelObj = badge.GameObject;

@@ -101,7 +101,8 @@ public sealed class IdPage : Behaviour
         page.txtId = Input(panel, "txtId", StartTexts.Get("lbl_realname_id"), 40, ContentType.Alphanumeric, RealNameInput.IdLength);
         page.txtTip = Ui.Label(panel, "txtTip", "", 22, Ui.TextRed, w: 520, h: 60, y: -42);
         page.txtTip.GameObject.SetActive(false);
-        page.btnXieyi = Ui.Button(panel, "btnXieyi", "", w: 420, h: 50, y: -105, label: StartTexts.Get("realname_agreement_btn", "lbl_realname_title"), fontSize: 24);
+        page.btnXieyi = Ui.Button(panel, "btnXieyi", "", w: 420, h: 50, y: -105,
+            label: StartTexts.Get("realname_agreement_btn", "lbl_realname_title"), fontSize: 24);
         page.btnXieyi.GetComponent<Image>()!.Color = Color.Clear; // a text link, the image only catches the click
         page.btnXieyi.GetComponentInChildren<Text>(true)!.Color = Ui.TextBrown;
         page.btnXieyi.GetComponentInChildren<Text>(true)!.OutlineColor = Color.Clear;
@@ -110,7 +111,8 @@ public sealed class IdPage : Behaviour
         var tip = Ui.Stretch(root.Transform, "tipObj");
         Ui.Backdrop(tip.Transform);
         var tipPanel = Ui.Panel(tip.Transform, "Panel", w: 640, h: 820, title: StartTexts.Get("lbl_realname_title")).Transform;
-        Ui.Label(tipPanel, "Desc", StartTexts.Get("realname_agreement", "lbl_age_desc"), 26, Ui.TextDark, w: 560, h: 600, align: TextAnchor.UpperLeft);
+        Ui.Label(tipPanel, "Desc", StartTexts.Get("realname_agreement", "lbl_age_desc"), 26, Ui.TextDark, w: 560, h: 600,
+            align: TextAnchor.UpperLeft);
         page.btnClose = Ui.Button(tipPanel, "btnClose", "ui_btn_yellow", w: 260, h: 90, y: -330, label: StartTexts.Get("lbl_close"));
         tip.SetActive(false);
         page.tipObj = tip;
@@ -123,7 +125,8 @@ public sealed class IdPage : Behaviour
         bg.Type = ImageType.Sliced;
         var field = bg.GameObject.AddComponent<InputField>();
         field.TextComponent = Ui.Label(bg.Transform, "Text", "", 30, Ui.TextDark, w: 490, h: 70, align: TextAnchor.MiddleLeft);
-        field.Placeholder = Ui.Label(bg.Transform, "Placeholder", placeholder, 30, new Color(0.55f, 0.45f, 0.4f, 1f), w: 490, h: 70, align: TextAnchor.MiddleLeft);
+        field.Placeholder = Ui.Label(bg.Transform, "Placeholder", placeholder, 30, new Color(0.55f, 0.45f, 0.4f, 1f), w: 490,
+            h: 70, align: TextAnchor.MiddleLeft);
         field.ContentType = type;
         field.CharacterLimit = limit;
         field.TargetGraphic = bg;

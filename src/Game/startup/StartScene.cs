@@ -51,7 +51,8 @@ public static class StartScene
         // progress bar
         page.ProgressSlider = Ui.Bar(t, "ProgressSlider", w: 560, h: 40, x: 0, y: -380);
 
-        page.StartBtn = Ui.Button(t, "StartBtn", "ui_btn_green", w: 360, h: 120, y: -220, label: LocalizationManager.GetString("lbl_start"), fontSize: 44);
+        page.StartBtn = Ui.Button(t, "StartBtn", "ui_btn_green", w: 360, h: 120, y: -220,
+            label: LocalizationManager.GetString("lbl_start"), fontSize: 44);
 
         page.BtnAge = Ui.Button(t, "BtnAge", "ui_age_8", w: 84, h: 104, x: 290, y: 550);
 
@@ -60,7 +61,8 @@ public static class StartScene
         Ui.Backdrop(age.Transform);
         var agePanel = Ui.Panel(age.Transform, "Panel", w: 620, h: 560, title: LocalizationManager.GetString("lbl_age_tips")).Transform;
         Ui.Label(agePanel, "Desc", LocalizationManager.GetString("lbl_age_desc"), 30, Ui.TextDark, w: 540, h: 320, y: 20);
-        page.BtnCloseAge = Ui.Button(agePanel, "BtnCloseAge", "ui_btn_yellow", w: 260, h: 90, y: -210, label: LocalizationManager.GetString("lbl_close"));
+        page.BtnCloseAge = Ui.Button(agePanel, "BtnCloseAge", "ui_btn_yellow", w: 260, h: 90, y: -210,
+            label: LocalizationManager.GetString("lbl_close"));
         age.SetActive(false);
         page.AgeObj = age;
 
@@ -72,7 +74,8 @@ public static class StartScene
         Ui.Backdrop(tips.Transform);
         var tipPanel = Ui.Panel(tips.Transform, "Panel", w: 600, h: 460, y: 40).Transform;
         page.Tips = Ui.Label(tipPanel, "Tips", "", 32, Ui.TextDark, w: 520, h: 240, y: 50);
-        page.SureTipBtn = Ui.Button(tipPanel, "SureTipBtn", "ui_btn_green", w: 280, h: 96, y: -150, label: LocalizationManager.GetString("lbl_sure"));
+        page.SureTipBtn = Ui.Button(tipPanel, "SureTipBtn", "ui_btn_green", w: 280, h: 96, y: -150,
+            label: LocalizationManager.GetString("lbl_sure"));
         tips.SetActive(false);
         page.TipsObj = tips;
 

@@ -76,7 +76,8 @@ public sealed partial class MainPage
         var rmbPill = Ui.Image(t, "RMBBar", "ui_hud_slot", w: 250, h: 32, x: -95, y: top - 88);
         rmbPill.Color = new Color(0.28f, 0.13f, 0.05f, 0.92f);
         rmbPill.GameObject.AddComponent<AuditHide>();
-        Ui.KeyLabel(rmbPill.Transform, "RMBTitle", "main_dividend_title", 18, Color.White, w: 150, h: 28, x: -46, align: TextAnchor.MiddleRight);
+        Ui.KeyLabel(rmbPill.Transform, "RMBTitle", "main_dividend_title", 18, Color.White, w: 150, h: 28, x: -46,
+            align: TextAnchor.MiddleRight);
         page.RMB = Ui.Label(rmbPill.Transform, "RMB", "", 19, Ui.TextGold, w: 96, h: 28, x: 76, align: TextAnchor.MiddleLeft);
 
         var goldPill = Ui.Image(t, "GoldBar", "ui_hud_slot", w: 190, h: 54, x: 135, y: top - 44);

@@ -39,7 +39,8 @@ public sealed class TipsPage : UIBase
         Ui.Backdrop(root);
         var panel = Ui.Panel(root, "Panel", w: 600, h: 460, y: 40, title: LocalizationManager.GetString("tipsView_title"));
         view.DesLabel = Ui.Label(panel.Transform, "DesLabel", "", 32, Ui.TextDark, w: 520, h: 220, y: 20);
-        view.SureBtn = Ui.Button(panel.Transform, "SureBtn", "ui_btn_green", w: 260, h: 96, y: -150, label: LocalizationManager.GetString("tipsView_sure"));
+        view.SureBtn = Ui.Button(panel.Transform, "SureBtn", "ui_btn_green", w: 260, h: 96, y: -150,
+            label: LocalizationManager.GetString("tipsView_sure"));
         view.CloseBtn = Ui.CloseButton(panel.Transform);
         return view;
     }

@@ -119,7 +119,8 @@ public sealed class HandBookView : UIBase
     // ---- screen ----
 
     private static ScrollRect Scroll(Transform parent, string name, string gridName, float h, float y, out Transform grid)
-        => Ui.ScrollList(parent, name, w: 610, h: h, x: 0, y: y, content: out grid, spacing: 10, cell: new Vector2(190, 246), columns: 3, contentName: gridName);
+        => Ui.ScrollList(parent, name, w: 610, h: h, x: 0, y: y, content: out grid, spacing: 10, cell: new Vector2(190, 246),
+            columns: 3, contentName: gridName);
 
     public static HandBookView Build(Transform viewsRoot)
     {
@@ -137,7 +138,8 @@ public sealed class HandBookView : UIBase
         view.Desc = Ui.Label(et, "Desc", "", 28, Ui.TextBrown, w: 250, h: 40, x: -5, y: 30, align: TextAnchor.MiddleLeft);
         view.Desc.MinFontSize = 22;
         view.EveryDayMoney = Ui.Label(et, "EveryDayMoney", "", 40, Ui.TextRed, w: 240, h: 56, x: -20, y: -20, align: TextAnchor.MiddleLeft);
-        view.BonusBtn = Ui.Button(et, "BonusBtn", "ui_btn_yellow", w: 150, h: 76, x: 210, label: LocalizationManager.GetString("handbook_bonus"), fontSize: 28);
+        view.BonusBtn = Ui.Button(et, "BonusBtn", "ui_btn_yellow", w: 150, h: 76, x: 210,
+            label: LocalizationManager.GetString("handbook_bonus"), fontSize: 28);
 
         // the highest hero level against the top level
         view.Title = Ui.Label(panel, "Title", "", 32, Ui.TextDark, w: 400, h: 44, y: 322);

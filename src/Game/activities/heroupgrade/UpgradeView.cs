@@ -176,7 +176,8 @@ public sealed class UpgradeView : UIBase
         var icon = Ui.Image(bt, "MoneyIcon", "ui_icon_hb_1", w: 36, h: 36, x: -46, y: -22);
         icon.PreserveAspect = true;
         icon.GameObject.AddComponent<AuditImage>();
-        view.Diamond = Ui.Label(bt, "Diamond", "0", 28, Ui.TextWhite, w: 140, h: 36, x: 44, y: -22, align: TextAnchor.MiddleLeft, outline: true);
+        view.Diamond = Ui.Label(bt, "Diamond", "0", 28, Ui.TextWhite, w: 140, h: 36, x: 44, y: -22, align: TextAnchor.MiddleLeft,
+            outline: true);
         view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }

@@ -116,7 +116,8 @@ public sealed class LevelUpRewardView : UIBase
 
         var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", w: 630, h: 820, y: -90);
         frame.Type = ImageType.Sliced;
-        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", w: 610, h: 800, x: 0, y: 0, content: out var grid, spacing: 10, contentName: "Grid");
+        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", w: 610, h: 800, x: 0, y: 0, content: out var grid, spacing: 10,
+            contentName: "Grid");
         view.Grid = grid;
 
         var rows = Math.Clamp(RewardRows().Count, 1, MaxItems);
@@ -280,7 +281,8 @@ public sealed class LevelUpRewardItem : UIItemBase
         item.Types = types;
         item.RewardCount = Ui.Label(t, "RewardCount", "", 34, Ui.TextRed, w: 140, h: 50, x: 60, align: TextAnchor.MiddleCenter);
 
-        item.RewardBtn = Ui.Button(t, "RewardBtn", "ui_btn_orange", w: 150, h: 80, x: 206, label: LocalizationManager.GetString("lbl_get"), fontSize: 30);
+        item.RewardBtn = Ui.Button(t, "RewardBtn", "ui_btn_orange", w: 150, h: 80, x: 206,
+            label: LocalizationManager.GetString("lbl_get"), fontSize: 30);
         item.RewardBtnIcon = Ui.Image(item.RewardBtn.Transform, "RewardBtnIcon", "ui_red_point", w: 28, h: 28, x: 64, y: 30);
         var done = Ui.Image(t, "Finished", "ui_mark_claimed", w: 130, h: 96, x: 206);
         done.PreserveAspect = true;

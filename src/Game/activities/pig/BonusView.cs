@@ -118,7 +118,8 @@ public sealed class BonusView : UIBase
         Ui.KeyLabel(ht, "AverageTitle", "bouns_average_income", 26, Ui.TextBrown, w: 280, h: 36, x: 160, y: 60);
         Ui.Image(ht, "AverageIcon", "ui_menu_tree", w: 56, h: 56, x: 60, y: 10).PreserveAspect = true;
         view.LastIncomeAverage = Ui.Label(ht, "LastIncomeAverage", "", 28, Ui.TextRed, w: 220, h: 60, x: 190, y: 10);
-        view.BonusDetailBtn = Ui.Button(ht, "BonusDetailBtn", "ui_btn_blue", w: 170, h: 56, y: -62, label: LocalizationManager.GetString("bouns_rule_btn"), fontSize: 24);
+        view.BonusDetailBtn = Ui.Button(ht, "BonusDetailBtn", "ui_btn_blue", w: 170, h: 56, y: -62,
+            label: LocalizationManager.GetString("bouns_rule_btn"), fontSize: 24);
 
         // today's joiners
         Ui.KeyLabel(panel, "ListTitle", "bouns_today_list", 30, Ui.TextDark, w: 600, h: 44, y: 250);
@@ -134,9 +135,11 @@ public sealed class BonusView : UIBase
         var badge = Ui.Image(panel, "LvBg", "ui_level_badge", w: 80, h: 40, x: -240, y: -370);
         badge.Type = ImageType.Sliced;
         view.SliderLv = Ui.Label(badge.Transform, "SliderLv", "1", 24, Ui.TextWhite, w: 76, h: 36, outline: true);
-        Ui.KeyLabel(panel, "SliderTitle", "bouns_tree_progress", 26, Ui.TextBrown, w: 380, h: 36, x: 40, y: -290, align: TextAnchor.MiddleLeft);
+        Ui.KeyLabel(panel, "SliderTitle", "bouns_tree_progress", 26, Ui.TextBrown, w: 380, h: 36, x: 40, y: -290,
+            align: TextAnchor.MiddleLeft);
         view.Slider = Ui.Bar(panel, "Slider", w: 380, h: 30, x: 40, y: -334, fill: "ui_bar_gold", inset: new Vector2(8, 8));
-        view.FeedButton = Ui.Button(panel, "FeedButton", "ui_btn_green", w: 300, h: 96, y: -450, label: LocalizationManager.GetString("pig_feed"), fontSize: 36);
+        view.FeedButton = Ui.Button(panel, "FeedButton", "ui_btn_green", w: 300, h: 96, y: -450,
+            label: LocalizationManager.GetString("pig_feed"), fontSize: 36);
         view.CloseButton = Ui.CloseButton(panel, "CloseButton");
 
         // rules panel
@@ -154,7 +157,8 @@ public sealed class BonusView : UIBase
             t.Wrap = true;
             view.BonusDetailTexts.Add(t);
         }
-        view.BonusDetailCloseBtn = Ui.Button(bt, "BonusDetailCloseBtn", "ui_btn_yellow", w: 240, h: 84, y: -300, label: LocalizationManager.GetString("lbl_sure"), fontSize: 32);
+        view.BonusDetailCloseBtn = Ui.Button(bt, "BonusDetailCloseBtn", "ui_btn_yellow", w: 240, h: 84, y: -300,
+            label: LocalizationManager.GetString("lbl_sure"), fontSize: 32);
         detail.SetActive(false);
         view.BonusDetailObj = detail;
         return view;

@@ -190,15 +190,18 @@ public sealed class PigView : UIBase
 
         var badge = Ui.Image(panel, "LvBg", "ui_level_badge", w: 130, h: 50, y: -140);
         badge.Type = ImageType.Sliced;
-        view.Lv = Ui.Label(badge.Transform, "Lv", LocalizationManager.GetStringFormat("Lv_prefix", 1), 30, Ui.TextWhite, w: 126, h: 46, outline: true);
+        view.Lv = Ui.Label(badge.Transform, "Lv", LocalizationManager.GetStringFormat("Lv_prefix", 1), 30, Ui.TextWhite, w: 126,
+            h: 46, outline: true);
         view.Slider = Ui.Bar(panel, "Slider", w: 480, h: 36, x: 0, y: -200, fill: "ui_bar_gold", inset: new Vector2(8, 8));
         view.ExpText = Ui.Label(view.Slider.Transform, "ExpText", "0/0", 24, Ui.TextWhite, w: 300, h: 32, outline: true);
         var coin = Ui.Image(panel, "CoinIcon", "ui_icon_spb", w: 44, h: 44, x: -96, y: -258);
         coin.PreserveAspect = true;
         view.DescCost = Ui.Label(panel, "DescCost", "", 28, Ui.TextDark, w: 300, h: 44, x: 80, y: -258, align: TextAnchor.MiddleLeft);
 
-        view.FeedBtn = Ui.Button(panel, "FeedBtn", "ui_btn_green", w: 320, h: 104, y: -350, label: LocalizationManager.GetString("pig_feed"), fontSize: 40);
-        view.BonusBtn = Ui.Button(panel, "BonusBtn", "ui_btn_yellow", w: 220, h: 70, y: -450, label: LocalizationManager.GetString("pig_bonus_detail"), fontSize: 28);
+        view.FeedBtn = Ui.Button(panel, "FeedBtn", "ui_btn_green", w: 320, h: 104, y: -350,
+            label: LocalizationManager.GetString("pig_feed"), fontSize: 40);
+        view.BonusBtn = Ui.Button(panel, "BonusBtn", "ui_btn_yellow", w: 220, h: 70, y: -450,
+            label: LocalizationManager.GetString("pig_bonus_detail"), fontSize: 28);
         view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }

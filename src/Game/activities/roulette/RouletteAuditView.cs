@@ -176,12 +176,14 @@ public sealed class RouletteAuditView : UIBase
         view.Message.Wrap = true;
 
         var priceRow = Ui.Node(panel, "PriceRow", w: 400, h: 60, y: -110);
-        Ui.KeyLabel(priceRow.Transform, "PriceLabel", "roulette_price", 30, Ui.TextBrown, w: 200, h: 50, x: -60, align: TextAnchor.MiddleRight);
+        Ui.KeyLabel(priceRow.Transform, "PriceLabel", "roulette_price", 30, Ui.TextBrown, w: 200, h: 50, x: -60,
+            align: TextAnchor.MiddleRight);
         Ui.Icon(priceRow.Transform, "PriceIcon", "ui_icon_zs", x: 70, scale: 0.5f);
         view.Price = Ui.Label(priceRow.Transform, "Price", "", 30, Ui.TextRed, w: 160, h: 50, x: 170, align: TextAnchor.MiddleLeft);
 
         view.GoBtn = Ui.KeyButton(panel, "GoBtn", "ui_btn_yellow", w: 240, h: 100, x: -140, y: -240, key: "roulette_go_one", fontSize: 34);
-        view.TenGoBtn = Ui.KeyButton(panel, "TenGoBtn", "ui_btn_orange", w: 240, h: 100, x: 140, y: -240, key: "roulette_go_ten", fontSize: 34);
+        view.TenGoBtn = Ui.KeyButton(panel, "TenGoBtn", "ui_btn_orange", w: 240, h: 100, x: 140, y: -240, key: "roulette_go_ten",
+            fontSize: 34);
 
         // the rules
         var tipsRoot = Ui.Stretch(root, "TipsPanel");
@@ -201,7 +203,8 @@ public sealed class RouletteAuditView : UIBase
         for (var i = 0; i < 3; i++)
         {
             view.PairIcons[i] = Ui.Image(ten.Transform, "Icon" + (i + 1), "", w: 110, h: 110, x: xs[i], y: 50);
-            view.PairNums[i] = Ui.Label(ten.Transform, "Num" + (i + 1), "", 34, Ui.TextRed, w: 220, h: 50, x: xs[i], y: -40, outline: false);
+            view.PairNums[i] = Ui.Label(ten.Transform, "Num" + (i + 1), "", 34, Ui.TextRed, w: 220, h: 50, x: xs[i], y: -40,
+                outline: false);
         }
         view.SBtn = Ui.KeyButton(ten.Transform, "SBtn", "ui_btn_green", w: 220, h: 90, x: 0, y: -170, key: "lbl_sure", fontSize: 32);
         view.TenPanel = tenRoot;

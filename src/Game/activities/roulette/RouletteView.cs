@@ -309,7 +309,8 @@ public sealed class RouletteView : UIBase
         view.GoBtn = Ui.Button(panel, "GoBtn", "ui_btn_yellow", w: 300, h: 110, y: -300);
         var mark = Ui.Image(view.GoBtn.Transform, "AdMark", "ui_icon_video", w: 52, h: 52, x: -92, y: 4);
         view.AdMark = mark.GameObject;
-        view.GoLabel = Ui.KeyLabel(view.GoBtn.Transform, "GoLabel", "roulette_go", 42, Ui.TextWhite, w: 220, h: 90, x: 3, y: 4, outline: true);
+        view.GoLabel = Ui.KeyLabel(view.GoBtn.Transform, "GoLabel", "roulette_go", 42, Ui.TextWhite, w: 220, h: 90, x: 3, y: 4,
+            outline: true);
 
         view.LeaveText = Ui.Label(panel, "LeaveText", "", 30, Ui.TextDark, w: 600, h: 50, y: -400);
 

@@ -24,7 +24,8 @@ public sealed partial class SevenGoalView
         view.ProgressSlider = Ui.Bar(ht, "ProgressSlider", w: 300, h: 30, x: -30, y: 20, fill: "ui_bar_gold", inset: new Vector2(8, 8));
         view.ProgressText = Ui.Label(view.ProgressSlider.Transform, "ProgressText", "0/0", 22, Ui.TextWhite, w: 290, h: 30, outline: true);
         view.CountDownText = Ui.Label(ht, "CountDown", "", 24, Ui.TextBrown, w: 300, h: 34, x: -30, y: -34, align: TextAnchor.MiddleLeft);
-        view.WithdrawBtn = Ui.Button(ht, "WithdrawBtn", "ui_btn_red", w: 160, h: 84, x: 224, label: LocalizationManager.GetString("lbl_withdraw"), fontSize: 32);
+        view.WithdrawBtn = Ui.Button(ht, "WithdrawBtn", "ui_btn_red", w: 160, h: 84, x: 224,
+            label: LocalizationManager.GetString("lbl_withdraw"), fontSize: 32);
         Ui.KeyLabel(ht, "DrawTips", "sevengoal_tips", 20, Ui.TextBrown, w: 600, h: 30, y: -84);
 
         // the day strip
@@ -92,9 +93,12 @@ public sealed partial class SevenGoalItem
         item.MoneyText = Ui.Label(t, "MoneyText", "", 24, Ui.TextRed, w: 280, h: 32, x: -32, y: 6, align: TextAnchor.MiddleLeft);
         item.Progress = Ui.Bar(t, "ProgressBg", w: 250, h: 22, x: -48, y: -34, inset: new Vector2(8, 8));
         item.ProgressText = Ui.Label(t, "ProgressText", "0/0", 22, Ui.TextBrown, w: 90, h: 30, x: 126, y: -34);
-        item.GoBtn = Ui.Button(t, "GoBtn", "ui_btn_yellow", w: 140, h: 72, x: 220, y: 4, label: LocalizationManager.GetString("lbl_go"), fontSize: 28);
-        item.CollectBtn = Ui.Button(t, "CollectBtn", "ui_btn_green", w: 140, h: 72, x: 220, y: 4, label: LocalizationManager.GetString("lbl_get"), fontSize: 28);
-        item.WatchBtn = Ui.Button(t, "WatchBtn", "ui_btn_yellow", w: 140, h: 72, x: 220, y: 4, label: LocalizationManager.GetString("sevengoal_watch"), fontSize: 26);
+        item.GoBtn = Ui.Button(t, "GoBtn", "ui_btn_yellow", w: 140, h: 72, x: 220, y: 4,
+            label: LocalizationManager.GetString("lbl_go"), fontSize: 28);
+        item.CollectBtn = Ui.Button(t, "CollectBtn", "ui_btn_green", w: 140, h: 72, x: 220, y: 4,
+            label: LocalizationManager.GetString("lbl_get"), fontSize: 28);
+        item.WatchBtn = Ui.Button(t, "WatchBtn", "ui_btn_yellow", w: 140, h: 72, x: 220, y: 4,
+            label: LocalizationManager.GetString("sevengoal_watch"), fontSize: 26);
         Ui.Image(item.WatchBtn.Transform, "Video", "ui_icon_video", w: 36, h: 30, x: -46, y: 2);
         var label = item.WatchBtn.Transform.Find("Text");
         if (label != null) label.AnchoredPosition = new Vector2(16, 4);

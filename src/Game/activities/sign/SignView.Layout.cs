@@ -24,13 +24,15 @@ public sealed partial class SignView
             view.DayItems.Add(SignDayItem.Build(panel, d, d == 7 ? 302 : w, h, x, top ? 310 : 100));
         }
 
-        view.SignBtn = Ui.Button(panel, "SignBtn", "ui_btn_green", w: 320, h: 96, y: -60, label: LocalizationManager.GetString("lbl_sign"), fontSize: 40);
+        view.SignBtn = Ui.Button(panel, "SignBtn", "ui_btn_green", w: 320, h: 96, y: -60,
+            label: LocalizationManager.GetString("lbl_sign"), fontSize: 40);
 
         Ui.Image(panel, "Divider", "ui_divider", w: 600, h: 16, y: -122);
         view.Online = view.GameObject.AddComponent<OnlineProcessItem>();
         OnlineProcessItem.Build(view.Online, panel);
 
-        view.OnlineBtn = Ui.Button(panel, "OnlineBtn", "ui_btn_yellow", w: 320, h: 96, y: -472, label: LocalizationManager.GetString("online_get"), fontSize: 36);
+        view.OnlineBtn = Ui.Button(panel, "OnlineBtn", "ui_btn_yellow", w: 320, h: 96, y: -472,
+            label: LocalizationManager.GetString("online_get"), fontSize: 36);
         view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }
@@ -52,7 +54,8 @@ public sealed partial class SignDayItem
         item.TodayRewardCount = Ui.Label(today.Transform, "TodayRewardCount", "0", 30, Ui.TextRed, w: w - 10, h: 36, y: -h / 2 + 30);
 
         item.DayNum = Ui.Label(t, "DayNum", "", 26, Ui.TextDark, w: w - 10, h: 34, y: h / 2 - 24);
-        item.Icon = Ui.Image(t, "Icon", day == 7 ? "ui_icon_hongbao" : "ui_icon_hb_1", w: day == 7 ? 120 : 84, h: day == 7 ? 100 : 84, y: 6);
+        item.Icon = Ui.Image(t, "Icon", day == 7 ? "ui_icon_hongbao" : "ui_icon_hb_1", w: day == 7 ? 120 : 84,
+            h: day == 7 ? 100 : 84, y: 6);
         item.Icon.PreserveAspect = true;
         var tick = Ui.Image(t, "Tick", "ui_tick", w: 76, h: 64, x: w / 2 - 34, y: -h / 2 + 58);
         item.Tick = tick.GameObject;

@@ -71,8 +71,10 @@ public sealed partial class TaskGridItem
         row.Progress = Ui.Bar(t, "ProgressBg", w: 260, h: 24, x: -44, y: -22, inset: new Vector2(8, 8));
         row.ProgressNum = Ui.Label(t, "ProgressNum", "0/0", 22, Ui.TextBrown, w: 260, h: 30, x: -44, y: -56);
 
-        row.GetBtn = Ui.Button(t, "GetBtn", "ui_btn_green", w: 150, h: 76, x: 206, label: LocalizationManager.GetString("lbl_get"), fontSize: 30);
-        row.GotoBtn = Ui.Button(t, "GotoBtn", "ui_btn_yellow", w: 150, h: 76, x: 206, label: LocalizationManager.GetString("lbl_go"), fontSize: 30);
+        row.GetBtn = Ui.Button(t, "GetBtn", "ui_btn_green", w: 150, h: 76, x: 206,
+            label: LocalizationManager.GetString("lbl_get"), fontSize: 30);
+        row.GotoBtn = Ui.Button(t, "GotoBtn", "ui_btn_yellow", w: 150, h: 76, x: 206,
+            label: LocalizationManager.GetString("lbl_go"), fontSize: 30);
         row.Rewarded = Ui.Image(t, "Rewarded", "ui_mark_claimed", w: 130, h: 96, x: 206).GameObject;
         row.Rewarded.GetComponent<Image>()!.PreserveAspect = true;
         go.SetActive(false);

@@ -85,11 +85,13 @@ public sealed class ResearchView : UIBase
 
         Ui.KeyLabel(panel, "Tips", "research_tips", 24, Ui.TextBrown, w: 440, h: 40, x: -90, y: 468);
         // the study skills are reached from here
-        var skills = Ui.Button(panel, "StudySkillBtn", "ui_btn_blue", w: 170, h: 60, x: 230, y: 468, label: LocalizationManager.GetString("research_studyskill"), fontSize: 24);
+        var skills = Ui.Button(panel, "StudySkillBtn", "ui_btn_blue", w: 170, h: 60, x: 230, y: 468,
+            label: LocalizationManager.GetString("research_studyskill"), fontSize: 24);
         skills.OnClick.AddListener(() => UIManager.Instance?.ShowUI(TheStudySkillUIBase.ViewName, Array.Empty<object>()));
         var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", w: 630, h: 900, y: -44);
         frame.Type = ImageType.Sliced;
-        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", w: 610, h: 880, x: 0, y: 0, content: out var grid, spacing: 10, contentName: "Grid");
+        view.Scroll = Ui.ScrollList(frame.Transform, "Scroll", w: 610, h: 880, x: 0, y: 0, content: out var grid, spacing: 10,
+            contentName: "Grid");
         view.Grid = grid;
         view.ResearItemTemplate = ResearItem.BuildTemplate(panel);
         view.CloseBtn = Ui.CloseButton(panel);
@@ -220,7 +222,8 @@ public sealed class ResearItem : UIItemBase
         var bt = item.BuyBtn.Transform;
         Ui.Label(bt, "BtnText", LocalizationManager.GetString("research_up"), 26, Ui.TextWhite, w: 140, h: 34, y: 18, outline: true);
         Ui.Image(bt, "Gold", "ui_icon_jb", w: 34, h: 34, x: -38, y: -18).PreserveAspect = true;
-        item.ConsumeLabel = Ui.Label(bt, "ConsumeLabel", "0", 26, Ui.TextWhite, w: 90, h: 34, x: 26, y: -18, align: TextAnchor.MiddleLeft, outline: true);
+        item.ConsumeLabel = Ui.Label(bt, "ConsumeLabel", "0", 26, Ui.TextWhite, w: 90, h: 34, x: 26, y: -18,
+            align: TextAnchor.MiddleLeft, outline: true);
         go.SetActive(false);
         return go;
     }

@@ -367,14 +367,17 @@ public sealed class TechnologyItem : UIItemBase
         // one object per state, at the right of the row
         var states = new GameObject[4];
         var wait = Ui.Node(t, "WaitStudy", w: 160, h: 120, x: 222);
-        item.StudyBtn = Ui.Button(wait.Transform, "StudyBtn", "ui_btn_green", w: 136, h: 80, label: LocalizationManager.GetString("tech_study"), fontSize: 28);
+        item.StudyBtn = Ui.Button(wait.Transform, "StudyBtn", "ui_btn_green", w: 136, h: 80,
+            label: LocalizationManager.GetString("tech_study"), fontSize: 28);
         item.ADIcon = Ui.Image(item.StudyBtn.Transform, "ADIcon", "ui_icon_video", w: 40, h: 40, x: -56, y: 30).GameObject;
         states[0] = wait;
         var under = Ui.Node(t, "UnderStudy", w: 160, h: 120, x: 222);
-        item.StudingBtn = Ui.Button(under.Transform, "StudingBtn", "ui_btn_blue", w: 136, h: 80, label: LocalizationManager.GetString("tech_studing"), fontSize: 28);
+        item.StudingBtn = Ui.Button(under.Transform, "StudingBtn", "ui_btn_blue", w: 136, h: 80,
+            label: LocalizationManager.GetString("tech_studing"), fontSize: 28);
         states[1] = under;
         var reward = Ui.Node(t, "CanRewardObj", w: 160, h: 120, x: 222);
-        item.CanReward = Ui.Button(reward.Transform, "CanReward", "ui_btn_orange", w: 136, h: 80, label: LocalizationManager.GetString("lbl_get"), fontSize: 30);
+        item.CanReward = Ui.Button(reward.Transform, "CanReward", "ui_btn_orange", w: 136, h: 80,
+            label: LocalizationManager.GetString("lbl_get"), fontSize: 30);
         Ui.Image(item.CanReward.Transform, "RedPoint", "ui_red_point", w: 30, h: 30, x: 60, y: 32);
         states[2] = reward;
         var done = Ui.Node(t, "AlreadyReward", w: 160, h: 120, x: 222);

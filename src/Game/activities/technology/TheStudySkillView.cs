@@ -208,7 +208,8 @@ public sealed class TheStudySkillItem : UIItemBase
         var icon = Ui.Image(bt, "MoneyIcon", "ui_icon_hb_1", w: 32, h: 32, x: -46, y: -18);
         icon.PreserveAspect = true;
         icon.GameObject.AddComponent<AuditImage>();
-        item.NeedNum = Ui.Label(bt, "NeedNum", "0", 24, Ui.TextWhite, w: 100, h: 34, x: 24, y: -18, align: TextAnchor.MiddleLeft, outline: true);
+        item.NeedNum = Ui.Label(bt, "NeedNum", "0", 24, Ui.TextWhite, w: 100, h: 34, x: 24, y: -18, align: TextAnchor.MiddleLeft,
+            outline: true);
         go.SetActive(false);
         return go;
     }

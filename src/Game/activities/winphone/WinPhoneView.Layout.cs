@@ -67,8 +67,10 @@ public sealed partial class WinPhoneView
         view.PhoneName = Ui.Label(t, "PhoneName", "", 34, Ui.TextDark, w: 340, h: 50, x: 110, y: 90);
         Ui.Icon(t, "ChipIcon", "ui_icon_sj", x: -40, y: 20, scale: 0.5f);
         view.PhoneChipSlider = Ui.Bar(t, "PhoneChipSlider", w: 300, h: 36, x: 130, y: 20, fill: "ui_bar_gold");
-        view.PhoneChipCount = Ui.Label(view.PhoneChipSlider.Transform, "PhoneChipCount", "0/100", 24, Ui.TextWhite, w: 300, h: 36, outline: true);
-        view.ExchangePhone = Ui.KeyButton(t, "ExchangePhone", "ui_btn_yellow", w: 180, h: 76, x: 30, y: -85, key: "win_phone_exchange", fontSize: 28);
+        view.PhoneChipCount = Ui.Label(view.PhoneChipSlider.Transform, "PhoneChipCount", "0/100", 24, Ui.TextWhite, w: 300, h: 36,
+            outline: true);
+        view.ExchangePhone = Ui.KeyButton(t, "ExchangePhone", "ui_btn_yellow", w: 180, h: 76, x: 30, y: -85,
+            key: "win_phone_exchange", fontSize: 28);
         view.Address = Ui.KeyButton(t, "Address", "ui_btn_blue", w: 180, h: 76, x: 220, y: -85, key: "win_phone_address", fontSize: 28);
     }
 
@@ -82,7 +84,8 @@ public sealed partial class WinPhoneView
         view.RedPocketName = Ui.Label(t, "RedPocketName", "", 30, Ui.TextDark, w: 170, h: 44, x: -140, y: 74, align: TextAnchor.MiddleLeft);
         view.RMBChipSlider = Ui.Bar(t, "RMBChipSlider", w: 220, h: 34, x: 70, y: 74, fill: "ui_bar_red");
         view.RMBChipCount = Ui.Label(view.RMBChipSlider.Transform, "RMBChipCount", "0/100", 22, Ui.TextWhite, w: 220, h: 34, outline: true);
-        view.ExchangeRMB = Ui.KeyButton(t, "ExchangeRMB", "ui_btn_yellow", w: 110, h: 60, x: 246, y: 74, key: "win_phone_exchange_short", fontSize: 26);
+        view.ExchangeRMB = Ui.KeyButton(t, "ExchangeRMB", "ui_btn_yellow", w: 110, h: 60, x: 246, y: 74,
+            key: "win_phone_exchange_short", fontSize: 26);
         for (var k = 1; k <= 7; k++)
         {
             var slot = Ui.Image(t, "LZSlot" + k, "ui_slot", w: 78, h: 78, x: -258 + (k - 1) * 86, y: -12);

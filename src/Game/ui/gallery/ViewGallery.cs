@@ -65,7 +65,8 @@ public static class ViewGallery
         {
             var x = (i % columns - 0.5f) * (w + 12);
             var y = top0 - (i / columns) * (h + 10);
-            var b = Ui.Button(root.Transform, ButtonPrefix + views[i], "ui_btn_blue", w: w, h: h, x: x, y: y, label: views[i], fontSize: 24);
+            var b = Ui.Button(root.Transform, ButtonPrefix + views[i], "ui_btn_blue", w: w, h: h, x: x, y: y, label: views[i],
+                fontSize: 24);
             var name = views[i];
             b.OnClick.AddListener(() => UIManager.Instance?.ShowUI(name, ViewFixtures.ParamsFor(name)));
         }

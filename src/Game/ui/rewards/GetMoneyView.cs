@@ -223,7 +223,8 @@ public sealed class GetMoneyView : UIBase
         Ui.Keyed(tipLabel.Transform, "getmoney_double_des");
         view.AdDoubleGetCount = Ui.Label(tip.Transform, "AdDoubleGetCount", "0", 30, Ui.TextGold,
             w: 120, h: 36, x: 80, y: 1, align: TextAnchor.MiddleLeft, outline: true);
-        view.SmallGetBtn = Ui.Button(panel, "SmallGetBtn", "ui_btn_grey", w: 230, h: 70, y: -280, label: LocalizationManager.GetString("getmoney_small"), fontSize: 28);
+        view.SmallGetBtn = Ui.Button(panel, "SmallGetBtn", "ui_btn_grey", w: 230, h: 70, y: -280,
+            label: LocalizationManager.GetString("getmoney_small"), fontSize: 28);
         Ui.Keyed(view.SmallGetBtn.Transform, "getmoney_small");
         view.CloseBtn = Ui.CloseButton(panel);
         return view;

@@ -114,7 +114,8 @@ public sealed class RewardView : UIBase
         view.Des = Ui.Label(panel, "Des", "", 30, Ui.TextBrown, w: 540, h: 44, y: -78);
         view.Mes = Ui.Label(panel, "Mes", "", 26, Ui.TextBrown, w: 540, h: 44, y: -122);
         view.Mes.Color = Ui.TextRed;
-        view.SureButton = Ui.KeyButton(panel, "SureButton", "ui_btn_green", w: 300, h: 104, x: 0, y: -215, key: "reward_sure", fontSize: 36);
+        view.SureButton = Ui.KeyButton(panel, "SureButton", "ui_btn_green", w: 300, h: 104, x: 0, y: -215, key: "reward_sure",
+            fontSize: 36);
         view.CloseBtn = Ui.CloseButton(panel);
         return view;
     }

@@ -162,9 +162,11 @@ public sealed class UserCenterView : UIBase
         var wallet = Ui.Box(panel, "Wallet", w: 580, h: 230, x: 0, y: 35).Transform;
         Ui.Icon(wallet, "MoneyIcon", "ui_icon_hongbao", x: -225, scale: 0.8f);
         Ui.KeyLabel(wallet, "MoneyLabel", "usercenter_money", 26, Ui.TextBrown, w: 200, h: 40, x: -50, y: 60, align: TextAnchor.MiddleLeft);
-        view.Money = Ui.Label(wallet, "Money", "0", 44, Ui.TextGold, w: 230, h: 60, x: -35, y: 5, align: TextAnchor.MiddleLeft, outline: true);
+        view.Money = Ui.Label(wallet, "Money", "0", 44, Ui.TextGold, w: 230, h: 60, x: -35, y: 5, align: TextAnchor.MiddleLeft,
+            outline: true);
         view.RMB = Ui.Label(wallet, "RMB", "", 28, Ui.TextRed, w: 230, h: 44, x: -35, y: -52, align: TextAnchor.MiddleLeft);
-        view.WithDrawBtn = Ui.Button(wallet, "WithDrawBtn", "ui_btn_green", w: 180, h: 80, x: 180, y: 48, label: LocalizationManager.GetString("usercenter_withdraw"), fontSize: 30);
+        view.WithDrawBtn = Ui.Button(wallet, "WithDrawBtn", "ui_btn_green", w: 180, h: 80, x: 180, y: 48,
+            label: LocalizationManager.GetString("usercenter_withdraw"), fontSize: 30);
         view.HandBookBtn = Ui.Button(wallet, "HandBookBtn", "ui_btn_orange", w: 180, h: 80, x: 180, y: -50, label: "", fontSize: 30);
         Ui.Icon(view.HandBookBtn.Transform, "Icon", "ui_menu_pig", x: -55, y: 4, scale: 0.4f);
         Ui.KeyLabel(view.HandBookBtn.Transform, "Text", "usercenter_pig", 30, Ui.TextWhite, w: 120, h: 70, x: 22, y: 4, outline: true);
