@@ -10,11 +10,12 @@ public static partial class Ui
     public static readonly Color BoxFill = Color.FromBytes(0xFF, 0xF4, 0xDC);
 
     /// <summary>
-    /// A read-only progress bar: a background and a fill from the left edge up to the value (0 when built), kept
-    /// <paramref name="inset"/> smaller than the bar (half on each side).
+    /// A read-only progress bar: a background and a fill from the left edge up to the value, kept
+    /// <paramref name="inset"/> smaller than the bar (half on each side). The fill is empty until a value is set, or
+    /// covers the whole bar until then with <paramref name="startFull"/>.
     /// </summary>
     public static Slider Bar(Transform parent, string name, float w, float h, float x, float y, string fill = "ui_bar_fill",
-        Vector2 inset = default)
+        Vector2 inset = default, bool startFull = false)
     {
         var bg = Image(parent, name, "ui_bar_bg", w, h, x, y);
         bg.Type = ImageType.Sliced;
@@ -25,7 +26,7 @@ public static partial class Ui
         f.Transform.SizeDelta = new Vector2(-inset.X, -inset.Y);
         slider.FillRect = f.Transform;
         slider.Interactable = false;
-        slider.Value = 0;
+        if (!startFull) slider.Value = 0;
         return slider;
     }
 

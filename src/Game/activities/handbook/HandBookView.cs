@@ -145,7 +145,8 @@ public sealed class HandBookView : UIBase
         view.Title = Ui.Label(panel, "Title", "", 32, Ui.TextDark, w: 400, h: 44, y: 322);
         var progress = Ui.Node(panel, "ProgressObj", w: 600, h: 40, y: 276);
         view.ProgressObj = progress;
-        view.Slider = Ui.Bar(progress.Transform, "Slider", w: 460, h: 30, x: -50, y: 0, fill: "ui_bar_gold", inset: new Vector2(8, 8));
+        view.Slider = Ui.Bar(progress.Transform, "Slider", w: 460, h: 30, x: -50, y: 0, fill: "ui_bar_gold",
+            inset: new Vector2(8, 8), startFull: true);
         view.ProgressRate = Ui.Label(progress.Transform, "ProgressRate", "0%", 26, Ui.TextBrown, w: 120, h: 36, x: 240);
 
         var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", w: 630, h: 760, y: -130);

@@ -111,7 +111,7 @@ public sealed class LevelUpRewardView : UIBase
         Ui.Image(head, "Star", "ui_star", w: 120, h: 120, x: -222).PreserveAspect = true;
         view.Level1 = Ui.Label(head, "Level1", "1", 44, Ui.TextWhite, w: 110, h: 60, x: -222, y: -2, outline: true);
         view.Level2 = Ui.Label(head, "Level2", "", 32, Ui.TextDark, w: 360, h: 44, x: 60, y: 32, align: TextAnchor.MiddleLeft);
-        view.Exp = Ui.Bar(head, "Exp", w: 360, h: 30, x: 60, y: -22, fill: "ui_bar_blue", inset: new Vector2(8, 8));
+        view.Exp = Ui.Bar(head, "Exp", w: 360, h: 30, x: 60, y: -22, fill: "ui_bar_blue", inset: new Vector2(8, 8), startFull: true);
         Ui.KeyLabel(head, "ExpTips", "levelupreward_tips", 20, Ui.TextBrown, w: 360, h: 30, x: 60, y: -56, align: TextAnchor.MiddleLeft);
 
         var frame = Ui.Image(panel, "ListFrame", "ui_panel_inner", w: 630, h: 820, y: -90);

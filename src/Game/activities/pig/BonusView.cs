@@ -137,7 +137,8 @@ public sealed class BonusView : UIBase
         view.SliderLv = Ui.Label(badge.Transform, "SliderLv", "1", 24, Ui.TextWhite, w: 76, h: 36, outline: true);
         Ui.KeyLabel(panel, "SliderTitle", "bouns_tree_progress", 26, Ui.TextBrown, w: 380, h: 36, x: 40, y: -290,
             align: TextAnchor.MiddleLeft);
-        view.Slider = Ui.Bar(panel, "Slider", w: 380, h: 30, x: 40, y: -334, fill: "ui_bar_gold", inset: new Vector2(8, 8));
+        view.Slider = Ui.Bar(panel, "Slider", w: 380, h: 30, x: 40, y: -334, fill: "ui_bar_gold", inset: new Vector2(8, 8),
+            startFull: true);
         view.FeedButton = Ui.Button(panel, "FeedButton", "ui_btn_green", w: 300, h: 96, y: -450,
             label: LocalizationManager.GetString("pig_feed"), fontSize: 36);
         view.CloseButton = Ui.CloseButton(panel, "CloseButton");

@@ -192,7 +192,7 @@ public sealed class PigView : UIBase
         badge.Type = ImageType.Sliced;
         view.Lv = Ui.Label(badge.Transform, "Lv", LocalizationManager.GetStringFormat("Lv_prefix", 1), 30, Ui.TextWhite, w: 126,
             h: 46, outline: true);
-        view.Slider = Ui.Bar(panel, "Slider", w: 480, h: 36, x: 0, y: -200, fill: "ui_bar_gold", inset: new Vector2(8, 8));
+        view.Slider = Ui.Bar(panel, "Slider", w: 480, h: 36, x: 0, y: -200, fill: "ui_bar_gold", inset: new Vector2(8, 8), startFull: true);
         view.ExpText = Ui.Label(view.Slider.Transform, "ExpText", "0/0", 24, Ui.TextWhite, w: 300, h: 32, outline: true);
         var coin = Ui.Image(panel, "CoinIcon", "ui_icon_spb", w: 44, h: 44, x: -96, y: -258);
         coin.PreserveAspect = true;

@@ -21,7 +21,8 @@ public sealed partial class SevenGoalView
         Ui.Image(ht, "DrawIcon", "ui_icon_hongbao", w: 110, h: 110, x: -250, y: 22).PreserveAspect = true;
         view.DrawAmountText = Ui.Label(ht, "DrawAmount", "", 30, Ui.TextRed, w: 150, h: 40, x: -250, y: -58);
         Ui.KeyLabel(ht, "ProgressTitle", "sevengoal_total", 28, Ui.TextDark, w: 300, h: 40, x: -30, y: 66, align: TextAnchor.MiddleLeft);
-        view.ProgressSlider = Ui.Bar(ht, "ProgressSlider", w: 300, h: 30, x: -30, y: 20, fill: "ui_bar_gold", inset: new Vector2(8, 8));
+        view.ProgressSlider = Ui.Bar(ht, "ProgressSlider", w: 300, h: 30, x: -30, y: 20, fill: "ui_bar_gold",
+            inset: new Vector2(8, 8), startFull: true);
         view.ProgressText = Ui.Label(view.ProgressSlider.Transform, "ProgressText", "0/0", 22, Ui.TextWhite, w: 290, h: 30, outline: true);
         view.CountDownText = Ui.Label(ht, "CountDown", "", 24, Ui.TextBrown, w: 300, h: 34, x: -30, y: -34, align: TextAnchor.MiddleLeft);
         view.WithdrawBtn = Ui.Button(ht, "WithdrawBtn", "ui_btn_red", w: 160, h: 84, x: 224,
@@ -91,7 +92,7 @@ public sealed partial class SevenGoalItem
         item.Icon.PreserveAspect = true;
         item.Desc = Ui.Label(t, "Desc", "", 28, Ui.TextDark, w: 280, h: 40, x: -32, y: 40, align: TextAnchor.MiddleLeft);
         item.MoneyText = Ui.Label(t, "MoneyText", "", 24, Ui.TextRed, w: 280, h: 32, x: -32, y: 6, align: TextAnchor.MiddleLeft);
-        item.Progress = Ui.Bar(t, "ProgressBg", w: 250, h: 22, x: -48, y: -34, inset: new Vector2(8, 8));
+        item.Progress = Ui.Bar(t, "ProgressBg", w: 250, h: 22, x: -48, y: -34, inset: new Vector2(8, 8), startFull: true);
         item.ProgressText = Ui.Label(t, "ProgressText", "0/0", 22, Ui.TextBrown, w: 90, h: 30, x: 126, y: -34);
         item.GoBtn = Ui.Button(t, "GoBtn", "ui_btn_yellow", w: 140, h: 72, x: 220, y: 4,
             label: LocalizationManager.GetString("lbl_go"), fontSize: 28);

@@ -68,7 +68,7 @@ public sealed partial class TaskGridItem
         row.RewardName = Ui.Label(t, "RewardName", "", 22, Ui.TextRed, w: 130, h: 30, x: -236, y: -56);
 
         row.TaskDes = Ui.Label(t, "TaskDes", "", 30, Ui.TextDark, w: 300, h: 44, x: -24, y: 34, align: TextAnchor.MiddleLeft);
-        row.Progress = Ui.Bar(t, "ProgressBg", w: 260, h: 24, x: -44, y: -22, inset: new Vector2(8, 8));
+        row.Progress = Ui.Bar(t, "ProgressBg", w: 260, h: 24, x: -44, y: -22, inset: new Vector2(8, 8), startFull: true);
         row.ProgressNum = Ui.Label(t, "ProgressNum", "0/0", 22, Ui.TextBrown, w: 260, h: 30, x: -44, y: -56);
 
         row.GetBtn = Ui.Button(t, "GetBtn", "ui_btn_green", w: 150, h: 76, x: 206,

@@ -362,7 +362,7 @@ public sealed class TechnologyItem : UIItemBase
         item.awardTypeIcon.PreserveAspect = true;
         item.earningValue = Ui.Label(t, "earningValue", "", 26, Ui.TextRed, w: 160, h: 36, x: -30, y: -2, align: TextAnchor.MiddleLeft);
         item.LeaveTime = Ui.Label(t, "LeaveTime", "", 24, Ui.TextBrown, w: 170, h: 32, x: 50, y: -2, align: TextAnchor.MiddleRight);
-        item.Progress = Ui.Bar(t, "Progress", w: 290, h: 24, x: -12, y: -48, inset: new Vector2(8, 8));
+        item.Progress = Ui.Bar(t, "Progress", w: 290, h: 24, x: -12, y: -48, inset: new Vector2(8, 8), startFull: true);
 
         // one object per state, at the right of the row
         var states = new GameObject[4];
