@@ -175,14 +175,14 @@ public sealed class RaylibHost : IPlatformHost
 
     private void StartAudio()
     {
-        if (!_opt.Audio) { AudioSource.Backend = new SilentVoices(); Log.Info("audio: off; running silent"); return; }
+        if (!_opt.Audio) { AudioSource.Backend = new SilentAudio(); Log.Info("audio: off; running silent"); return; }
         AlsaQuiet.Install();
         RL.SetTraceLogLevel(TraceLogLevel.Error); // the missing device is reported below, once
         RL.InitAudioDevice();
         RL.SetTraceLogLevel(_opt.RaylibLogLevel);
         if (!RL.IsAudioDeviceReady())
         {
-            AudioSource.Backend = new SilentVoices();
+            AudioSource.Backend = new SilentAudio();
             Log.Info("audio: no audio device available; running silent");
             return;
         }
@@ -293,7 +293,7 @@ public sealed class RaylibHost : IPlatformHost
     {
         if (_disposed) return;
         _disposed = true;
-        if (AudioSource.Backend == _audio) AudioSource.Backend = new SilentVoices();
+        if (AudioSource.Backend == _audio) AudioSource.Backend = new SilentAudio();
         if (TextLayout.Metrics == _font) TextLayout.Metrics = TextLayout.EstimateMetrics;
         _audio?.Dispose();
         if (_audioOpen) RL.CloseAudioDevice();

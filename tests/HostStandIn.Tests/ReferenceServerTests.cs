@@ -19,7 +19,7 @@ public class ReferenceServerTests
         TableManager.Init();
         StartScene.EnsureServices();
         DataManager.Instance!.Init();
-        Env.Frames(1);
+        TestLoop.Frames(1);
         return h;
     }
 
@@ -27,7 +27,7 @@ public class ReferenceServerTests
     {
         bool? ok = null;
         NetWork.Instance!.Connect(DataManager.Instance!.PlayerData.GUID, r => ok = r);
-        Assert.True(Env.Until(() => ok != null));
+        Assert.True(TestLoop.Until(() => ok != null));
         return ok == true;
     }
 
@@ -37,8 +37,8 @@ public class ReferenceServerTests
         var errors = 0;
         var done = false;
         var r = NetWork.Instance!.Send(id, json, m => { msg = m; done = true; }, () => { errors++; done = true; });
-        Assert.True(Env.Until(() => done));
-        Env.Frames(2);
+        Assert.True(TestLoop.Until(() => done));
+        TestLoop.Frames(2);
         return (msg, errors, r);
     }
 
@@ -55,8 +55,8 @@ public class ReferenceServerTests
         // a watched video reports "addadcount" (kind 1)
         var ran = false;
         SDKManager.Instance!.PlayVideoAd(AdType.DoubleMoney, () => ran = true);
-        Assert.True(Env.Until(() => ran));
-        Assert.True(Env.Until(() => NetWork.Instance.InFlight == 0));
+        Assert.True(TestLoop.Until(() => ran));
+        Assert.True(TestLoop.Until(() => NetWork.Instance.InFlight == 0));
 
         var (sync, e1, _) = Send(NetWork.SyncAdCount, "");
         Assert.Equal(0, e1);
@@ -133,9 +133,9 @@ public class ReferenceServerTests
             Boot(s, platform: p => { p.ServerUrl = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/"; p.NetTimeout = 2; });
             bool? ok = null;
             NetWork.Instance!.Connect("g", r => ok = r);
-            Env.Frames(1, 1f);
+            TestLoop.Frames(1, 1f);
             Assert.Null(ok);
-            Env.Frames(1, 1f);
+            TestLoop.Frames(1, 1f);
             Assert.False(ok);
             Assert.False(NetWork.Instance.isConnecting);
             Assert.NotNull(NetWork.Instance.ConsumeError());
@@ -150,7 +150,7 @@ public class ReferenceServerTests
         Boot(s, platform: p => p.Audit = true);
         var r = NetWork.Instance!.SendAuidt();
         Assert.NotNull(r);
-        Assert.True(Env.Until(() => r!.Http == null || r.Http.IsDone));
+        Assert.True(TestLoop.Until(() => r!.Http == null || r.Http.IsDone));
         Assert.Equal(200, r!.Http!.ResponseCode);
         Assert.True(Crypto.TryDecryptFromBase64(r.Http.Text, NetWork.KEY, out var plain));
         Assert.Contains("\"status\":\"success\"", plain);
@@ -168,28 +168,28 @@ public class ReferenceServerTests
         IDInfo? got = null;
         int? code = null;
         auth.sendCheckID("张三", "110101199001011237", r => got = r, c => code = c);
-        Assert.True(Env.Until(() => got != null || code != null));
+        Assert.True(TestLoop.Until(() => got != null || code != null));
         Assert.Null(code);
         Assert.Equal(36, got!.age);
         auth.setIDInfo(got);
 
         got = null;
         auth.sendQuery(r => got = r, c => code = c);
-        Assert.True(Env.Until(() => got != null || code != null));
+        Assert.True(TestLoop.Until(() => got != null || code != null));
         Assert.Equal("pi-adult-0001", got!.pi);
         auth.sendLoginReport();
-        Assert.True(Env.Until(() => auth.InFlight == 0));
+        Assert.True(TestLoop.Until(() => auth.InFlight == 0));
 
         // unknown pair
         auth.sendCheckID("张三", "110101199001019992", r => got = r, c => code = c);
-        Assert.True(Env.Until(() => code != null));
+        Assert.True(TestLoop.Until(() => code != null));
         Assert.Equal(4004, code);
 
         // a wrong secret: the signature is refused
         auth.setAppSecret(AES.Encrypt("not-the-secret"));
         code = null;
         auth.sendQuery(_ => { }, c => code = c);
-        Assert.True(Env.Until(() => code != null));
+        Assert.True(TestLoop.Until(() => code != null));
         Assert.Equal(4002, code);
     }
 
@@ -204,12 +204,12 @@ public class ReferenceServerTests
         SceneManager.Register(SceneLoader.MAIN, () => { mainBuilt = true; new GameObject("MainScene"); });
         StartScene.Register();
         SceneManager.LoadSceneNow(SceneLoader.START);
-        Env.Frames(2);
+        TestLoop.Frames(2);
         var page = GameObject.FindObjectOfType<StartPage>()!;
         Assert.Equal(StartPage.State.Start, page.CurrentState);
         Assert.Equal(60, App.TargetFrameRate);
         GameObject.Find("Canvas/StartPage/StartBtn")!.GetComponent<MergeLane.Engine.UI.Button>()!.SimulateClick();
-        Assert.True(Env.Until(() => mainBuilt));
+        Assert.True(TestLoop.Until(() => mainBuilt));
         Assert.Equal(audit == 1, SDKManager.Instance!.InAudit);
         Assert.Equal(audit, Services.Settings.GetInt("InAudit_vexol"));
         Assert.Equal(audit == 0, NetWork.Instance!.Connected);
@@ -228,15 +228,15 @@ public class ReferenceServerTests
         SceneManager.Register(SceneLoader.MAIN, () => { mainBuilt = true; new GameObject("MainScene"); });
         StartScene.Register();
         SceneManager.LoadSceneNow(SceneLoader.START);
-        Env.Frames(2);
+        TestLoop.Frames(2);
         var page = GameObject.FindObjectOfType<StartPage>()!;
         page.OnClickStartBtn();
         var panel = page.idPanel!;
-        Assert.True(Env.Until(() => panel.GameObject.ActiveSelf));
+        Assert.True(TestLoop.Until(() => panel.GameObject.ActiveSelf));
         panel.txtName!.text = "王芳";
         panel.txtId!.text = "310101198502021241";
         panel.btnSure!.SimulateClick();
-        Assert.True(Env.Until(() => mainBuilt));
+        Assert.True(TestLoop.Until(() => mainBuilt));
         Assert.Equal(2, IdAuthentic.Instance!.idState());
     }
 }

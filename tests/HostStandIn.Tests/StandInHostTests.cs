@@ -32,7 +32,7 @@ public class StandInHostTests
         Assert.True(host.CallBool(HostMethods.CheckAudit));
         host.Call(HostMethods.GetLoginCheatStatus, "guid");
         Assert.Empty(sink.Got);
-        Env.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(new[] { (HostMethods.LoginCheatCallBack, "3") }, sink.Got);
         Assert.Equal("", host.CallString("noSuchMethod"));
     }
@@ -54,7 +54,7 @@ public class StandInHostTests
     {
         var (host, sink) = Make(new StandInSettings { WeChatOpenId = open, WeChatUserId = user });
         host.Call(HostMethods.WLogin);
-        Env.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(new[] { (HostMethods.WLoginCallBack, expected) }, sink.Got);
     }
 
@@ -65,17 +65,17 @@ public class StandInHostTests
         host.Call(HostMethods.PlayVideoAd, 5);
         var overlay = host.Overlay;
         Assert.True(overlay.VideoShown);
-        Env.Frames(60);
+        TestLoop.Frames(60);
         overlay.CloseVideo();
-        Env.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal((HostMethods.PlayVideoCallBack, ""), sink.Got.Single());
 
         host.Call(HostMethods.PlayVideoAd, 1);
-        Env.Frames(200, 1f / 60f);
+        TestLoop.Frames(200, 1f / 60f);
         Assert.Equal(0f, overlay.VideoSecondsLeft);
         var close = GameObject.Find("HostStandIn/StandInVideo/CloseBtn")!.GetComponent<MergeLane.Engine.UI.Button>()!;
         close.SimulateClick();
-        Env.Frames(1);
+        TestLoop.Frames(1);
         var (name, json) = sink.Got[1];
         Assert.Equal(HostMethods.PlayVideoCallBack, name);
         using var doc = System.Text.Json.JsonDocument.Parse(json);
@@ -92,7 +92,7 @@ public class StandInHostTests
         var (host, _) = Make(new StandInSettings { VideoSeconds = 2 });
         host.Call(HostMethods.PlayVideoAd, 1);
         Time.timeScale = 0;
-        Env.Frames(3, 1f);
+        TestLoop.Frames(3, 1f);
         Assert.Equal(0f, host.Overlay.VideoSecondsLeft);
     }
 
@@ -104,10 +104,10 @@ public class StandInHostTests
         Assert.False(GameObject.Find("HostStandIn/StandInFullScreen/CloseBtn") != null);
         host.Overlay.EndFullScreen(true);
         host.Call(HostMethods.PlayFullScreen);
-        Env.Frames(2, 1f);
+        TestLoop.Frames(2, 1f);
         Assert.NotNull(GameObject.Find("HostStandIn/StandInFullScreen/CloseBtn"));
         host.Overlay.EndFullScreen(false);
-        Env.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(new[] { (HostMethods.PlayFullScreenCallBack, "true"), (HostMethods.PlayFullScreenCallBack, "false") }, sink.Got);
     }
 
@@ -118,7 +118,7 @@ public class StandInHostTests
         host.Call(HostMethods.ShowInteractionAd);
         Assert.True(host.Overlay.InteractionShown);
         host.Overlay.CloseInteraction();
-        Env.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal((HostMethods.PlayInteractionCallBack, ""), sink.Got.Single());
         host.Call(HostMethods.ShowFeedAd);
         host.Call(HostMethods.ShowBannerAd);
@@ -137,7 +137,7 @@ public class StandInHostTests
         SceneManager.LoadSceneNow("a");
         host.Call(HostMethods.ShowBannerAd);
         SceneManager.LoadScene("b");
-        Env.Frames(2);
+        TestLoop.Frames(2);
         var scene = Scene.Current;
         Assert.Equal(AdOverlay.RootName, scene.GetRoot(scene.RootCount - 1).Name);
         Assert.Null(GameObject.Find("SceneA"));
@@ -152,7 +152,7 @@ public class StandInHostTests
         host.Call(HostMethods.PlayFullScreen);
         host.Call(HostMethods.ShowInteractionAd);
         host.Call(HostMethods.ShowFeedAd);
-        Env.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(3, sink.Got.Count);
         Assert.StartsWith("{", sink.Got[0].Item2);
         Assert.Equal("false", sink.Got[1].Item2);

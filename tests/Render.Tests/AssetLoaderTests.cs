@@ -6,20 +6,18 @@ namespace MergeLane.Render.Tests;
 public class AssetLoaderTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ml-render-tests-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _errors = new();
-    private readonly Action<LogLevel, string> _listener;
+    private readonly LogCapture _log;
 
     public AssetLoaderTests()
     {
         App.Reset();
         Directory.CreateDirectory(_dir);
-        _listener = (level, msg) => { if (level == LogLevel.Error) _errors.Add(msg); };
-        Log.Written += _listener;
+        _log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Log.Written -= _listener;
+        _log.Dispose();
         Assets.ControllerLoader = _ => null;
         Assets.SkeletonLoader = _ => null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
@@ -51,7 +49,7 @@ public class AssetLoaderTests : IDisposable
         Assert.Same(atlas, s.Atlas);
         // the second sprite reaches past the texture: skipped with an error
         Assert.False(atlas.Sprites.ContainsKey("tst_out"));
-        Assert.Contains(_errors, e => e.Contains("tst_out"));
+        Assert.Contains(_log.Errors, e => e.Contains("tst_out"));
     }
 
     [Theory]
@@ -118,7 +116,7 @@ public class AssetLoaderTests : IDisposable
     {
         AssetLoader.LoadAll(_dir);
         Assert.Null(Assets.SkeletonLoader(path));
-        Assert.NotEmpty(_errors);
+        Assert.NotEmpty(_log.Errors);
     }
 
     [Theory]

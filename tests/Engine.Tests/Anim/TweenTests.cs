@@ -41,7 +41,7 @@ public class TweenTests : EngineTest
         App.Tick(0.1f);
         t.Kill(complete: true);
         t.Kill(complete: true);
-        Frames(100);
+        TestLoop.Frames(100);
         Assert.Equal(0.25f, img.Color.A);
         Assert.Equal(1, done);
         Assert.Equal(0, Tweens.RunningCount);
@@ -56,7 +56,7 @@ public class TweenTests : EngineTest
         Tweens.Rotate(go.Transform, 90, 1f).OnComplete(() => done++);
         App.Tick(0.1f);
         Assert.Equal(2, Tweens.Kill(go.Transform));
-        Frames(100);
+        TestLoop.Frames(100);
         Assert.Equal(0, done);
     }
 
@@ -68,7 +68,7 @@ public class TweenTests : EngineTest
         Tweens.MoveAnchored(go.Transform, new Vector2(50, 0), 0.5f).OnComplete(() => done++);
         App.Tick(0.1f);
         GameObject.Destroy(go);
-        Frames(60);
+        TestLoop.Frames(60);
         Assert.Equal(0, done);
         Assert.Equal(0, Tweens.RunningCount);
     }
@@ -99,7 +99,7 @@ public class TweenTests : EngineTest
         var fired = 0;
         Time.timeScale = 1;
         Tweens.Delay(0.3f, () => fired++);
-        Frames(30);
+        TestLoop.Frames(30);
         Assert.Equal(1, fired);
     }
 
@@ -109,7 +109,7 @@ public class TweenTests : EngineTest
         var n = 0;
         using var log = new LogCapture();
         Tweens.Value(0, 1, 0.1f, _ => { }).OnComplete(() => { n++; throw new InvalidOperationException("x"); });
-        Frames(20);
+        TestLoop.Frames(20);
         Assert.Equal(1, n);
         Assert.NotEmpty(log.Errors);
     }

@@ -73,7 +73,7 @@ public class CloneTests : EngineTest
         Assert.False(clone.ActiveSelf);
         Assert.Empty(Probe.Calls);
         clone.SetActive(true);
-        Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(new[] { "T(Clone).Awake", "T(Clone).OnEnable", "T(Clone).Start", "T(Clone).Update", "T(Clone).LateUpdate" }, Probe.Calls);
     }
 

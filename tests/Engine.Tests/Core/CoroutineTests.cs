@@ -105,15 +105,15 @@ public class CoroutineTests : EngineTest
         IEnumerator Inner() { yield return new WaitUntil(() => flag); _log.Add("inner"); }
         IEnumerator Outer() { yield return Inner(); _log.Add("outer"); yield return _host.StartCoroutine(Inner()); _log.Add("outer2"); }
         _host.StartCoroutine(Outer());
-        Frames(3);
+        TestLoop.Frames(3);
         Assert.Empty(_log);
         flag = true;
-        Frames(3);
+        TestLoop.Frames(3);
         Assert.Equal(new[] { "inner", "outer", "inner", "outer2" }, _log);
 
         var stopped = _host.StartCoroutine(Steps());
         _host.StopCoroutine(stopped);
-        Frames(30);
+        TestLoop.Frames(30);
         Assert.Equal(new[] { "inner", "outer", "inner", "outer2", "a" }, _log);
     }
 
@@ -124,7 +124,7 @@ public class CoroutineTests : EngineTest
         using var log = new LogCapture();
         _host.StartCoroutine(Bad());
         _host.StartCoroutine(Steps());
-        Frames(30);
+        TestLoop.Frames(30);
         Assert.Equal(new[] { "a", "b", "c" }, _log);
         Assert.NotEmpty(log.Errors);
     }
@@ -163,7 +163,7 @@ public class CoroutineLoopTests : EngineTest
         host.Repeat(0, 0, () => n++);
         System.Collections.IEnumerator Spin() { while (true) { m++; yield return new WaitUntil(() => true); } }
         host.StartCoroutine(Spin());
-        Frames(5);
+        TestLoop.Frames(5);
         Assert.InRange(n, 5, 6);
         Assert.Equal(6, m);
     }

@@ -31,18 +31,18 @@ public class LifecycleTests : EngineTest
         go.AddComponent<Probe>();
         Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, Probe.Calls);
         Probe.Calls.Clear();
-        Frames(2);
+        TestLoop.Frames(2);
         Assert.Equal(new[] { "a.Start", "a.Update", "a.LateUpdate", "a.Update", "a.LateUpdate" }, Probe.Calls);
         Probe.Calls.Clear();
         go.SetActive(false);
-        Frames(1);
+        TestLoop.Frames(1);
         go.SetActive(true);
         Assert.Equal(new[] { "a.OnDisable", "a.OnEnable" }, Probe.Calls);
         Probe.Calls.Clear();
         GameObject.Destroy(go);
         Assert.Equal(new[] { "a.OnDisable" }, Probe.Calls); // hidden at once
         Assert.True(go.IsDestroyed);
-        Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(new[] { "a.OnDisable", "a.OnDestroy" }, Probe.Calls);
     }
 
@@ -53,10 +53,10 @@ public class LifecycleTests : EngineTest
         parent.SetActive(false);
         var child = new GameObject("c", parent.Transform);
         child.AddComponent<Probe>();
-        Frames(1);
+        TestLoop.Frames(1);
         Assert.Empty(Probe.Calls);
         parent.SetActive(true);
-        Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.Start", "c.Update", "c.LateUpdate" }, Probe.Calls);
     }
 
@@ -100,7 +100,7 @@ public class LifecycleTests : EngineTest
         for (var i = 0; i < 5; i++) new GameObject("c" + i, parent.Transform).AddComponent<Probe>();
         for (var i = 0; i < parent.Transform.ChildCount; i++) GameObject.Destroy(parent.Transform.GetChild(i).GameObject);
         Assert.Null(GameObject.Find("c3"));
-        Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(0, parent.Transform.ChildCount);
         Assert.Equal(5, Probe.Calls.Count(c => c.EndsWith(".OnDestroy")));
     }
@@ -112,7 +112,7 @@ public class LifecycleTests : EngineTest
         go.AddComponent<Thrower>();
         go.AddComponent<Probe>();
         using var log = new LogCapture();
-        Frames(1);
+        TestLoop.Frames(1);
         Assert.Contains("x.Update", Probe.Calls);
         Assert.Contains(log.Errors, e => e.Contains("Thrower.Update"));
     }
@@ -188,7 +188,7 @@ public class LifecycleTests : EngineTest
         loader.AddComponent<Probe>();
         SceneManager.LoadScene("B");
         Assert.NotNull(GameObject.Find("StartPage")); // the switch waits for the end of the frame
-        Frames(1);
+        TestLoop.Frames(1);
         Assert.Null(GameObject.Find("StartPage"));
         Assert.Same(loader, GameObject.Find("Loader"));
         Assert.NotNull(GameObject.Find("MainPage"));

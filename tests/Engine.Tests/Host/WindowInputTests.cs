@@ -132,25 +132,25 @@ public class BackKeyTests : UiTest
     {
         var closed = new List<string>();
         Box("MainPage", Canvas.Transform, 0, 0, 720, 1280).AddComponent<Button>();
-        Frames(1);
+        TestLoop.Frames(1);
         Input.PressKey(Key.Escape);
-        Frames(1);
+        TestLoop.Frames(1);
         Assert.Empty(closed);
 
         var lower = Popup(Canvas.Transform, "Lower", () => closed.Add("Lower"));
         Popup(Canvas.Transform, "Upper", () => closed.Add("Upper"));
         Input.PressKey(Key.Escape);
-        Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(new[] { "Upper" }, closed);
 
         GameObject.Find("Upper")!.SetActive(false);
         Input.PressKey(Key.Escape);
-        Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(new[] { "Upper", "Lower" }, closed);
 
         lower.Interactable = false; // a close button not yet usable (an advert still counting down)
         Input.PressKey(Key.Escape);
-        Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(2, closed.Count);
     }
 
@@ -162,7 +162,7 @@ public class BackKeyTests : UiTest
         var field = Box("Field", GameObject.Find("Panel")!.Transform, 0, 0, 300, 60).AddComponent<InputField>();
         field.Focus();
         Input.PressKey(Key.Escape);
-        Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(0, closed);
         Assert.False(field.IsFocused);
     }

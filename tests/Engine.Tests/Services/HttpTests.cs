@@ -155,10 +155,7 @@ public class HttpTests
     [Fact]
     public void ARefusedConnectionIsANetworkError()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
+        var port = Ports.Free();
         var r = Poll(Http.Get($"http://127.0.0.1:{port}/x", 5));
         Assert.True(r.IsNetworkError);
         Assert.False(r.TimedOut);

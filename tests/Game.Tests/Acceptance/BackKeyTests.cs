@@ -14,7 +14,7 @@ public class BackKeyTests
         foreach (var root in Scene.Current.Roots.ToArray())
             if (root.Name != "Services") GameObject.DestroyImmediate(root);
         MainScene.Build();
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         return env;
     }
 
@@ -29,7 +29,7 @@ public class BackKeyTests
     private static void Escape()
     {
         Input.PressKey(Key.Escape);
-        GameFixture.Seconds(1f);
+        TestLoop.Seconds(1f);
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public class BackKeyTests
     {
         var env = MainSceneEnv();
         env.Ui.ReturnHome();
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         using (var log = new LogCapture())
         {
             Escape();
@@ -49,12 +49,12 @@ public class BackKeyTests
         foreach (var name in ViewServicesTests.ViewNames)
         {
             env.Ui.ShowUI(name, ParamsOf(name));
-            GameFixture.Seconds(4f); // close buttons held back by a feed advert come out
+            TestLoop.Seconds(4f); // close buttons held back by a feed advert come out
             Escape();
             if (env.Ui.CurrentUI?.Name == name) open.Add(name);
             env.Ui.ReturnHome();
             Mask.Instance?.HideMask();
-            GameFixture.Frames(1);
+            TestLoop.Frames(1);
         }
         Assert.True(open.Count == 0, "Esc left open: " + string.Join(", ", open));
     }
@@ -64,9 +64,9 @@ public class BackKeyTests
     {
         var env = MainSceneEnv();
         env.Ui.ShowUI("ui_task");
-        GameFixture.Seconds(1f);
+        TestLoop.Seconds(1f);
         env.Ui.ShowUI("ui_tipsView", "hello");
-        GameFixture.Seconds(4f);
+        TestLoop.Seconds(4f);
         Escape();
         Assert.Equal("ui_task", env.Ui.CurrentUI?.Name);
         Escape();

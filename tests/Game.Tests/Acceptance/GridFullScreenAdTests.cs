@@ -8,9 +8,9 @@ namespace MergeLane.Game.Tests.Acceptance;
 /// (even one that buys nothing) and on every merge.</summary>
 public class GridFullScreenAdTests
 {
-    private static (GridWorld w, RecordingHost host) World(int buyRate, int mergeRate, int energy)
+    private static (GridWorld w, FakeHost host) World(int buyRate, int mergeRate, int energy)
     {
-        var host = new RecordingHost();
+        var host = new FakeHost();
         var w = GridWorld.Create(setup: p => { p.Level = 3; p.Energy = energy; }, battle: false);
         PlatformSettings.Current = new PlatformSettings();
         SDKManager.CurrentActivity = host;
@@ -51,7 +51,7 @@ public class GridFullScreenAdTests
         w.Put(0, 1);
         w.Put(1, 1);
         w.Drag(0, 1);
-        GameFixture.Seconds(1f); // the merge effect
+        TestLoop.Seconds(1f); // the merge effect
         Assert.Equal(2, w.Cell(1).Level);
         Assert.Equal(adverts, host.Count(HostMethods.PlayFullScreen));
     }

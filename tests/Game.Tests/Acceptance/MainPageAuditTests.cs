@@ -24,7 +24,7 @@ public class MainPageAuditTests
         if (!shown) return;
         var x0 = fx.FX_Cloud!.Position.X;
         Assert.InRange(x0 - fx.Left.X, 0f, 5f); // one frame has run
-        GameFixture.Seconds(1f);
+        TestLoop.Seconds(1f);
         Assert.InRange(fx.FX_Cloud.Position.X - x0, 90f, 110f); // 100 per second
     }
 
@@ -34,11 +34,11 @@ public class MainPageAuditTests
         var env = Start(false);
         var fx = env.Main!.GameObject.GetComponentInChildren<FxMainView>(true)!;
         var distance = fx.Right.X - fx.Left.X;
-        GameFixture.Seconds(distance / 100f + 0.1f);
+        TestLoop.Seconds(distance / 100f + 0.1f);
         Assert.Equal(fx.Left.X, fx.FX_Cloud!.Position.X, 1);
-        GameFixture.Seconds(1.5f); // the wait is 2 to 4 seconds
+        TestLoop.Seconds(1.5f); // the wait is 2 to 4 seconds
         Assert.Equal(fx.Left.X, fx.FX_Cloud.Position.X, 1);
-        GameFixture.Seconds(3f);
+        TestLoop.Seconds(3f);
         Assert.True(fx.FX_Cloud.Position.X > fx.Left.X + 1);
     }
 
@@ -64,7 +64,7 @@ public class MainPageAuditTests
             p.SevenGoalDatas.Goals.Add(new SevenGoalItemData { Day = 1, Type = 1, CurrentProgress = 1, MaxProgress = 1, Status = status });
         });
         env.Main!.SevenRed!.SetActive(false);
-        GameFixture.Frames(10);
+        TestLoop.Frames(10);
         Assert.Equal(shown, env.Main.SevenRed.ActiveSelf);
     }
 
@@ -77,13 +77,13 @@ public class MainPageAuditTests
         var row = TableManager.GetTable<TaskTbl>()!.list.First(r => r.needCount > 0);
         var first = env.Player.TaskData.GetTask(row.taskId);
         foreach (var t in env.Player.TaskData.Tasks) t.Reset();
-        GameFixture.Frames(10);
+        TestLoop.Frames(10);
         Assert.False(env.Main!.TaskRed!.ActiveSelf);
         first.Count = row.needCount;
-        GameFixture.Frames(10);
+        TestLoop.Frames(10);
         Assert.True(env.Main.TaskRed.ActiveSelf);
         first.Rewarded = true;
-        GameFixture.Frames(10);
+        TestLoop.Frames(10);
         Assert.False(env.Main.TaskRed.ActiveSelf);
     }
 }

@@ -45,7 +45,7 @@ public class RewardPayOnceTests
         var before = c.Value(env.Player);
         env.Ui.ShowUI(c.View, c.Parms);
         var view = env.Ui.GetView(c.View)!;
-        GameFixture.Seconds(2.6f); // past every reveal delay
+        TestLoop.Seconds(2.6f); // past every reveal delay
         return (env, view, c, before);
     }
 
@@ -61,7 +61,7 @@ public class RewardPayOnceTests
         Assert.Equal(before, c.Value(env.Player));
         env.Host.VideoWatched();
         env.Host.VideoWatched(); // the host answers twice
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Assert.Equal(before + c.Paid(), c.Value(env.Player));
     }
 
@@ -76,7 +76,7 @@ public class RewardPayOnceTests
         close!.SimulateClick();
         Assert.False(view.GameObject.ActiveSelf);
         env.Host.VideoWatched(); // a late answer
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Assert.Equal(before, c.Value(env.Player));
     }
 
@@ -87,7 +87,7 @@ public class RewardPayOnceTests
         var (env, view, c, before) = Open(name);
         c.Get(view)!.SimulateClick();
         env.Host.VideoFailed();
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Assert.Equal(before, c.Value(env.Player));
         Assert.Same(view, env.Ui.CurrentUI);
     }

@@ -45,21 +45,21 @@ public class StartStateTableTests
             _ => r.Path.StartsWith("/realname/", StringComparison.Ordinal) ? (500, "") : (404, ""),
         };
         var page = StartScene.Build();
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         page.StartBtn!.SimulateClick();
 
         var expect = outcome.Split(',');
         bool Saw(string p) => web.Seen.ToArray().Any(s => s.Path == p);
-        if (expect.Contains("connect")) Assert.True(PlatformEnv.Until(() => Saw("/game/connect")), @case);
-        if (expect.Contains("panel")) Assert.True(PlatformEnv.Until(() => page.idPanel!.GameObject.ActiveSelf), @case);
+        if (expect.Contains("connect")) Assert.True(TestLoop.Until(() => Saw("/game/connect")), @case);
+        if (expect.Contains("panel")) Assert.True(TestLoop.Until(() => page.idPanel!.GameObject.ActiveSelf), @case);
         var tip = expect.FirstOrDefault(e => e.StartsWith("tip:", StringComparison.Ordinal));
         if (tip != null)
         {
-            Assert.True(PlatformEnv.Until(() => page.TipShown), @case);
+            Assert.True(TestLoop.Until(() => page.TipShown), @case);
             Assert.Equal(LocalizationManager.GetString(tip[4..]), page.TipText);
             page.SureTipBtn!.SimulateClick();
         }
-        GameFixture.Frames(5);
+        TestLoop.Frames(5);
         Assert.True(expect.Contains("query") == Saw("/realname/api/open/queryRealName"), @case);
         Assert.True(expect.Contains("connect") == Saw("/game/connect"), @case);
         Assert.True(expect.Contains("panel") == page.idPanel!.GameObject.ActiveSelf, @case);

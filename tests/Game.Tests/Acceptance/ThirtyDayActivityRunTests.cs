@@ -24,7 +24,7 @@ public class ThirtyDayActivityRunTests
 
     private static void CloseAll(PopupEnv env)
     {
-        for (var i = 0; i < 12 && env.Ui.CurrentUI != null; i++) { env.Ui.CloseUI(null); GameFixture.Frames(2); }
+        for (var i = 0; i < 12 && env.Ui.CurrentUI != null; i++) { env.Ui.CloseUI(null); TestLoop.Frames(2); }
     }
 
     /// <summary>Takes whatever reward pop-up is open (money: plain or by its video; others: confirm).</summary>
@@ -38,13 +38,13 @@ public class ThirtyDayActivityRunTests
             else if (cur == "ui_adreward")
             {
                 var v = env.View<AdRewardView>("ui_adreward");
-                GameFixture.Seconds(2.6f);
+                TestLoop.Seconds(2.6f);
                 v.AdSureButton!.SimulateClick();
                 env.Host.VideoWatched();
                 PopupEnv.CoolDown();
             }
             else return;
-            GameFixture.Frames(2);
+            TestLoop.Frames(2);
         }
     }
 
@@ -62,7 +62,7 @@ public class ThirtyDayActivityRunTests
         l.Expect(p.Money - before == expected, $"day {day}: sign-in paid {p.Money - before}, expected {expected}");
         if (can) l.SignPaid++;
         // online reward of 5 minutes: play 5.5 minutes, then take it
-        GameFixture.Frames(330, 1f);
+        TestLoop.Frames(330, 1f);
         before = p.Money;
         var online = TableManager.GetTable<SignOnlineRewardTbl>()!.list[0];
         var due = p.SignData.IsCanOnline(0);
@@ -87,13 +87,13 @@ public class ThirtyDayActivityRunTests
         var row = view.DrawnReward!;
         if (quitMidway)
         {
-            GameFixture.Seconds(1f);
+            TestLoop.Seconds(1f);
             GameRestart.Restart(env);
             p = env.Player; // the record as loaded by the new start
         }
         else
         {
-            for (var i = 0; i < 60 * 20 && view.CurrentState != RouletteView.State.Stop; i++) GameFixture.Frames(1);
+            for (var i = 0; i < 60 * 20 && view.CurrentState != RouletteView.State.Stop; i++) TestLoop.Frames(1);
             TakePopups(env);
         }
         var got = row.rewardType switch { 1 => p.Energy - energy, 2 => p.Money - money, _ => p.Gold - gold };
@@ -115,9 +115,9 @@ public class ThirtyDayActivityRunTests
         env.Host.VideoWatched();
         PopupEnv.CoolDown();
         var awards = p.ZhanBuData.PendingAwards.ToList();
-        GameFixture.Seconds(4f);
+        TestLoop.Seconds(4f);
         if (quitWithPanelOpen) { GameRestart.Restart(env); p = env.Player; }
-        else { view.GetBtn!.SimulateClick(); GameFixture.Frames(2); }
+        else { view.GetBtn!.SimulateClick(); TestLoop.Frames(2); }
         l.Expect(p.Gold - gold == -1 + awards.Where(a => a.id == 1).Sum(a => a.num), $"day {day}: divination gold {p.Gold - gold}");
         l.Expect(p.Energy - energy == awards.Where(a => a.id == 2).Sum(a => a.num), $"day {day}: divination energy {p.Energy - energy}");
         l.Expect(p.Money - money == awards.Where(a => a.id == 3).Sum(a => (long)a.num), $"day {day}: divination money {p.Money - money}");
@@ -165,14 +165,14 @@ public class ThirtyDayActivityRunTests
         var wasOwned = pendingType == WinPhoneMiscTbl.LZ && data.GetPiece(pendingPiece)!.isget;
         if (quitMidway)
         {
-            GameFixture.Seconds(1f); // the wheel still runs
+            TestLoop.Seconds(1f); // the wheel still runs
             GameRestart.Restart(env);
             p = env.Player;
             data = p.WinPhoneData;
         }
         else
         {
-            for (var i = 0; i < 60 * 5 && view.Turning; i++) GameFixture.Frames(1);
+            for (var i = 0; i < 60 * 5 && view.Turning; i++) TestLoop.Frames(1);
             TakePopups(env);
             PopupEnv.CoolDown();
         }
@@ -201,7 +201,7 @@ public class ThirtyDayActivityRunTests
         CloseAll(env);
         var p = env.Player;
         env.Ui.ShowUI("ui_technology");
-        GameFixture.Seconds(0.3f);
+        TestLoop.Seconds(0.3f);
         var tech = env.View<TechnologyUIBase>("ui_technology");
         var item = tech.Items[0];
         item.SetState();
@@ -209,7 +209,7 @@ public class ThirtyDayActivityRunTests
         {
             item.StartStudy();
             env.Clock.Set(env.Clock.Now.AddMinutes(6));
-            GameFixture.Seconds(2.5f);
+            TestLoop.Seconds(2.5f);
             item.SetState();
             var energy = p.Energy;
             l.Expect(item.ItemState == TechnologyItemState.CanReward, $"day {day}: expedition not done after its time");
@@ -290,9 +290,9 @@ public class ThirtyDayActivityRunTests
             }
             // the midnight of the day passes while the game runs
             env.Clock.Set(First.AddDays(day + 1).AddHours(-9).AddMinutes(-1));
-            GameFixture.Frames(2);
+            TestLoop.Frames(2);
             env.Clock.Set(First.AddDays(day + 1).AddHours(-9).AddMinutes(1));
-            GameFixture.Frames(2);
+            TestLoop.Frames(2);
             CheckDay(env, l, day);
         }
         Assert.Empty(l.Problems);

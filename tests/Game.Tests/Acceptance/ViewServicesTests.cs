@@ -23,7 +23,7 @@ public class ViewServicesTests
         foreach (var root in Scene.Current.Roots.ToArray())
             if (root.Name != "Services") GameObject.DestroyImmediate(root);
         MainScene.Build();
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         return env;
     }
 
@@ -43,11 +43,11 @@ public class ViewServicesTests
         foreach (var name in ViewNames)
         {
             env.Ui.ShowUI(name, ParamsOf(name));
-            GameFixture.Frames(3);
+            TestLoop.Frames(3);
             Assert.Equal(name, env.Ui.CurrentUI?.Name);
             Assert.True(env.Ui.CurrentUI!.GameObject.ActiveInHierarchy, name);
             env.Ui.ReturnHome();
-            GameFixture.Frames(1);
+            TestLoop.Frames(1);
         }
         Assert.False(log.Has("ui not exist"), string.Join("\n", log.Lines.Where(l => l.Text.Contains("ui not exist")).Select(l => l.Text)));
         // a daily task that names a window opens a registered one
@@ -68,10 +68,10 @@ public class ViewServicesTests
             var button = GameObject.Find(path)?.GetComponent<Button>();
             if (button == null || !button.GameObject.ActiveInHierarchy || !button.Interactable) continue;
             button.SimulateClick();
-            GameFixture.Frames(5);
+            TestLoop.Frames(5);
             env.Ui.ReturnHome();
             Mask.Instance?.HideMask();
-            GameFixture.Frames(1);
+            TestLoop.Frames(1);
         }
         Assert.False(log.Has("ui not exist"), string.Join("\n", log.Lines.Where(l => l.Text.Contains("ui not exist")).Select(l => l.Text)));
     }
@@ -87,7 +87,7 @@ public class ViewServicesTests
         Assert.Equal("满格了", page.DesLabel!.Value);
         Assert.False(page.SureBtn!.Interactable);
         Assert.False(page.CloseBtn!.GameObject.ActiveSelf);
-        GameFixture.Seconds(MergeLane.Game.Config.Get<float>("FeedAdDelaySeconds", 2.5f) + 0.1f);
+        TestLoop.Seconds(MergeLane.Game.Config.Get<float>("FeedAdDelaySeconds", 2.5f) + 0.1f);
         Assert.True(page.SureBtn.Interactable);
         Assert.True(page.CloseBtn.GameObject.ActiveSelf);
         page.SureBtn.SimulateClick();
@@ -125,7 +125,7 @@ public class ViewServicesTests
         var child = new GameObject("Child", p.Transform);
         child.Transform.SizeDelta = new Vector2(300, 10);
         child.AddComponent<UIResize>().ExtraHeight = extra;
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(new Vector2(300, height), child.Transform.Size);
     }
 

@@ -30,7 +30,7 @@ public static class ActivityEnv
     {
         var pop = env.View<GetMoneyView>("ui_getmoney");
         Assert.Equal("ui_getmoney", Current(env));
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         if (pop.NeedsAdvert)
         {
             pop.AdGetBtn!.SimulateClick();
@@ -47,7 +47,7 @@ public static class ActivityEnv
     public static void CloseMoney(PopupEnv env)
     {
         var pop = env.View<GetMoneyView>("ui_getmoney");
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         pop.CloseBtn!.SimulateClick();
     }
 
@@ -56,9 +56,9 @@ public static class ActivityEnv
     {
         if (Current(env) != "ui_reward") return;
         var reward = env.View<RewardView>("ui_reward");
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         if (reward.SureButton != null && reward.SureButton.GameObject.ActiveInHierarchy) reward.SureButton.SimulateClick();
         else reward.CloseBtn?.SimulateClick();
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
     }
 }

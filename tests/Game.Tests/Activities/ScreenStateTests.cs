@@ -38,7 +38,7 @@ public class ScreenStateTests
         env.Ui.ShowUI(RouletteView.ViewName);
         var view = env.View<RouletteView>(RouletteView.ViewName);
         view.GoBtn!.SimulateClick();
-        for (var i = 0; i < 60 * 20 && view.CurrentState != RouletteView.State.Stop; i++) GameFixture.Frames(1);
+        for (var i = 0; i < 60 * 20 && view.CurrentState != RouletteView.State.Stop; i++) TestLoop.Frames(1);
         var landed = view.DrawnReward!.index;
         ActivityEnv.CloseReward(env);
         if (ActivityEnv.Current(env) != RouletteView.ViewName) env.Ui.ShowUI(RouletteView.ViewName);
@@ -51,7 +51,7 @@ public class ScreenStateTests
         var env = ActivityEnv.Start(new DateTime(2026, 12, 25, 10, 0, 0));
         env.Clock.Set(new DateTime(2026, 12, 23, 10, 0, 0)); // the clock set back before the start
         env.Ui.ShowUI("ui_sevengoal");
-        GameFixture.Seconds(0.25f);
+        TestLoop.Seconds(0.25f);
         var view = env.View<SevenGoalView>("ui_sevengoal");
         Assert.Equal(1, view.NowDayShown);
         Assert.NotEmpty(view.GoalItems);

@@ -134,7 +134,7 @@ public class BattleBonusTests
         var w = World(p => p.GameLevel = gameLevel);
         w.Battle.StartLevel(gameLevel);
         Assert.All(w.Battle.LevelConfigs, r => Assert.Equal(enemyLevel, r.level));
-        GameFixture.Seconds(3f);
+        TestLoop.Seconds(3f);
         var spawned = w.Battle.Enemies.Concat(w.Battle.Bosses).Where(e => e.GameObject.ActiveSelf).ToList();
         Assert.NotEmpty(spawned);
         Assert.All(spawned, e => Assert.True(e.EnemyCombat.MaxHealth > 0));

@@ -54,7 +54,7 @@ public class BattleManagerTests
         Assert.All(w.Battle.Enemies.Concat(w.Battle.Bosses), e => Assert.Equal(EnemyState.Reset, e.State));
         if (level == 1) Assert.Equal(stored, Services.Settings.GetString("Player_vexol"));
         else Assert.NotEqual(stored, Services.Settings.GetString("Player_vexol"));
-        GameFixture.Seconds(2.05f);
+        TestLoop.Seconds(2.05f);
         Assert.False(w.Battle.CountDown);
         Assert.False(w.Battle.GameFailFx.ActiveSelf);
         Assert.Equal(BattleManager.TableLevelOf(after), w.Battle.TableLevel);
@@ -65,18 +65,18 @@ public class BattleManagerTests
     {
         var w = World(1);
         // spawn everything of level 1
-        GameFixture.Seconds(6f);
+        TestLoop.Seconds(6f);
         Assert.Empty(w.Battle.LevelConfigs);
         var alive = w.Battle.Enemies.Where(e => e.State == EnemyState.Move).ToList();
         Assert.True(alive.Count >= 2);
         foreach (var e in alive) e.EnemyCombat.SetDead();
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(2, w.Player.GameLevel);
         Assert.Equal(1, w.Battle.Victories);
         Assert.True(w.Battle.GameSuccessFx!.ActiveSelf);
-        GameFixture.Frames(3);
+        TestLoop.Frames(3);
         Assert.Equal(2, w.Player.GameLevel);
-        GameFixture.Seconds(2.05f);
+        TestLoop.Seconds(2.05f);
         Assert.Equal(2, w.Battle.TableLevel);
     }
 
@@ -99,7 +99,7 @@ public class BattleManagerTests
     public void TargetingTakesTheNearestWalkingEnemyNormalBeforeBoss()
     {
         var w = World(5);
-        GameFixture.Seconds(12f);
+        TestLoop.Seconds(12f);
         var normal = w.Battle.Enemies.First(e => e.State == EnemyState.Move);
         var boss = w.Battle.Bosses.Single();
         var others = w.Battle.Enemies.Where(e => e != normal).ToList();
@@ -109,7 +109,7 @@ public class BattleManagerTests
         var centre = w.Battle.EnemyContent!.TransformPoint(Vector2.Zero);
         Assert.Same(normal, w.Battle.GetTargetEnemy(new Vector3(centre, 0)));
         normal.EnemyCombat.SetDead();
-        GameFixture.Frames(1); // the enemy notices its death and is pooled
+        TestLoop.Frames(1); // the enemy notices its death and is pooled
         Assert.Same(boss, w.Battle.GetTargetEnemy(new Vector3(centre, 0)));
         boss.RecoverState();
         Assert.Null(w.Battle.GetTargetEnemy(new Vector3(centre, 0)));
@@ -136,14 +136,14 @@ public class BattleManagerTests
     public void AnEnemyReachingTheEndLosesTheLevelOnceAndIsPooled()
     {
         var w = World(3);
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         var e = w.Battle.Enemies.First(x => x.State == EnemyState.Move);
         // one step short of the last point
         var last = w.Battle.Roads[^1];
         typeof(Enemy).GetField("_positionIndex", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(e, w.Battle.MaxRoadIndex);
         e.Transform.LocalPosition = last - new Vector3(1, 0, 0);
         e.SetTarget(last);
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Assert.Equal(1, w.Battle.Defeats);
         Assert.Equal(1, w.Player.GameLevel);
         Assert.Equal(EnemyState.Reset, e.State);
@@ -155,7 +155,7 @@ public class BattleManagerTests
     {
         var w = GridWorld.Create(3, p => p.GameLevel = 1);
         w.Put(0, 3); w.Put(1, 3); w.Put(2, 3);
-        GameFixture.Seconds(25f);
+        TestLoop.Seconds(25f);
         Assert.True(w.Player.GameLevel >= 2);
         Assert.Equal(0, w.Battle.Defeats);
         Assert.True(w.Player.Money > 0);
@@ -168,7 +168,7 @@ public class EnemyTests
 
     private static Enemy Spawned(GridWorld w)
     {
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         return w.Battle.Enemies.First(e => e.State == EnemyState.Move);
     }
 
@@ -236,7 +236,7 @@ public class EnemyTests
             for (var b = a + 1; b < spots.Count; b++)
                 Assert.True(Vector3.Distance(spots[a], spots[b]) >= 15f, $"numbers {a} and {b} lie on each other");
         // once they have all faded, the next number starts at the first spot again
-        GameFixture.Seconds(2f);
+        TestLoop.Seconds(2f);
         e.CreateHurtNum(9, Vector3.Zero, false);
         Assert.Equal(spots.Min(p => p.Y), e.HurtNums.Last().Transform.LocalPosition.Y);
     }
@@ -364,11 +364,11 @@ public class HeroTests
         hero.Init(4, false);
         Assert.Equal(5, hero.HeroCombat.AttackValue);
         Assert.Equal(0.5f, hero.AttackTime);
-        GameFixture.Frames(3);
+        TestLoop.Frames(3);
         var target = hero.Target;
         Assert.NotNull(target);
         var shots = BulletPool.Instance!.Bullets.Count(b => b.State == BulletState.Fly);
-        GameFixture.Seconds(1.0f);
+        TestLoop.Seconds(1.0f);
         Assert.InRange(BulletPool.Instance.Bullets.Count(b => b.State != BulletState.Init), shots + 1, shots + 3);
     }
 
@@ -376,7 +376,7 @@ public class HeroTests
     public void TheBigHerosBulletsAreLargerAndALineBulletFliesAt2000()
     {
         var w = GridWorld.Create(1, p => p.GameLevel = 1, grid: false);
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         var enemy = w.Battle.Enemies.First(e => e.State == EnemyState.Move);
         var pool = BulletPool.Instance!;
         var b = pool.GenerateBullet(0)!;
@@ -394,13 +394,13 @@ public class HeroTests
     public void ABulletWhoseTargetDiesEndsWithoutAHitAndIsReused()
     {
         var w = GridWorld.Create(1, p => p.GameLevel = 1, grid: false);
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         var enemy = w.Battle.Enemies.First(e => e.State == EnemyState.Move);
         var pool = BulletPool.Instance!;
         var b = pool.GenerateBullet(0)!;
         b.Init(w.Battle.HeroList[0], enemy, 10f, false);
         enemy.EnemyCombat.SetDead();
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Assert.True(b.IsOver);
         Assert.Same(b, pool.GenerateBullet(0));
         Assert.False(pool.Bullets.Single(x => x == b).CanClear);
@@ -414,7 +414,7 @@ public class HeroTests
         var w = GridWorld.Create(1, p => p.GameLevel = 1, grid: false);
         var hero = w.Battle.HeroList[0];
         hero.Init(1, false);
-        GameFixture.Frames(3);
+        TestLoop.Frames(3);
         Assert.Equal(HeroState.Attack, hero.State);
         typeof(BattleManager).GetField("_generateEnemy", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(w.Battle, false);
         foreach (var e in w.Battle.Enemies) e.RecoverState();
@@ -422,7 +422,7 @@ public class HeroTests
         var sawIdle = false;
         for (var i = 0; i < 90 && !sawIdle; i++)
         {
-            GameFixture.Frames(1);
+            TestLoop.Frames(1);
             sawIdle = hero.State == HeroState.Idle && hero.Target == null;
         }
         Assert.True(sawIdle);

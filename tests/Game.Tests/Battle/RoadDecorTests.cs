@@ -16,14 +16,14 @@ public class RoadDecorTests
         var arrow = new GameObject("Arrow").AddComponent<ArrowMove>();
         arrow.Roads = Road;
         arrow.speed = 49f;
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(ArrowMove.Direction.Right, arrow.dir);
         var seen = new HashSet<ArrowMove.Direction>();
         var wrapped = false;
         var last = arrow.tarIndex;
         for (var i = 0; i < 60 * 20 && !wrapped; i++)
         {
-            GameFixture.Frames(1);
+            TestLoop.Frames(1);
             seen.Add(arrow.dir);
             if (last == 5 && arrow.tarIndex == 1) wrapped = true;
             last = arrow.tarIndex;
@@ -46,7 +46,7 @@ public class RoadDecorTests
         var a = new GameObject("a", root.Transform).Transform; a.LocalPosition = new Vector3(99.5f, 0, 0);
         var b = new GameObject("b", root.Transform).Transform; b.LocalPosition = new Vector3(50, 0, 0);
         belt.LineList = new List<Transform> { a, b };
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(Vector3.Zero, a.LocalPosition);
         Assert.Equal(new[] { b, a }, belt.LineList);
         Assert.True(b.LocalPosition.X > 50);

@@ -32,7 +32,7 @@ public sealed class CashEnv : IDisposable
     {
         if (!s_assetsLoaded)
         {
-            MergeLane.Engine.Rendering.AssetLoader.LoadAll(GameFixture.DataDir);
+            MergeLane.Engine.Rendering.AssetLoader.LoadAll(Repo.Data);
             s_assetsLoaded = true;
         }
         var env = new CashEnv();
@@ -58,7 +58,7 @@ public sealed class CashEnv : IDisposable
         DataManager.Instance!.Init();
         prepare?.Invoke(DataManager.Instance.PlayerData);
         env.Layers = SceneLayers.Build(ViewCatalog.BuildAll);
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         return env;
     }
 
@@ -103,24 +103,11 @@ public sealed class CashEnv : IDisposable
     public static bool Shown(Component? c) => c != null && c.GameObject.ActiveInHierarchy;
     public static bool Shown(GameObject? g) => g != null && g.ActiveInHierarchy;
 
-    /// <summary>Runs frames, letting real time pass for the background HTTP, until the condition holds.</summary>
-    public static bool Until(Func<bool> condition, int maxMs = 8000)
-    {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < maxMs)
-        {
-            App.Tick(1f / 60f);
-            if (condition()) return true;
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
-
     /// <summary>Runs frames until no payout is under way and no request is in flight.</summary>
     public void Settle()
     {
-        Assert.True(Until(() => WeChatUtil.Instance is not { Busy: true } && NetWork.Instance!.InFlight == 0 && Host.PendingMessages == 0));
-        GameFixture.Frames(2);
+        Assert.True(TestLoop.Until(() => WeChatUtil.Instance is not { Busy: true } && NetWork.Instance!.InFlight == 0 && Host.PendingMessages == 0));
+        TestLoop.Frames(2);
     }
 
     public static void SetConfig(string key, string value)

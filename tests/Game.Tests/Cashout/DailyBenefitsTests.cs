@@ -19,7 +19,7 @@ public class DailyBenefitsTests
         }
         env.PayEverything();
         env.Ui.ShowUI(DailyBenefitsView.ViewName);
-        GameFixture.Seconds(0.2f);
+        TestLoop.Seconds(0.2f);
         return (env, env.View<DailyBenefitsView>(DailyBenefitsView.ViewName));
     }
 
@@ -43,7 +43,7 @@ public class DailyBenefitsTests
         Assert.False(view.Items[0].WithDrawBtn!.Interactable);
         env.Ui.CloseUI();
         env.Ui.ShowUI(DailyBenefitsView.ViewName);
-        GameFixture.Seconds(0.2f);
+        TestLoop.Seconds(0.2f);
         Assert.Equal(2, env.Player.WithDrawVideoDataList.Count);
         Assert.Equal(2, view.Items.Count);
     }

@@ -109,7 +109,7 @@ public class LostReplyTests
     private sealed class Server : IAsyncDisposable
     {
         public readonly string Db = Path.Combine(Path.GetTempPath(), "mergelane-lost-reply", Guid.NewGuid().ToString("N") + ".db");
-        public readonly int Port = FakeWeb.FreePort();
+        public readonly int Port = Ports.Free();
         public RunningServers? Running;
 
         public async Task Start() =>
@@ -163,7 +163,7 @@ public class LostReplyTests
         Tables();
         bool? ok = null;
         NetWork.Instance!.Connect(env.Player.GUID, r => ok = r);
-        Assert.True(Until(() => ok != null));
+        Assert.True(TestLoop.Until(() => ok != null));
         Assert.True(ok);
         return env;
     }
@@ -178,7 +178,7 @@ public class LostReplyTests
             {
                 env.Ui.ShowUI(WithDrawView.ViewName);
                 var view = env.View<WithDrawView>(WithDrawView.ViewName);
-                GameFixture.Frames(2);
+                TestLoop.Frames(2);
                 view.Switch(path == PayoutPath.CashLadder ? 1 : 201);
                 view.WithDrawBtn!.SimulateClick();
                 break;
@@ -186,7 +186,7 @@ public class LostReplyTests
             case PayoutPath.WithdrawByVideo:
             {
                 env.Ui.ShowUI(DailyBenefitsView.ViewName);
-                GameFixture.Seconds(0.2f);
+                TestLoop.Seconds(0.2f);
                 var item = env.View<DailyBenefitsView>(DailyBenefitsView.ViewName).Items[0];
                 item.Data!.Progress = 1f;
                 item.withDrawBtnClickAction();
@@ -194,7 +194,7 @@ public class LostReplyTests
             }
             case PayoutPath.SevenDay:
                 env.Ui.ShowUI("ui_sevengoal");
-                GameFixture.Frames(2);
+                TestLoop.Frames(2);
                 ((SevenGoalView)env.Ui.GetView("ui_sevengoal")!).GotoDraw();
                 break;
         }
@@ -254,12 +254,12 @@ public class LostReplyTests
             Ask(env, path);
             if (fault == Fault.GameClosedWhileWaiting)
             {
-                Assert.True(Until(() => proxy.Committed));
+                Assert.True(TestLoop.Until(() => proxy.Committed));
                 Assert.True(env.WeChat.Busy);
             }
             else
             {
-                Assert.True(Until(() => !env.WeChat.Busy));
+                Assert.True(TestLoop.Until(() => !env.WeChat.Busy));
                 Assert.Equal(Text("withdraw_fail_network"), Tip);
                 Assert.False(Mask.Instance!.IsShown);
             }
@@ -276,7 +276,7 @@ public class LostReplyTests
                 var adverts = env.HostCalls(HostMethods.PlayVideoAd);
                 var verdicts = env.HostCalls(HostMethods.GetWithDrawCheatStatus);
                 Ask(env, path);
-                Assert.True(Until(() => !env.WeChat.Busy && NetWork.Instance!.InFlight == 0));
+                Assert.True(TestLoop.Until(() => !env.WeChat.Busy && NetWork.Instance!.InFlight == 0));
                 Assert.Equal((adverts, verdicts), (env.HostCalls(HostMethods.PlayVideoAd), env.HostCalls(HostMethods.GetWithDrawCheatStatus)));
                 Assert.Single(env.Player.WithDrawData.PendingPayouts);
                 AssertBooked(env, path, 0);
@@ -304,7 +304,7 @@ public class LostReplyTests
         foreach (var name in new[] { WithDrawView.ViewName, DailyBenefitsView.ViewName, "ui_sevengoal" })
         {
             again.Ui.ShowUI(name);
-            GameFixture.Seconds(0.5f);
+            TestLoop.Seconds(0.5f);
             again.Settle();
             again.Ui.CloseUI(null);
         }

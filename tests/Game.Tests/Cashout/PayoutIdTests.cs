@@ -55,7 +55,7 @@ public class PayoutIdTests
             foreach (var sub in TableChecker.Folders)
             {
                 Directory.CreateDirectory(Path.Combine(folder, sub));
-                foreach (var f in Directory.GetFiles(Path.Combine(GameFixture.DataDir, sub)))
+                foreach (var f in Directory.GetFiles(Path.Combine(Repo.Data, sub)))
                     File.Copy(f, Path.Combine(folder, sub, Path.GetFileName(f)));
             }
             const string row = "\"amount\": 0.3, \"actualAmount\": 0.3, \"limitType\": \"0\", \"limitCount\": \"0\", \"count\": 1, \"needCoin\": \"0\", \"flag\": true, \"drawType\": 1";

@@ -20,7 +20,7 @@ public class ServerPayoutTests
         var env = Start(prepare, host, s.GameUrl);
         bool? ok = null;
         NetWork.Instance!.Connect(env.Player.GUID, r => ok = r);
-        Assert.True(Until(() => ok != null));
+        Assert.True(TestLoop.Until(() => ok != null));
         Assert.True(ok);
         return env;
     }
@@ -35,7 +35,7 @@ public class ServerPayoutTests
     {
         view.WithDrawBtn!.SimulateClick();
         env.Settle();
-        GameFixture.Seconds(3.5f);
+        TestLoop.Seconds(3.5f);
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public class ServerPayoutTests
         env.WeChat.BindWeChat();
         env.Settle();
         env.Ui.ShowUI(DailyBenefitsView.ViewName);
-        GameFixture.Seconds(0.2f);
+        TestLoop.Seconds(0.2f);
         var view = env.View<DailyBenefitsView>(DailyBenefitsView.ViewName);
         var item = view.Items[0];
         var number = item.ConfigRow!.number;

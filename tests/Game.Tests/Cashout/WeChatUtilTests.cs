@@ -46,7 +46,7 @@ public class WeChatUtilTests
     {
         using var env = CashEnv.Start();
         env.WeChat.WLoginCallback(answer);
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Assert.Equal(CashEnv.Text("BindedWeChat_Fail"), CashEnv.Tip);
         Assert.Equal(("", ""), (env.Player.OpenId, env.Player.UserId));
         Assert.Empty(env.Bodies(NetWork.BindWeChat));
@@ -210,13 +210,13 @@ public class WeChatUtilTests
         env.Replies[NetWork.Withdraw] = _ => { held.Wait(TimeSpan.FromSeconds(10)); return "{\"success\":true,\"adCoin\":0,\"adCount\":0}"; };
         // a verdict without a payout sends nothing
         env.WeChat.withDrawBack(0);
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Assert.Empty(env.WithdrawIds());
 
         int first = 0, second = 0;
         Assert.True(env.WeChat.WithDraw(Payout("301"), () => first++, null));
         Assert.False(env.WeChat.WithDraw(Payout("302"), () => second++, null));
-        Assert.True(CashEnv.Until(() => env.WeChat.State == WeChatUtil.PayoutState.AwaitingReply));
+        Assert.True(TestLoop.Until(() => env.WeChat.State == WeChatUtil.PayoutState.AwaitingReply));
         // the wait is visible: a dimmed screen with a "please wait" box over the input-blocking mask
         Assert.True(PayoutWaiting.Shown);
         var box = Mask.Instance!.MaskImage!.Transform.Find(PayoutWaiting.ObjectName)!;

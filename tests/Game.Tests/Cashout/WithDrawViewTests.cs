@@ -24,7 +24,7 @@ public class WithDrawViewTests
     {
         view.WithDrawBtn!.SimulateClick();
         env.Settle();
-        GameFixture.Seconds(3.5f); // the advert cool-down
+        TestLoop.Seconds(3.5f); // the advert cool-down
     }
 
     [Fact]

@@ -108,7 +108,7 @@ public class LocalizationTests
         var go = new GameObject("label");
         var text = go.AddComponent<MergeLane.Engine.UI.Text>();
         go.AddComponent<UILocalize>().LanguageKey = "hello";
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal("你好", text.Value);
     }
 }

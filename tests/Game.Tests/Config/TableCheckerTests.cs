@@ -12,9 +12,9 @@ public class TableCheckerTests
 
         public DataCopy()
         {
-            foreach (var f in Directory.GetFiles(GameFixture.DataDir, "*", SearchOption.AllDirectories))
+            foreach (var f in Directory.GetFiles(Repo.Data, "*", SearchOption.AllDirectories))
             {
-                var rel = Path.GetRelativePath(GameFixture.DataDir, f);
+                var rel = Path.GetRelativePath(Repo.Data, f);
                 if (!rel.StartsWith("Config", StringComparison.Ordinal)) continue;
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(Dir, rel))!);
                 File.Copy(f, Path.Combine(Dir, rel));
@@ -118,12 +118,12 @@ public class TableCheckerTests
         {
             File.WriteAllText(Path.Combine(folder, "Hero.json"), GameFixture.Shipped("Hero.json"));
             File.WriteAllText(Path.Combine(folder, "zhhans.txt"), GameFixture.Shipped("zhhans.txt"));
-            Assert.Empty(TableChecker.Check(folder, GameFixture.DataDir));
+            Assert.Empty(TableChecker.Check(folder, Repo.Data));
 
             File.WriteAllText(Path.Combine(folder, "Hero.json"), "[1,2,3]");
             File.WriteAllText(Path.Combine(folder, "zhhans.txt"), "");
             File.WriteAllText(Path.Combine(folder, "notes.md"), "x");
-            var errors = TableChecker.Check(folder, GameFixture.DataDir);
+            var errors = TableChecker.Check(folder, Repo.Data);
             Assert.Contains("update/notes.md, 0, -: neither a table (.json) nor the text zhhans.txt (the server does not send it)", errors);
             Assert.Contains("update/zhhans.txt, 0, -: the text set is empty (every label would show its key)", errors);
             Assert.Contains("update/Hero.json, 1, -: record is not an object", errors);
@@ -140,7 +140,7 @@ public class TableCheckerTests
         if (python == null) return; // the tool needs Python; nothing to compare against without it
         var psi = new System.Diagnostics.ProcessStartInfo(python, "tools/tablegen/audit_text.py --check")
         {
-            WorkingDirectory = GameFixture.RepoRoot, RedirectStandardOutput = true, RedirectStandardError = true,
+            WorkingDirectory = Repo.Root, RedirectStandardOutput = true, RedirectStandardError = true,
         };
         using var p = System.Diagnostics.Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();

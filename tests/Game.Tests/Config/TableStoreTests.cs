@@ -158,7 +158,7 @@ public class TableStoreTests
     public void TheShippedDataPassesTheTableChecker()
     {
         GameFixture.Reset();
-        var errors = TableChecker.Check(GameFixture.DataDir);
+        var errors = TableChecker.Check(Repo.Data);
         Assert.True(errors.Count == 0, string.Join("\n", errors.Take(40)));
     }
 
@@ -172,7 +172,7 @@ public class TableStoreTests
             foreach (var sub in TableChecker.Folders)
             {
                 Directory.CreateDirectory(Path.Combine(folder, sub));
-                foreach (var f in Directory.GetFiles(Path.Combine(GameFixture.DataDir, sub)))
+                foreach (var f in Directory.GetFiles(Path.Combine(Repo.Data, sub)))
                     File.Copy(f, Path.Combine(folder, sub, Path.GetFileName(f)));
             }
             File.WriteAllText(Path.Combine(folder, "Config", "LevelUp.json"), "[{\"Level\":1,\"LevelUpExp\":0,\"LevelUpRewardType\":0,\"LevelUpRewardCount\":0,\"LevelUpAddExp\":0,\"Extra\":1}]");

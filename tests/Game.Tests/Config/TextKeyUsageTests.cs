@@ -45,11 +45,11 @@ public class TextKeyUsageTests
 
     private static List<SyntaxTree> Sources()
     {
-        var root = Path.Combine(GameFixture.RepoRoot, "src", "Game");
+        var root = Path.Combine(Repo.Root, "src", "Game");
         return Directory.GetFiles(root, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar) && !f.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar))
             .Where(f => !f.EndsWith("TableCheckerKeys.cs", StringComparison.Ordinal))
-            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), path: Path.GetRelativePath(GameFixture.RepoRoot, f)))
+            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), path: Path.GetRelativePath(Repo.Root, f)))
             .ToList();
     }
 
@@ -160,7 +160,7 @@ public class TextKeyUsageTests
         var scan = new Scan();
         foreach (var (key, file) in KeysFromData)
         {
-            Assert.Contains("\"" + key + "\"", File.ReadAllText(Path.Combine(GameFixture.RepoRoot, file)));
+            Assert.Contains("\"" + key + "\"", File.ReadAllText(Path.Combine(Repo.Root, file)));
             scan.Add(key, 0, file);
         }
         foreach (var tree in trees)

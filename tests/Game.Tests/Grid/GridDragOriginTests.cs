@@ -11,7 +11,7 @@ public class GridDragOriginTests
     private static void Pointer(Vector2 p, bool held)
     {
         Input.SetPointer(p, held, Screen.DesignToScreen(p));
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class GridDragOriginTests
         Pointer(gap, true);
         Pointer(At(w.Cell(2)), true);
         Pointer(At(w.Cell(2)), false);
-        GameFixture.Seconds(0.35f);
+        TestLoop.Seconds(0.35f);
         Assert.Equal(ItemType.Cell, w.Cell(0).CurrentType);
         Assert.Equal(3, w.Cell(2).Level);
     }
@@ -58,7 +58,7 @@ public class GridDragOriginTests
         w.Put(from, 4);
         var script = Script.Parse($"drag Grid/{from} Grid/{to}\nwait frames 2\n");
         var player = new ScriptPlayer(script);
-        for (var i = 0; i < 30 && player.BeforeFrame() == ScriptState.Running; i++) GameFixture.Frames(1);
+        for (var i = 0; i < 30 && player.BeforeFrame() == ScriptState.Running; i++) TestLoop.Frames(1);
         Assert.Equal(ScriptState.Finished, player.State);
         Assert.Equal(ItemType.Cell, w.Cell(from).CurrentType);
         Assert.Equal(4, w.Cell(to).Level);

@@ -34,7 +34,7 @@ public sealed class GridWorld
         w.Clock = GameFixture.Reset(seed: seed);
         if (!s_assets)
         {
-            MergeLane.Engine.Rendering.AssetLoader.LoadAll(GameFixture.DataDir);
+            MergeLane.Engine.Rendering.AssetLoader.LoadAll(Repo.Data);
             s_assets = true;
         }
         TableManager.Init();
@@ -52,7 +52,7 @@ public sealed class GridWorld
         setup?.Invoke(w.Player);
         if (battle) w.Battle = BattleField.Build(w.Layers.Game);
         if (grid) w.Grid = GridView.Build(w.Layers.Game);
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         return w;
     }
 
@@ -92,7 +92,7 @@ public sealed class GridWorld
     public void Drag(int from, int to) => Drag(from, Cell(to).GameObject);
 
     /// <summary>Lets the drag lock run out.</summary>
-    public void Unlock() => GameFixture.Seconds(0.65f);
+    public void Unlock() => TestLoop.Seconds(0.65f);
 
     public ItemData? Stored(int index) => Player.ItemDatas.FirstOrDefault(p => p.index == index)?.itemData;
 }

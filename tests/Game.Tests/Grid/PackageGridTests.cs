@@ -30,7 +30,7 @@ public class PackageGridTests
         Assert.Equal(energy + 5, w.Player.Energy);
         Assert.Equal(new object[] { ERewardType.Energy, 5 }, w.Opened("ui_reward").Single());
 
-        GameFixture.Seconds(0.35f);
+        TestLoop.Seconds(0.35f);
 
         Assert.Equal(n, w.Cell(1).Level);
         Assert.Equal(n, w.Battle.HeroList[1].Level);
@@ -52,7 +52,7 @@ public class PackageGridTests
         w.Put(4, 3);
         w.Put(7, 1);
         w.Drag(4, 2);
-        GameFixture.Seconds(0.35f);
+        TestLoop.Seconds(0.35f);
         Assert.Equal(10, w.Player.Level);
         Assert.Equal(4, w.Cell(2).Level);
         Assert.Equal(ItemType.Cell, w.Cell(4).CurrentType);
@@ -71,7 +71,7 @@ public class PackageGridTests
         w.Put(8, 72);
 
         w.Drag(3, 8);
-        GameFixture.Seconds(0.5f);
+        TestLoop.Seconds(0.5f);
 
         Assert.Equal(ItemType.Cell, w.Cell(3).CurrentType);
         Assert.Equal(72, w.Cell(8).Level);
@@ -155,11 +155,11 @@ public class PackageGridTests
         w.Put(0, 2);
         w.Put(1, 5);
         w.Drag(0, 1); // swap
-        GameFixture.Seconds(0.5f);
+        TestLoop.Seconds(0.5f);
         w.Grid.OnBeginDrag(GridWorld.Pointer(w.Cell(0).GameObject));
         Assert.False(w.Grid.DragItem!.ActiveSelf);
         Assert.False(w.Grid.IsDraging);
-        GameFixture.Seconds(0.15f);
+        TestLoop.Seconds(0.15f);
         w.Grid.OnBeginDrag(GridWorld.Pointer(w.Cell(0).GameObject));
         Assert.True(w.Grid.DragItem.ActiveSelf);
         Assert.True(w.Grid.SellObj!.ActiveSelf);
@@ -194,7 +194,7 @@ public class PackageGridTests
         ExpireLock(w);
         w.Drag(2, 1);
         Assert.Equal(9, w.Cell(2).Level);
-        GameFixture.Seconds(0.35f);
+        TestLoop.Seconds(0.35f);
         Assert.Equal((ItemType.Item, 5), (w.Cell(1).CurrentType, w.Cell(1).Level));
         Assert.Equal(5, w.Battle.HeroList[1].Level);
     }
@@ -291,10 +291,10 @@ public class PackageGridTests
         for (var i = 0; i < GridView.CellCount; i++) w.Put(i, 1);
         w.Player.Level = 99; // keep the hints quiet
         var max = GameConfig.Get<int>("PackageMoneyTimeMax");
-        GameFixture.Seconds(max + 1);
+        TestLoop.Seconds(max + 1);
         Assert.Equal(0, w.Container.GetBagCount());
         w.Put(4, 0);
-        GameFixture.Seconds(max + 1);
+        TestLoop.Seconds(max + 1);
         Assert.Equal(ItemType.Bag, w.Cell(4).CurrentType);
         Assert.Equal((int)ItemType.Bag, w.Stored(4)!.ItemType);
     }
@@ -380,11 +380,11 @@ public class PackageGridTests
     {
         var w = GridWorld.Create();
         w.Put(2, 1); w.Put(6, 1); w.Put(9, 1);
-        GameFixture.Seconds(w.Grid.GuideStopSeconds + 0.1f);
+        TestLoop.Seconds(w.Grid.GuideStopSeconds + 0.1f);
         Assert.True(w.Grid.MergeGuide!.ActiveSelf);
         Assert.False(w.Grid.BuyGuide!.ActiveSelf);
         var start = w.Grid.MergeGuide.Transform.Position;
-        GameFixture.Frames(10);
+        TestLoop.Frames(10);
         var moved = w.Grid.MergeGuide.Transform.Position;
         var to = w.Cell(6).Transform.Position;
         Assert.True(Vector3.Distance(moved, to) < Vector3.Distance(start, to));
@@ -396,7 +396,7 @@ public class PackageGridTests
     public void TheBuyHintShowsAfterIdleTimeWhenACellIsEmpty()
     {
         var w = GridWorld.Create();
-        GameFixture.Seconds(w.Grid.GuideStopSeconds + 0.1f);
+        TestLoop.Seconds(w.Grid.GuideStopSeconds + 0.1f);
         Assert.True(w.Grid.BuyGuide!.ActiveSelf);
         w.Grid.OnClickBuyBtn();
         Assert.False(w.Grid.BuyGuide.ActiveSelf);
@@ -408,7 +408,7 @@ public class GridPointerTests
     private static void PointerTo(Vector2 p, bool held)
     {
         MergeLane.Engine.UI.Input.SetPointer(p, held);
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
     }
 
     private static Vector2 Centre(PackageItem c) => new(c.Transform.Position.X, c.Transform.Position.Y);
@@ -428,7 +428,7 @@ public class GridPointerTests
         Assert.True(w.Grid.DragItem!.ActiveSelf);
         Assert.True(w.Cell(6).OutLine!.ActiveSelf);
         PointerTo(b, false);
-        GameFixture.Seconds(0.35f);
+        TestLoop.Seconds(0.35f);
         Assert.Equal(ItemType.Cell, w.Cell(0).CurrentType);
         Assert.Equal(3, w.Cell(6).Level);
         Assert.False(w.Grid.DragItem.ActiveSelf);

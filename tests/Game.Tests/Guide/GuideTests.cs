@@ -13,7 +13,7 @@ public sealed class GuideWorld
     public GuideManager Guide = null!;
 
     public PlayerData Player => Env.Player;
-    public RecordingHost Host => Env.Host;
+    public FakeHost Host => Env.Host;
 
     /// <param name="storedPlayer">a player record stored by an earlier run, loaded as at a restart</param>
     public static GuideWorld Create(bool audit = false, Action<PlayerData>? prepare = null, string? storedPlayer = null)
@@ -28,7 +28,7 @@ public sealed class GuideWorld
         w.Battle = BattleField.Build(w.Env.Layers.Game);
         w.Grid = GridView.Build(w.Env.Layers.Game);
         w.Guide = GuideView.Build(w.Env.Layers.Top);
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         return w;
     }
 
@@ -41,7 +41,7 @@ public sealed class GuideWorld
     public void Buy()
     {
         Guide.BuyButton!.SimulateClick();
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
     }
 
     public static PointerEventData On(GameObject? target)
@@ -57,7 +57,7 @@ public sealed class GuideWorld
         Guide.OnBeginDrag(On(from));
         Guide.OnDrag(On(dropOn));
         Guide.OnEndDrag(On(dropOn));
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
     }
 
     public void ToStep3()
@@ -135,7 +135,7 @@ public class GuideTests
         Assert.False(w.Item1.GameObject.ActiveSelf);
 
         // after the merge effect the fighting hero of cell 1 matches its cell, and the tutorial cell is gone
-        GameFixture.Seconds(0.6f);
+        TestLoop.Seconds(0.6f);
         Assert.Equal(2, w.Battle.HeroAt(1)!.Level);
         Assert.True(w.Battle.HeroAt(1)!.GameObject.ActiveSelf);
         Assert.False(w.Battle.HeroAt(0)!.GameObject.ActiveSelf);
@@ -154,7 +154,7 @@ public class GuideTests
         Assert.False(w.Player.InGuide);
         Assert.Equal(-1, w.Guide.GuideStep);
         Assert.Equal(2, w.Cell(1).Level);
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.False(w.Guide.OverlayShown);
         Assert.Null(w.Env.Ui.CurrentUI);
     }
@@ -261,7 +261,7 @@ public class GuideTests
         Assert.Equal("ui_withdraw", w.Env.Ui.CurrentUI?.GameObject.Name);
         Assert.False(w.Player.InGuide);
         Assert.Equal(-1, w.Guide.GuideStep);
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.False(w.Guide.OverlayShown);
         // the ended tutorial answers nothing any more
         w.Guide.OnClickBuy();
@@ -294,7 +294,7 @@ public class GuideTests
     public void APlayerOutsideTheTutorialNeverSeesIt()
     {
         var w = GuideWorld.Create(prepare: p => p.InGuide = false);
-        GameFixture.Seconds(1);
+        TestLoop.Seconds(1);
         Assert.False(w.Guide.OverlayShown);
         Assert.Empty(w.GuideSteps);
         w.Guide.OnClickBuy();
@@ -341,7 +341,7 @@ public class GuideTests
         Assert.True(w.Player.InGuide);
         for (var i = 0; i < 4; i++) PackageItemContainer.Instance.AddMoneyItem();
         // and the grid's own timer, for longer than its longest wait
-        GameFixture.Seconds(MergeLane.Game.Config.Get<int>("PackageMoneyTimeMax") + 1f);
+        TestLoop.Seconds(MergeLane.Game.Config.Get<int>("PackageMoneyTimeMax") + 1f);
         Assert.All(GuideManager.TutorialCells, i => Assert.Equal(ItemType.Cell, w.Cell(i).CurrentType));
         Assert.True(PackageItemContainer.Instance.GetBagCount() >= 4);
         // after the tutorial the first empty cell is used again
@@ -357,7 +357,7 @@ public class GuideTests
         w.Cell(GuideManager.RealMergeCell).Init(ItemType.Bag, 0, 0);
         w.ToStep3();
         w.Drag(w.Item1.GameObject, w.Item2.GameObject);
-        GameFixture.Seconds(0.5f);
+        TestLoop.Seconds(0.5f);
         var cell = w.Cell(GuideManager.RealMergeCell);
         Assert.Equal(ItemType.Item, cell.CurrentType);
         Assert.Equal(GuideManager.MergedLevel, cell.Level);

@@ -29,7 +29,7 @@ public sealed class MainPageLayoutTests
         var env = Start(p => p.HeadName = "icon_head_7");
         Assert.Equal("icon_head_7", env.Main!.HeadBtn!.GetComponent<Image>()!.Sprite?.Name);
         env.Player.HeadName = "icon_head_3";
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal("icon_head_3", env.Main.HeadBtn.GetComponent<Image>()!.Sprite?.Name);
     }
 
@@ -44,7 +44,7 @@ public sealed class MainPageLayoutTests
     {
         var env = Start();
         var rmb = env.Main!.RMB!;
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         var income = DataManager.Instance!.PublicData.BonusData.OneBuildingYesterdayIncome;
         Assert.Equal(LocalizationManager.GetStringFormat("money_rule", income.ToString(System.Globalization.CultureInfo.InvariantCulture)), rmb.Value);
         // labelled, so that it is not mistaken for the balance's cash value
@@ -72,7 +72,7 @@ public sealed class MainPageLayoutTests
         for (var i = 0; i < 60 && jump.Playing; i++)
         {
             Assert.False(Overlap(Box(label), ribbon), "the +N label covers the stage ribbon at frame " + i);
-            GameFixture.Frames(1);
+            TestLoop.Frames(1);
         }
     }
 
@@ -101,10 +101,10 @@ public sealed class MainPageLayoutTests
             Assert.True(min.X >= -half.X && min.Y >= -half.Y && max.X <= half.X && max.Y <= half.Y, $"{what} is cut at the screen edge: {min}..{max}");
         }
         w.ToStep3();
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         OnScreen(w.Guide.Mask!.Frame!.Transform, "the highlight of step 3");
         w.Drag(w.Item1.GameObject, w.Item2.GameObject);
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         OnScreen(w.Guide.Mask.Frame.Transform, "the highlight of step 4");
         foreach (var g in w.Guide.DrawAni!.GetComponentsInChildren<Image>(true)) OnScreen(g.Transform, "the halo " + g.GameObject.Name);
     }

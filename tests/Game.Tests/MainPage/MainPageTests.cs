@@ -19,7 +19,7 @@ public class MainPageTests
     public void ANewPlayerNeverGetsTheAutomaticSignIn()
     {
         var env = Start(newPlayer: true, prepare: NoSignToday);
-        GameFixture.Seconds(3f);
+        TestLoop.Seconds(3f);
         Assert.Null(env.Ui.CurrentUI);
         Assert.False(env.Main!.SignOpenedAutomatically);
     }
@@ -30,7 +30,7 @@ public class MainPageTests
         var env = Start(prepare: NoSignToday);
         Assert.Equal("ui_sign", env.Ui.CurrentUI?.GameObject.Name);
         env.Ui.CloseUI(null);
-        GameFixture.Seconds(1f);
+        TestLoop.Seconds(1f);
         Assert.Null(env.Ui.CurrentUI);
     }
 
@@ -40,10 +40,10 @@ public class MainPageTests
         var env = PopupEnv.Start(prepare: p => { p.IsNewPlayer = false; NoSignToday(p); });
         env.Ui.ShowUI("ui_task");
         env.Main = MainPage.Build(env.Layers.Hud);
-        GameFixture.Seconds(1f);
+        TestLoop.Seconds(1f);
         Assert.Equal("ui_task", env.Ui.CurrentUI?.GameObject.Name);
         env.Ui.CloseUI(null);
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal("ui_sign", env.Ui.CurrentUI?.GameObject.Name);
     }
 
@@ -51,7 +51,7 @@ public class MainPageTests
     public void NoSignInWhenTodayIsSigned()
     {
         var env = Start(prepare: p => p.SignData.SignTimeList.Add(TimeUtils.FormatDate(Services.Clock.Now)));
-        GameFixture.Seconds(1f);
+        TestLoop.Seconds(1f);
         Assert.Null(env.Ui.CurrentUI);
     }
 
@@ -81,7 +81,7 @@ public class MainPageTests
         env.Player.Money = 12345;
         env.Player.Gold = 7;
         env.Player.Energy = 3;
-        GameFixture.Seconds(0.7f);
+        TestLoop.Seconds(0.7f);
         Assert.Equal("12345", env.Main!.Money!.Value);
         Assert.Equal("7", env.Main.Gold!.Value);
         Assert.Equal(LocalizationManager.GetStringFormat("buy_energy", 3, MergeLane.Game.Config.Get<int>("MaxEnergy")), env.Main.LeaveCount!.Value);
@@ -99,7 +99,7 @@ public class MainPageTests
             p.FlyRedPocketDailyCount = countToday;
             p.FlyRedPocketTime = secondsSince;
         });
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Assert.Equal(shown, env.Main!.FlyReward!.GameObject.ActiveSelf);
     }
 
@@ -107,7 +107,7 @@ public class MainPageTests
     public void TheFloatingRedPocketIsNeverShownInAuditMode()
     {
         var env = Start(newPlayer: true, audit: true, prepare: p => p.FlyRedPocketTime = 600);
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Assert.False(env.Main!.FlyReward!.GameObject.ActiveSelf);
     }
 
@@ -115,10 +115,10 @@ public class MainPageTests
     public void CollectingTheFloatingRedPocketCountsItAndOpensTheMoneyPopUp()
     {
         var env = Start(newPlayer: true, prepare: p => { p.FlyRedPocketDailyCount = 9; p.FlyRedPocketTime = 100; });
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         var fly = env.Main!.FlyReward!;
         Assert.True(fly.GameObject.ActiveSelf);
-        GameFixture.Seconds(1f); // it moves along its path
+        TestLoop.Seconds(1f); // it moves along its path
         Assert.NotEqual(fly.Points[0], fly.Transform.Position);
         env.Main.FlyButton!.SimulateClick();
         env.Main.FlyButton!.SimulateClick();
@@ -133,7 +133,7 @@ public class MainPageTests
         Assert.Equal(1, env.Ui.StackCount);
         // the daily limit is reached: it does not come back
         env.Player.FlyRedPocketTime = 1000;
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Assert.False(fly.GameObject.ActiveSelf);
     }
 
@@ -147,16 +147,16 @@ public class MainPageTests
         main.GenerateFlyRed(new Vector3(-200, 560, 0), () => landed.Add("short"));
         Assert.Equal(2, main.FlyRedPool.Count);
         Assert.All(main.FlyRedPool, f => Assert.True(f.Playing));
-        GameFixture.Frames(27);
+        TestLoop.Frames(27);
         Assert.Empty(landed);
-        GameFixture.Frames(4);
+        TestLoop.Frames(4);
         Assert.Equal(new[] { "long", "short" }, landed.OrderBy(x => x, StringComparer.Ordinal));
         Assert.All(main.FlyRedPool, f => Assert.False(f.Playing));
         Assert.All(main.FlyRedPool, f => Assert.Equal(main.FlyEndPoint!.Position, f.Transform.Position));
 
         main.GenerateFlyRed(new Vector3(100, 0, 0), () => landed.Add("third"));
         Assert.Equal(2, main.FlyRedPool.Count);
-        GameFixture.Frames(31);
+        TestLoop.Frames(31);
         Assert.Contains("third", landed);
     }
 
@@ -168,7 +168,7 @@ public class MainPageTests
         for (var i = 0; i < 6; i++)
         {
             env.Main!.GenerateFlyRed(new Vector3(0, -400, 0), () => landed++);
-            GameFixture.Frames(32);
+            TestLoop.Frames(32);
         }
         Assert.Equal(6, landed);
         Assert.Single(env.Main!.FlyRedPool);
@@ -183,7 +183,7 @@ public class MainPageTests
         Assert.True(landed);
         Assert.Empty(env.Main.FlyRedPool);
         env.Main.ShowJumpMoney(10, EGetMoneyType.Enemy, true);
-        GameFixture.Seconds(2f);
+        TestLoop.Seconds(2f);
         Assert.False(env.Main.JumpMoney!.Playing);
         Assert.Equal(0, env.Player.Money);
     }
@@ -194,12 +194,12 @@ public class MainPageTests
         var env = Start(newPlayer: true);
         var main = env.Main!;
         main.ShowJumpMoney(100, EGetMoneyType.Enemy, true);
-        GameFixture.Frames(10);
+        TestLoop.Frames(10);
         Assert.Equal(0, env.Player.Money);
         main.ShowJumpMoney(40, EGetMoneyType.Merge, false);
         Assert.Equal(100, env.Player.Money);
         Assert.Equal("+40", main.JumpMoney!.AddValue!.Value);
-        GameFixture.Seconds(2f);
+        TestLoop.Seconds(2f);
         Assert.Equal(100, env.Player.Money);
         Assert.False(main.JumpMoney.Playing);
     }
@@ -209,9 +209,9 @@ public class MainPageTests
     {
         var env = Start(newPlayer: true);
         env.Main!.ShowJumpMoney(75, EGetMoneyType.Enemy, true);
-        GameFixture.Seconds(0.5f);
+        TestLoop.Seconds(0.5f);
         Assert.Equal(0, env.Player.Money);
-        GameFixture.Seconds(1f);
+        TestLoop.Seconds(1f);
         Assert.Equal(75, env.Player.Money);
         Assert.False(env.Main.JumpMoney!.GameObject.ActiveSelf);
         env.Main.ShowJumpMoney(5, EGetMoneyType.Enemy, false);
@@ -287,10 +287,10 @@ public class MainPageTests
     public void TheSignRedPointShowsWhileTodayIsNotSigned()
     {
         var env = Start(newPlayer: true, prepare: NoSignToday);
-        GameFixture.Frames(8);
+        TestLoop.Frames(8);
         Assert.True(env.Main!.SignRed!.ActiveSelf);
         env.Player.SignData.SignTimeList.Add(TimeUtils.FormatDate(Services.Clock.Now));
-        GameFixture.Frames(8);
+        TestLoop.Frames(8);
         Assert.False(env.Main.SignRed.ActiveSelf);
     }
 

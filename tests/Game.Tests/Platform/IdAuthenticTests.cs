@@ -34,7 +34,7 @@ public class IdAuthenticTests
         var settings = Services.Settings;
         App.Reset();
         Services.Settings = settings;
-        Services.Resources = new FileResources(GameFixture.DataDir);
+        Services.Resources = new FileResources(Repo.Data);
         StartScene.EnsureServices();
         DataManager.Instance!.Init();
         Auth.LoadIDInfo();
@@ -74,7 +74,7 @@ public class IdAuthenticTests
         Auth.setAppSecret(AES.Encrypt("app-secret"));
         IDInfo? got = null;
         Auth.sendCheckID("张三", "11010119900101127X", r => got = r, _ => { });
-        Assert.True(PlatformEnv.Until(() => got != null));
+        Assert.True(TestLoop.Until(() => got != null));
         var req = web.Get(0);
         Assert.Equal("/api/open/realNameAuth", req.Path);
         Assert.StartsWith("application/x-www-form-urlencoded", req.Header("Content-Type"));
@@ -92,7 +92,7 @@ public class IdAuthenticTests
         Auth.Url = web.BaseUrl;
         var results = 0;
         Auth.sendQuery(r => { Assert.Null(r); results++; }, _ => Assert.Fail("no error expected"));
-        Assert.True(PlatformEnv.Until(() => results > 0));
+        Assert.True(TestLoop.Until(() => results > 0));
         var text = web.Get(0).Text;
         Assert.Matches("^app_id=7&player_id=[^&]+&sub_app_id=3&time=[0-9]{10}&sign=[0-9a-f]{32}$", text);
         var expected = new DateTimeOffset(new DateTime(2026, 12, 25, 10, 0, 0, DateTimeKind.Local)).ToUnixTimeSeconds();
@@ -112,8 +112,8 @@ public class IdAuthenticTests
         var codes = new List<int>();
         var results = 0;
         Auth.sendQuery(_ => results++, c => codes.Add(c));
-        Assert.True(PlatformEnv.Until(() => codes.Count > 0));
-        GameFixture.Frames(3);
+        Assert.True(TestLoop.Until(() => codes.Count > 0));
+        TestLoop.Frames(3);
         Assert.Equal(new[] { code }, codes);
         Assert.Equal(0, results);
         Assert.Equal(0, Auth.InFlight);
@@ -131,12 +131,12 @@ public class IdAuthenticTests
             var codes = new List<int>();
             using var log = new LogCapture();
             Auth.sendQuery(_ => { }, c => codes.Add(c));
-            GameFixture.Frames(2, 1f);
+            TestLoop.Frames(2, 1f);
             Assert.Empty(codes);
-            GameFixture.Frames(1, 1f);
+            TestLoop.Frames(1, 1f);
             Assert.Equal(new[] { 1001 }, codes);
             Assert.Equal(0, Auth.InFlight);
-            GameFixture.Frames(4, 1f);
+            TestLoop.Frames(4, 1f);
             Assert.Single(codes);
             Assert.True(log.Has("HandleTimeout:"));
             Assert.True(log.Has("id:1001, msg:"));
@@ -158,8 +158,8 @@ public class IdAuthenticTests
             using var log = new LogCapture();
             Auth.sendQuery(_ => { }, c => codes.Add(c));
             // frames of no length: only the HTTP layer's own time allowance can end the request
-            Assert.True(PlatformEnv.Until(() => codes.Count > 0, dt: 0f));
-            GameFixture.Frames(2, 0f);
+            Assert.True(TestLoop.Until(() => codes.Count > 0, dt: 0f));
+            TestLoop.Frames(2, 0f);
             Assert.Equal(new[] { 1001 }, codes);
             Assert.True(log.Has("HandleTimeout:"));
             Assert.False(log.Has("HandleResponse:"));
@@ -180,7 +180,7 @@ public class IdAuthenticTests
         Auth.Url = web.BaseUrl;
         var codes = new List<int>();
         Auth.sendCheckID(name, id, _ => Assert.Fail("nothing may be sent"), c => codes.Add(c));
-        GameFixture.Frames(3);
+        TestLoop.Frames(3);
         Assert.Equal(new[] { IdAuthentic.NotSentCode }, codes);
         Assert.Equal(0, Auth.InFlight);
         Assert.Equal(0, web.Count);
@@ -196,7 +196,7 @@ public class IdAuthenticTests
         var done = false;
         Auth.sendLoginReport();
         Auth.sendQuery(_ => { }, _ => done = true);
-        Assert.True(PlatformEnv.Until(() => done));
+        Assert.True(TestLoop.Until(() => done));
         Assert.Equal("keep", Auth.idInfo!.pi);
         Assert.Contains("pi=keep", web.Seen.Select(s => s.Text).First(t => t.Contains("pi=")));
     }

@@ -30,7 +30,7 @@ public class NetWorkTests
         Net.Url = web.BaseUrl;
         bool? ok = null;
         Net.Connect("player-guid", r => ok = r);
-        Assert.True(PlatformEnv.Until(() => ok != null));
+        Assert.True(TestLoop.Until(() => ok != null));
         Assert.True(ok);
     }
 
@@ -58,7 +58,7 @@ public class NetWorkTests
 
         string? msg = null;
         Net.Send(NetWork.BindWeChat, "{\"userId\":\"u\",\"openId\":\"o\"}", m => msg = m, null);
-        Assert.True(PlatformEnv.Until(() => msg != null));
+        Assert.True(TestLoop.Until(() => msg != null));
         var bind = web.Get(1);
         Assert.EndsWith("/bindwechat", bind.Path);
         Assert.Equal("tok-1", bind.Header("token"));
@@ -75,7 +75,7 @@ public class NetWorkTests
         Connect(web);
         string? msg = null;
         Net.Send(NetWork.SyncAdCount, "", m => msg = m, null);
-        Assert.True(PlatformEnv.Until(() => msg != null));
+        Assert.True(TestLoop.Until(() => msg != null));
         var sync = web.Get(1);
         Assert.Equal(new Uri(web.BaseUrl).AbsolutePath, sync.Path);
         Assert.Equal("syncadcount", sync.Header("url"));
@@ -93,8 +93,8 @@ public class NetWorkTests
         Assert.True(ok);
         Assert.Null(Net.Send(NetWork.SyncAdCount, "", null, null));
         Assert.NotNull(Net.SendAuidt());
-        Assert.True(PlatformEnv.Until(() => web.Count >= 1));
-        GameFixture.Frames(3);
+        Assert.True(TestLoop.Until(() => web.Count >= 1));
+        TestLoop.Frames(3);
         Assert.Equal(1, web.Count);
         Assert.EndsWith("/checkaudit", web.Get(0).Path);
         Assert.True(Crypto.TryDecryptFromBase64(web.Get(0).Text, Boot, out var plain));
@@ -110,8 +110,8 @@ public class NetWorkTests
         Connect(web);
         var ok = 0; var failed = 0;
         var r = Net.Send(NetWork.Withdraw, "{\"withdrawId\":\"x\"}", _ => ok++, () => failed++);
-        Assert.True(PlatformEnv.Until(() => failed > 0));
-        GameFixture.Frames(3);
+        Assert.True(TestLoop.Until(() => failed > 0));
+        TestLoop.Frames(3);
         Assert.Equal((0, 1), (ok, failed));
         Assert.Equal(2004, r!.Error!.errorCode);
         Assert.Equal(0, Net.InFlight);
@@ -135,8 +135,8 @@ public class NetWorkTests
         Connect(web);
         var ok = 0; var failed = 0;
         var r = Net.Send(NetWork.SyncAdCount, "", _ => ok++, () => failed++);
-        Assert.True(PlatformEnv.Until(() => failed > 0));
-        GameFixture.Frames(5);
+        Assert.True(TestLoop.Until(() => failed > 0));
+        TestLoop.Frames(5);
         Assert.Equal((0, 1), (ok, failed));
         Assert.Equal(1000, r!.Error!.errorCode);
         Assert.Equal(0, Net.InFlight);
@@ -153,12 +153,12 @@ public class NetWorkTests
             Net.Url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
             var failed = 0;
             Net.Send(NetWork.SyncAdCount, "", _ => { }, () => failed++);
-            GameFixture.Frames(2, 1f);
+            TestLoop.Frames(2, 1f);
             Assert.Equal(0, failed);
-            GameFixture.Frames(1, 1f);
+            TestLoop.Frames(1, 1f);
             Assert.Equal(1, failed);
             Assert.Equal(0, Net.InFlight);
-            GameFixture.Frames(3, 1f);
+            TestLoop.Frames(3, 1f);
             Assert.Equal(1, failed);
             var e = Net.ConsumeError();
             Assert.Equal(1000, e!.errorCode);
@@ -179,7 +179,7 @@ public class NetWorkTests
         Net.Url = web.BaseUrl;
         bool? ok = null;
         Net.Connect("g", r => ok = r);
-        Assert.True(PlatformEnv.Until(() => ok != null));
+        Assert.True(TestLoop.Until(() => ok != null));
         Assert.False(ok);
         Assert.False(Net.Connected);
         Assert.False(Net.isConnecting);
@@ -194,8 +194,8 @@ public class NetWorkTests
         var calls = 0;
         Net.Connect("g", _ => calls++);
         Net.Connect("g", _ => calls++);
-        Assert.True(PlatformEnv.Until(() => calls > 0));
-        GameFixture.Frames(3);
+        Assert.True(TestLoop.Until(() => calls > 0));
+        TestLoop.Frames(3);
         Assert.Equal(1, calls);
         Assert.Equal(1, web.Count);
     }
@@ -211,8 +211,8 @@ public class NetWorkTests
         using var web = new FakeWeb { Handler = _ => (status, body) };
         var got = new List<string>();
         Net.Request(web.BaseUrl + "version", t => got.Add("success:" + t), () => got.Add("error"), () => got.Add("empty"));
-        Assert.True(PlatformEnv.Until(() => got.Count > 0));
-        GameFixture.Frames(3);
+        Assert.True(TestLoop.Until(() => got.Count > 0));
+        TestLoop.Frames(3);
         Assert.Single(got);
         Assert.StartsWith(expected, got[0]);
         Assert.Equal("GET", web.Get(0).Method);

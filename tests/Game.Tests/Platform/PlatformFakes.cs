@@ -1,34 +1,8 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using MergeLane.Engine;
 
 namespace MergeLane.Game.Tests.Platform;
-
-/// <summary>A host that records calls, answers from a table and lets the test send its messages.</summary>
-public sealed class FakeHost : IHostBridge
-{
-    public readonly List<(string Method, object[] Args)> Calls = new();
-    public readonly Dictionary<string, object> Answers = new(StringComparer.Ordinal);
-    public IHostMessageSink? Sink;
-
-    public int Count(string method) => Calls.Count(c => c.Method == method);
-    public object[]? Last(string method) => Calls.LastOrDefault(c => c.Method == method).Args;
-
-    private T Answer<T>(string method, object[] args, T empty)
-    {
-        Calls.Add((method, args));
-        return Answers.TryGetValue(method, out var v) && v is T t ? t : empty;
-    }
-
-    public string CallString(string method, params object[] args) => Answer(method, args, "");
-    public int CallInt(string method, params object[] args) => Answer(method, args, 0);
-    public bool CallBool(string method, params object[] args) => Answer(method, args, false);
-    public void Call(string method, params object[] args) => Calls.Add((method, args));
-    public void SetMessageSink(IHostMessageSink? sink) => Sink = sink;
-
-    public void Message(string name, string arg) => Sink!.OnHostMessage(name, arg);
-}
 
 /// <summary>One request seen by <see cref="FakeWeb"/>.</summary>
 public sealed record SeenRequest(string Method, string Path, Dictionary<string, string> Headers, byte[] Body)
@@ -50,20 +24,11 @@ public sealed class FakeWeb : IDisposable
 
     public FakeWeb()
     {
-        var port = FreePort();
+        var port = Ports.Free();
         BaseUrl = $"http://127.0.0.1:{port}/";
         _listener.Prefixes.Add(BaseUrl);
         _listener.Start();
         _ = Task.Run(Loop);
-    }
-
-    public static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 
     public int Count { get { lock (Seen) return Seen.Count; } }
@@ -129,21 +94,8 @@ public static class PlatformEnv
         SceneLayers.Build(_ => Array.Empty<UIBase>());
         StartScene.EnsureServices();
         if (loadPlayer) DataManager.Instance!.Init();
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         return host;
-    }
-
-    /// <summary>Runs frames (real time passes for the background HTTP) until the condition holds.</summary>
-    public static bool Until(Func<bool> condition, float dt = 1f / 60f, int maxMs = 8000)
-    {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < maxMs)
-        {
-            App.Tick(dt);
-            if (condition()) return true;
-            Thread.Sleep(2);
-        }
-        return condition();
     }
 
     public static string Envelope(string status, string msg, string? key) =>
@@ -152,14 +104,4 @@ public static class PlatformEnv
     public static string Wrap(string plain, string? key) => key == null ? plain : Crypto.EncryptToBase64(plain, key);
 
     public static string Toast => TipsView.Instance?.TipsText?.Value ?? "";
-}
-
-/// <summary>A device that records opened addresses and quits.</summary>
-public sealed class FakeDevice : IDevice
-{
-    public readonly List<string> Opened = new();
-    public int Quits;
-    public string DeviceId { get; set; } = "device-0001";
-    public void OpenUrl(string url) => Opened.Add(url);
-    public void Quit() => Quits++;
 }

@@ -57,7 +57,7 @@ public class SDKManagerTests
         Assert.Equal(before + 1, player.TotalADCount);
         Assert.False(Mask.Instance.MaskImage.GameObject.ActiveSelf);
         Assert.True(DataManager.Instance.ADCDTimes > 0);
-        Assert.True(PlatformEnv.Until(() => web.Count >= 1));
+        Assert.True(TestLoop.Until(() => web.Count >= 1));
         var req = GameJson.Read<AddAdCountReq>(web.Get(0).Text);
         Assert.Equal(1, req.adType);
         Assert.Equal("s1", req.aAdInfo.a_showId);
@@ -80,7 +80,7 @@ public class SDKManagerTests
         host.Message(HostMethods.PlayVideoCallBack, "{}");
         Assert.Equal(before, player.TotalADCount);
         Assert.True(DataManager.Instance.ADCDTimes > 0);
-        Assert.True(PlatformEnv.Until(() => web.Count >= 1));
+        Assert.True(TestLoop.Until(() => web.Count >= 1));
         Assert.Equal(2, GameJson.Read<AddAdCountReq>(web.Get(0).Text).adType);
     }
 
@@ -178,11 +178,11 @@ public class SDKManagerTests
         var host = PlatformEnv.Start();
         var log = new List<string>();
         Sdk.PlayFeedAd(() => log.Add("b1"), () => log.Add("a1"));
-        GameFixture.Seconds(1f);
+        TestLoop.Seconds(1f);
         Sdk.PlayFeedAd(() => log.Add("b2"), () => log.Add("a2"));
-        GameFixture.Seconds(1.6f);
+        TestLoop.Seconds(1.6f);
         Assert.Equal(new[] { "b1", "b2", "a1" }, log);
-        GameFixture.Seconds(1.2f);
+        TestLoop.Seconds(1.2f);
         Assert.Equal(new[] { "b1", "b2", "a1", "a2" }, log);
         Sdk.CloseFeedAd();
         Sdk.CloseFeedAd();

@@ -54,7 +54,7 @@ public class SessionRenewalTests
         Net.Url = s.Web.BaseUrl;
         bool? ok = null;
         Net.Connect("player-guid", r => ok = r);
-        Assert.True(PlatformEnv.Until(() => ok != null));
+        Assert.True(TestLoop.Until(() => ok != null));
         Assert.True(ok);
     }
 
@@ -68,8 +68,8 @@ public class SessionRenewalTests
         string? msg = null;
         var failed = 0;
         var r = Net.Send(NetWork.BindWeChat, "{\"userId\":\"u\",\"openId\":\"o\"}", m => msg = m, () => failed++);
-        Assert.True(PlatformEnv.Until(() => msg != null || failed > 0));
-        GameFixture.Frames(3);
+        Assert.True(TestLoop.Until(() => msg != null || failed > 0));
+        TestLoop.Frames(3);
         Assert.Equal(("{\"adCoin\":3,\"adCount\":4}", 0), (msg, failed));
         Assert.Equal(2, s.Connects);
         Assert.Equal(new[] { ("bindwechat", "tok-1"), ("bindwechat", "tok-2") }, s.Seen);
@@ -86,8 +86,8 @@ public class SessionRenewalTests
         Connect(s);
         var ok = 0; var failed = 0;
         var r = Net.Send(NetWork.SyncAdCount, "", _ => ok++, () => failed++);
-        Assert.True(PlatformEnv.Until(() => failed > 0));
-        GameFixture.Frames(5);
+        Assert.True(TestLoop.Until(() => failed > 0));
+        TestLoop.Frames(5);
         Assert.Equal((0, 1), (ok, failed));
         Assert.Equal(2, s.Connects);
         Assert.Equal(2, s.Count(NetWork.SyncAdCount));
@@ -122,7 +122,7 @@ public class SessionRenewalTests
         player.TotalADCount += 1;
         player.AdCoin += 1;
         Net.ReportAdvert(new AddAdCountReq { adType = 1, aAdInfo = new AAdInfo { a_showId = "show-1" } });
-        Assert.True(PlatformEnv.Until(() => player.PendingAdReports.Count == 1 && Net.InFlight == 0));
+        Assert.True(TestLoop.Until(() => player.PendingAdReports.Count == 1 && Net.InFlight == 0));
         Assert.Contains("show-1", DataManager.Instance.decrypt(Services.Settings.GetString(DataManager.PlayerKey)));
 
         // the next connection (a restart, or a renewed session) still counts it and sends it again
@@ -130,12 +130,12 @@ public class SessionRenewalTests
         Net.isConnecting = false;
         bool? ok = null;
         Net.Connect("player-guid", r => ok = r);
-        Assert.True(PlatformEnv.Until(() => ok != null));
+        Assert.True(TestLoop.Until(() => ok != null));
         Assert.Equal(10, player.TotalADCount); // not wiped by the server's 9
-        Assert.True(PlatformEnv.Until(() => player.PendingAdReports.Count == 0 && Net.InFlight == 0));
+        Assert.True(TestLoop.Until(() => player.PendingAdReports.Count == 0 && Net.InFlight == 0));
         Assert.Equal(2, s.Count(NetWork.AddAdCount));
         Assert.Equal(10, counted);
-        Assert.True(PlatformEnv.Until(() => s.Count(NetWork.SyncAdCount) == 1 && Net.InFlight == 0));
+        Assert.True(TestLoop.Until(() => s.Count(NetWork.SyncAdCount) == 1 && Net.InFlight == 0));
         Assert.Equal((10, 10), (player.TotalADCount, player.AdCoin));
     }
 }

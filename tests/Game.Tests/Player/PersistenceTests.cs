@@ -361,14 +361,14 @@ public class PersistenceTests
         p.DailyFLBtnCountDown = 0.5f;
         dm.ResetADCDTime();
         Assert.Equal(3f, dm.ADCDTimes);
-        GameFixture.Frames(60, 1f / 60f);
+        TestLoop.Frames(60, 1f / 60f);
         Assert.InRange(p.TodayOnlineTime, 0.99f, 1.01f);
         Assert.InRange(p.SignData.OnlineTime, 0.99f, 1.01f);
         Assert.InRange(p.OnlineRewardData.OnlineTime, 0.99f, 1.01f);
         Assert.InRange(p.FlyRedPocketTime, 0.99f, 1.01f);
         Assert.InRange(dm.ADCDTimes, 1.99f, 2.01f);
         Assert.InRange(p.DailyFLBtnCountDown, -0.05f, 0f);
-        GameFixture.Frames(240, 1f / 60f);
+        TestLoop.Frames(240, 1f / 60f);
         Assert.True(dm.ADCDTimes < 0); // no lower bound
         Assert.Equal(1, p.videoNum);
     }

@@ -34,9 +34,9 @@ public class GetMoneyViewTests
     {
         var (_, view) = Open(amount, kind);
         Assert.Equal(atOnce, Visible(view));
-        GameFixture.Seconds(2.4f);
+        TestLoop.Seconds(2.4f);
         Assert.Equal(atOnce, Visible(view));
-        GameFixture.Seconds(0.2f);
+        TestLoop.Seconds(0.2f);
         Assert.Equal(afterDelay, Visible(view));
     }
 
@@ -54,7 +54,7 @@ public class GetMoneyViewTests
         Assert.Equal(atOnce, Visible(view));
         view.GetBtn!.SimulateClick(); // locked: nothing happens
         Assert.Equal(0, env.Player.Money);
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         Assert.Equal(afterDelay, Visible(view));
     }
 
@@ -66,7 +66,7 @@ public class GetMoneyViewTests
         var gets = 0;
         env.Ui.ShowUI("ui_getmoney", 300, EGetMoneyType.Board, null!, (Action)(() => gets++), null!);
         var view = env.View<GetMoneyView>("ui_getmoney");
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         view.GetBtn!.SimulateClick();
         view.GetBtn!.SimulateClick();
         Assert.Equal(300, env.Player.Money);
@@ -97,7 +97,7 @@ public class GetMoneyViewTests
     {
         var adGets = 0;
         var (env, view) = Open(500, EGetMoneyType.Sign, false, null!, null!, (Action)(() => adGets++));
-        GameFixture.Seconds(3f);
+        TestLoop.Seconds(3f);
         Assert.False(PopupEnv.Shown(view.GetBtn));
         Assert.False(PopupEnv.Shown(view.SmallGetBtn));
         view.AdGetBtn!.SimulateClick();
@@ -111,7 +111,7 @@ public class GetMoneyViewTests
     public void SmallGetPaysTheSingleAmount()
     {
         var (env, view) = Open(120, EGetMoneyType.Sign);
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         view.SmallGetBtn!.SimulateClick();
         Assert.Equal(120, env.Player.Money);
         Assert.Equal(0, env.Host.Count(HostMethods.PlayVideoAd));
@@ -127,7 +127,7 @@ public class GetMoneyViewTests
         Assert.Same(view, env.Ui.CurrentUI);
         Assert.True(PopupEnv.Shown(view.AdDoubleGetBtn));
 
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         view.AdDoubleGetBtn!.SimulateClick();
         view.AdDoubleGetBtn!.SimulateClick(); // a second click in the same frame asks for no second video
         Assert.Equal(2, env.Host.Count(HostMethods.PlayVideoAd));
@@ -143,7 +143,7 @@ public class GetMoneyViewTests
         var (env, view) = Open(499, EGetMoneyType.Sign, false, (Action)(() => closes++));
         view.AdDoubleGetBtn!.SimulateClick();
         env.Host.VideoFailed();
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         view.CloseBtn!.SimulateClick();
         view.CloseBtn!.SimulateClick(); // a second click in the same frame
         Assert.Equal(1, closes);
@@ -159,7 +159,7 @@ public class GetMoneyViewTests
         var (env, view) = Open(499, EGetMoneyType.Sign);
         view.AdDoubleGetBtn!.SimulateClick();
         env.Host.VideoFailed();
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         view.CloseBtn!.SimulateClick();
         env.Ui.ShowUI("ui_getmoney", 100, EGetMoneyType.Sign);
         env.Host.VideoWatched();
@@ -173,7 +173,7 @@ public class GetMoneyViewTests
         var (env, view) = Open(200, EGetMoneyType.Sign);
         var exp = env.Player.Exp;
         var level = env.Player.PlayerLevel;
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         view.SmallGetBtn!.SimulateClick();
         Assert.True(env.Player.Exp > exp || env.Player.PlayerLevel > level);
         DataManager.Instance!.LoadPlayerData();
@@ -191,7 +191,7 @@ public class GetMoneyViewTests
         var reward = env.View<RewardView>("ui_reward");
         Assert.Equal("ui_icon_zs", reward.ItemIcon!.Sprite?.Name);
         Assert.Equal(new[] { "ui_reward" }, env.Ui.StackNames);
-        GameFixture.Seconds(3f);
+        TestLoop.Seconds(3f);
         Assert.Equal(499, env.Player.Money);
         Assert.Equal(0, env.Host.Count(HostMethods.PlayVideoAd));
     }
@@ -207,7 +207,7 @@ public class GetMoneyViewTests
         PopupEnv.SetConfig("RewardViewInteractionAdDelaySeconds", "5");
         TableManager.GetTable<HeroTbl>()!.GetConfig(env.Player.Level)!.LittleRedPocketPro = littleRedPocketPro;
         env.Ui.ShowUI("ui_getmoney", 300, EGetMoneyType.Board);
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         env.View<GetMoneyView>("ui_getmoney").GetBtn!.SimulateClick();
         Assert.Equal(300, env.Player.Money);
         Assert.Equal(interstitials, env.Host.Count(HostMethods.ShowInteractionAd));
@@ -219,7 +219,7 @@ public class GetMoneyViewTests
     {
         var (_, view) = Open(120, EGetMoneyType.Sign);
         Time.timeScale = 0f;
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         Time.timeScale = 1f;
         Assert.Equal("double,small,close", Visible(view));
     }

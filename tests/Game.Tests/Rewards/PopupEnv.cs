@@ -3,30 +3,10 @@ using MergeLane.Engine.UI;
 
 namespace MergeLane.Game.Tests.Rewards;
 
-/// <summary>A host application that records the calls and lets a test send its answers.</summary>
-public sealed class RecordingHost : IHostBridge
-{
-    public readonly List<(string Method, object[] Args)> Calls = new();
-    private IHostMessageSink? _sink;
-
-    public int Count(string method) => Calls.Count(c => c.Method == method);
-    public string CallString(string method, params object[] args) { Calls.Add((method, args)); return ""; }
-    public int CallInt(string method, params object[] args) { Calls.Add((method, args)); return 0; }
-    public bool CallBool(string method, params object[] args) { Calls.Add((method, args)); return false; }
-    public void Call(string method, params object[] args) => Calls.Add((method, args));
-    public void SetMessageSink(IHostMessageSink? sink) => _sink = sink;
-
-    /// <summary>The host reports a watched rewarded video.</summary>
-    public void VideoWatched() => _sink!.OnHostMessage(HostMethods.PlayVideoCallBack, "{\"a_ecpm\":\"1.0\"}");
-
-    /// <summary>The host reports a video that could not be shown.</summary>
-    public void VideoFailed() => _sink!.OnHostMessage(HostMethods.PlayVideoCallBack, "");
-}
-
 /// <summary>The main scene's services, views and (optionally) the main page, with a recording host.</summary>
 public sealed class PopupEnv
 {
-    public RecordingHost Host = null!;
+    public FakeHost Host = null!;
     public ManualClock Clock = null!;
     public SceneLayers Layers = null!;
     public MainPage? Main;
@@ -42,13 +22,13 @@ public sealed class PopupEnv
     {
         if (!s_assetsLoaded)
         {
-            MergeLane.Engine.Rendering.AssetLoader.LoadAll(GameFixture.DataDir);
+            MergeLane.Engine.Rendering.AssetLoader.LoadAll(Repo.Data);
             s_assetsLoaded = true;
         }
         var env = new PopupEnv();
         env.Clock = GameFixture.Reset(seed: seed);
         PlatformSettings.Current = new PlatformSettings();
-        env.Host = new RecordingHost();
+        env.Host = new FakeHost();
         SDKManager.CurrentActivity = env.Host;
         LocalizationManager.Reset();
         TableManager.Init();
@@ -61,7 +41,7 @@ public sealed class PopupEnv
         prepare?.Invoke(DataManager.Instance.PlayerData);
         env.Layers = SceneLayers.Build(ViewCatalog.BuildAll);
         if (mainPage) env.Main = MainPage.Build(env.Layers.Hud);
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         return env;
     }
 
@@ -79,7 +59,7 @@ public sealed class PopupEnv
     }
 
     /// <summary>Lets the advert cool-down of the last video run out.</summary>
-    public static void CoolDown() => GameFixture.Seconds(3.5f);
+    public static void CoolDown() => TestLoop.Seconds(3.5f);
 
     /// <summary>Grid cells of which <paramref name="bags"/> hold red bags.</summary>
     public static void BagsOnBoard(int bags)

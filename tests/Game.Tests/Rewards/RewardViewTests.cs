@@ -79,9 +79,9 @@ public class RewardViewTests
         env.Ui.ShowUI("ui_reward", ERewardType.Energy, 3);
         var view = env.View<RewardView>("ui_reward");
         Assert.True(view.InterstitialPending);
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         view.SureButton!.SimulateClick();
-        GameFixture.Seconds(3f);
+        TestLoop.Seconds(3f);
         Assert.Equal(0, env.Host.Count(HostMethods.ShowInteractionAd));
         Assert.False(view.InterstitialPending);
     }
@@ -95,7 +95,7 @@ public class RewardViewTests
         PopupEnv.SetConfig("RewardViewInteractionAdPro", "1");
         PopupEnv.SetConfig("RewardViewInteractionAdDelaySeconds", "1");
         env.Ui.ShowUI("ui_reward", ERewardType.Energy, 3, advertWatched);
-        GameFixture.Seconds(1.2f);
+        TestLoop.Seconds(1.2f);
         Assert.Equal(interstitials, env.Host.Count(HostMethods.ShowInteractionAd));
     }
 
@@ -108,7 +108,7 @@ public class RewardViewTests
         Assert.False(view.SureButton!.Interactable);
         Assert.False(PopupEnv.Shown(view.CloseBtn));
         Assert.Equal(1, env.Host.Count(HostMethods.ShowFeedAd));
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         Assert.True(view.SureButton.Interactable);
         Assert.True(PopupEnv.Shown(view.CloseBtn));
     }
@@ -118,12 +118,12 @@ public class RewardViewTests
     {
         var env = PopupEnv.Start(mainPage: true);
         env.Ui.ShowUI("ui_reward", ERewardType.Money, 250);
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         env.View<RewardView>("ui_reward").SureButton!.SimulateClick();
         Assert.Null(env.Ui.CurrentUI);
         Assert.True(env.Main!.JumpMoney!.Playing);
         Assert.Equal("+250", env.Main.JumpMoney.AddValue!.Value);
-        GameFixture.Seconds(2f);
+        TestLoop.Seconds(2f);
         Assert.False(env.Main.JumpMoney.Playing);
         Assert.Equal(0, env.Player.Money);
     }

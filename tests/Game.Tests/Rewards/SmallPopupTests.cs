@@ -11,7 +11,7 @@ public class SmallPopupTests
         env.Ui.ShowUI("ui_getbossmoney");
         var view = env.View<BossGetMoneyView>("ui_getbossmoney");
         Assert.False(PopupEnv.Shown(view.CloseButton));
-        GameFixture.Seconds(2.1f);
+        TestLoop.Seconds(2.1f);
         Assert.True(PopupEnv.Shown(view.CloseButton));
         view.CloseButton!.SimulateClick();
         Assert.Null(env.Ui.CurrentUI);
@@ -55,7 +55,7 @@ public class SmallPopupTests
         env.Ui.ShowUI("ui_getFreeEnergy");
         var view = env.View<GetFreeEnergyView>("ui_getFreeEnergy");
         Assert.Equal(MergeLane.Game.Config.Get<int>("FreeEnergyCount").ToString(), view.Count!.Value);
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         view.SureBtn!.SimulateClick();
         Assert.Equal((int)AdType.FreeEnergy, env.Host.Calls.Last(c => c.Method == HostMethods.PlayVideoAd).Args[0]);
         env.Host.VideoWatched();
@@ -72,7 +72,7 @@ public class SmallPopupTests
         env.Ui.ShowUI("ui_getFreeEnergy", true, 7, false, (Action)(() => got++));
         var view = env.View<GetFreeEnergyView>("ui_getFreeEnergy");
         Assert.Equal("恭喜获得能量", view.Des!.Value);
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         view.SureBtn!.SimulateClick();
         view.SureBtn!.SimulateClick();
         Assert.Equal(energy + 7, env.Player.Energy);
@@ -87,7 +87,7 @@ public class SmallPopupTests
         var gold = env.Player.Gold;
         env.Ui.ShowUI("ui_getFreeGold");
         var view = env.View<GetFreeGold>("ui_getFreeGold");
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         view.SureBtn!.SimulateClick();
         env.Host.VideoFailed();
         Assert.Equal(gold, env.Player.Gold);
@@ -105,7 +105,7 @@ public class SmallPopupTests
         var energy = env.Player.Energy;
         env.Ui.ShowUI("ui_adreward", ERewardType.Energy, 9, "ignored");
         var view = env.View<AdRewardView>("ui_adreward");
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         view.AdSureButton!.SimulateClick();
         env.Host.VideoWatched();
         Assert.Equal(energy + 9, env.Player.Energy);
@@ -132,7 +132,7 @@ public class SmallPopupTests
         Assert.True(PopupEnv.Shown(view.ItemIcon));
         Assert.Equal("100", view.Num!.Value);
         Assert.Equal(LocalizationManager.GetString(key), view.Des!.Value);
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         view.AdSureButton!.SimulateClick();
         env.Host.VideoWatched();
         Assert.Equal(gold + (kind == ERewardType.Gold ? 100 : 0), env.Player.Gold);
@@ -151,7 +151,7 @@ public class SmallPopupTests
         var view = env.View<AdRewardView>("ui_adreward");
         Assert.False(PopupEnv.Shown(view.ItemIcon));
         Assert.Equal("", view.Num!.Value);
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         view.AdSureButton!.SimulateClick();
         env.Host.VideoWatched();
         Assert.Equal(money, env.Player.Money);
@@ -163,7 +163,7 @@ public class SmallPopupTests
     {
         var env = PopupEnv.Start();
         env.Ui.ShowUI("ui_adreward", ERewardType.Gold, 100);
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         env.View<AdRewardView>("ui_adreward").AdSureButton!.SimulateClick();
         env.Host.VideoFailed(); // the stand-in sends the same empty answer for a closed video
         Assert.Contains("未看完", TipsView.Instance!.CurrentText);
@@ -192,7 +192,7 @@ public class SmallPopupTests
         env.Ui.ShowUI(GetItemList.ViewName, "ui_text_gxhd", items, mode, "a", "b", (Action)(() => backs++), true);
         var view = env.View<GetItemList>(GetItemList.ViewName);
         Assert.Equal(3, view.RowCount);
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         view.SureButton!.SimulateClick();
         view.SureButton!.SimulateClick();
         if (videos > 0) env.Host.VideoWatched();
@@ -210,7 +210,7 @@ public class SmallPopupTests
         var env = PopupEnv.Start();
         env.Ui.ShowUI(GetItemList.ViewName, "ui_text_gxhd", new List<Item>(), 0, "", "", null!, false);
         var view = env.View<GetItemList>(GetItemList.ViewName);
-        GameFixture.Seconds(2.6f);
+        TestLoop.Seconds(2.6f);
         Assert.True(view.SureButton!.Interactable);
         Assert.False(PopupEnv.Shown(view.CloseBtn));
     }

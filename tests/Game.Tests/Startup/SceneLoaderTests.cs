@@ -17,18 +17,18 @@ public class SceneLoaderTests
         SceneManager.Register(SceneLoader.MAIN, () => new GameObject("Main"));
         SceneManager.Register(SceneLoader.START, () => { built++; StartScene.Build(); });
         SceneManager.LoadSceneNow(SceneLoader.START);
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(60, App.TargetFrameRate);
         var loader = SceneLoader.Instance!;
         loader.Load();
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(SceneLoader.MAIN, SceneManager.ActiveSceneName);
         Assert.Same(loader, SceneLoader.Instance);
         Assert.NotNull(SDKManager.Instance);
         Assert.Null(GameObject.Find("Canvas/StartPage"));
 
         loader.Reload();
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(SceneLoader.START, SceneManager.ActiveSceneName);
         Assert.Equal(2, built);
         Assert.NotNull(SceneLoader.Instance);
@@ -47,11 +47,11 @@ public class SceneLoaderTests
         SceneManager.Register(SceneLoader.MAIN, () => SceneLayers.Build(_ => Array.Empty<UIBase>()));
         SceneManager.Register(SceneLoader.START, () => StartScene.Build());
         SceneManager.LoadSceneNow(SceneLoader.START);
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         DataNotice.Raise(DataNotice.UpdateRefused);
         DataNotice.Raise(DataNotice.Fallback);     // one tip per start: the first cause
         SceneLoader.Instance!.Load();
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Assert.True(TipsView.Instance!.Showing);
         Assert.Equal(LocalizationManager.GetString(DataNotice.UpdateRefused), TipsView.Instance.CurrentText);
         Assert.Null(DataNotice.Pending);

@@ -41,7 +41,7 @@ public class StartPageTests
             Web.Handler = Serve;
             before?.Invoke(this);
             Page = StartScene.Build();
-            GameFixture.Frames(1);
+            TestLoop.Frames(1);
         }
 
         private (int, string)? Serve(SeenRequest r)
@@ -64,7 +64,7 @@ public class StartPageTests
 
         public void Press() => Page.StartBtn!.SimulateClick();
 
-        public bool Until(Func<bool> c) => PlatformEnv.Until(c);
+        public bool Until(Func<bool> c) => TestLoop.Until(c);
 
         public void Confirm() => Page.SureTipBtn!.SimulateClick();
 
@@ -76,7 +76,7 @@ public class StartPageTests
     {
         using var w = new World();
         w.Boot();
-        GameFixture.Frames(60);
+        TestLoop.Frames(60);
         Assert.Equal(StartPage.State.Start, w.Page.CurrentState);
         Assert.Equal(0, w.Web.Count);
         Assert.Equal(1, w.Host.Count(HostMethods.ClickLogin));
@@ -114,7 +114,7 @@ public class StartPageTests
         while (!w.MainLoaded && frames < 400)
         {
             var bar = w.Page.ProgressSlider!.Value;
-            GameFixture.Frames(1);
+            TestLoop.Frames(1);
             frames++;
             if (w.MainLoaded) break;
             Assert.InRange(w.Page.CurrentProgress - last, 0f, 0.0101f);
@@ -231,7 +231,7 @@ public class StartPageTests
         w.Confirm();
         w.Confirm();
         Assert.Equal(new[] { "https://example.invalid/app", "https://example.invalid/app" }, w.Device.Opened);
-        GameFixture.Frames(30);
+        TestLoop.Frames(30);
         Assert.Equal(new[] { "/version" }, w.Paths);
         Assert.Equal(StartPage.State.Wait, w.Page.CurrentState);
         Assert.True(w.Page.TipShown);
@@ -332,7 +332,7 @@ public class StartPageTests
         });
         w.Press();
         Assert.True(w.Until(() => w.Saw("/game/connect")));
-        GameFixture.Frames(5);
+        TestLoop.Frames(5);
         Assert.Equal(checkedName, w.Saw("/realname/api/open/queryRealName"));
         Assert.Equal(checkedName, w.Saw("/realname/api/open/loginReport"));
     }
@@ -350,7 +350,7 @@ public class StartPageTests
         var panel = w.Page.idPanel!;
         Assert.True(w.Until(() => panel.GameObject.ActiveSelf));
         panel.btnSure!.SimulateClick(); // empty fields: nothing sent
-        GameFixture.Frames(3);
+        TestLoop.Frames(3);
         Assert.DoesNotContain("/realname/api/open/realNameAuth", w.Paths);
         for (var i = 1; i <= 3; i++)
         {
@@ -407,7 +407,7 @@ public class StartPageTests
             };
         });
         var panel = OpenEntryPanel(w);
-        if (fault == "refused") IdAuthentic.Instance!.Url = $"http://127.0.0.1:{FakeWeb.FreePort()}/";
+        if (fault == "refused") IdAuthentic.Instance!.Url = $"http://127.0.0.1:{Ports.Free()}/";
         using var log = new LogCapture();
         // more tries than the three failures that end the game
         for (var attempt = 1; attempt <= 4; attempt++)
@@ -455,7 +455,7 @@ public class StartPageTests
         panel.txtName!.text = name;
         panel.txtId!.text = id;
         panel.btnSure!.SimulateClick();
-        GameFixture.Frames(3);
+        TestLoop.Frames(3);
         Assert.Equal(LocalizationManager.GetString(tipKey), panel.FieldTip);
         Assert.True(panel.GameObject.ActiveSelf);
         Assert.False(w.Page.TipShown);

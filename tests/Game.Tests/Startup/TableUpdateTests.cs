@@ -166,7 +166,7 @@ public class TableUpdateTests
         Assert.False(Services.Settings.HasKey("zhhans"));
     }
 
-    private static Platform.FakeHost PlatformEnvStart()
+    private static FakeHost PlatformEnvStart()
     {
         var host = Platform.PlatformEnv.Start(loadPlayer: false);
         host.Answers[HostMethods.GetVersion] = 1;
@@ -181,9 +181,9 @@ public class RequiredSettingsTests
     private static string DataWithConfig(string config)
     {
         var folder = Path.Combine(Path.GetTempPath(), "ml-settings-" + Guid.NewGuid().ToString("N"));
-        foreach (var f in Directory.GetFiles(GameFixture.DataDir, "*", SearchOption.AllDirectories))
+        foreach (var f in Directory.GetFiles(Repo.Data, "*", SearchOption.AllDirectories))
         {
-            var rel = Path.GetRelativePath(GameFixture.DataDir, f);
+            var rel = Path.GetRelativePath(Repo.Data, f);
             if (!rel.StartsWith("Config", StringComparison.Ordinal)) continue;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, rel))!);
             File.Copy(f, Path.Combine(folder, rel));
@@ -217,7 +217,7 @@ public class RequiredSettingsTests
             w.Host.Message(HostMethods.LoginCheatCallBack, "0");
             Assert.True(w.Until(() => w.Page.TipShown));
             Assert.Equal(LocalizationManager.GetString("data_broken"), w.Page.TipText);
-            GameFixture.Frames(30);
+            TestLoop.Frames(30);
             Assert.False(w.MainLoaded);
             w.Confirm();
             Assert.Equal(1, w.Device.Quits);

@@ -32,7 +32,7 @@ public class ClickReportTests
         UIManager.Instance!.ShowUI("ui_test(Clone)");
         var copy = GameObject.Instantiate(row, row.Transform.Parent);
         cloneBtn = copy.Transform.Find("GetBtn")!.GameObject.GetComponent<Button>()!;
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         return (host, viewBtn, rowBtn, cloneBtn);
     }
 

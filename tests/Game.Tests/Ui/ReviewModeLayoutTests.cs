@@ -27,7 +27,7 @@ public class ReviewModeLayoutTests
     {
         var env = Start(audit);
         env.Ui.ShowUI(HandBookView.ViewName);
-        GameFixture.Seconds(0.5f);
+        TestLoop.Seconds(0.5f);
         var view = env.View<HandBookView>(HandBookView.ViewName);
         var list = audit ? view.fullScroll! : view.halfScroll!;
         var frame = audit ? view.FullFrame! : view.ListFrame!;
@@ -41,7 +41,7 @@ public class ReviewModeLayoutTests
     public void TheMainPageColumnsCloseUpAndNoTwoEntriesShareALabel()
     {
         var env = Start();
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         var page = env.Main!;
         Assert.False(page.WithdrawBtn!.GameObject.ActiveInHierarchy);
         Assert.False(page.TreeBtn!.GameObject.ActiveInHierarchy);
@@ -64,7 +64,7 @@ public class ReviewModeLayoutTests
     {
         var env = Start();
         env.Ui.ShowUI("ui_withDrawVideo");
-        GameFixture.Seconds(0.5f);
+        TestLoop.Seconds(0.5f);
         var view = env.View<DailyBenefitsView>("ui_withDrawVideo");
         Assert.Empty(TableManager.GetTable<WithDrawVideoTbl>()!.list);
         Assert.False(view.ListBox!.ActiveInHierarchy);
@@ -78,7 +78,7 @@ public class ReviewModeLayoutTests
         var env = Start();
         env.Ui.ShowUI("ui_sevengoal");
         env.Ui.ShowUI("ui_winPhone");
-        GameFixture.Frames(3);
+        TestLoop.Frames(3);
         Assert.Equal(LocalizationManager.GetString("win_phoneNotOpen"), TipsView.Instance!.CurrentText);
         Assert.Equal("ui_sevengoal", env.Ui.CurrentUI?.GameObject.Name);
     }
@@ -88,7 +88,7 @@ public class ReviewModeLayoutTests
     {
         var env = Start(audit: false);
         env.Ui.ShowUI("ui_withDrawVideo");
-        GameFixture.Seconds(0.5f);
+        TestLoop.Seconds(0.5f);
         var view = env.View<DailyBenefitsView>("ui_withDrawVideo");
         Assert.NotEmpty(view.Items);
         foreach (var item in view.Items)

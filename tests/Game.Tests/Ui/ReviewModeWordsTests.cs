@@ -20,7 +20,7 @@ public class ReviewModeWordsTests
     private static GameObject Open(PopupEnv env, string view)
     {
         env.Ui.ShowUI(view, ViewFixtures.ParamsFor(view));
-        GameFixture.Seconds(0.5f);
+        TestLoop.Seconds(0.5f);
         // a money pop-up pays at once in review mode and hands over to the plain reward view
         return (env.Ui.CurrentUI ?? env.Ui.GetView(view)!).GameObject;
     }
@@ -83,11 +83,11 @@ public class ReviewModeWordsTests
         Assert.Equal(LocalizationManager.GetString(titleKey.Key), title.Value);
         var normalEntry = entry.Value;
         LocalizationManager.SwitchAudit();
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(LocalizationManager.GetString("main_withdrawvideo"), entry.Value);
         Assert.NotEqual(normalEntry, entry.Value);
         env.Ui.ShowUI("ui_getFreeGold");
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(LocalizationManager.GetString(titleKey.Key), title.Value);
     }
 
@@ -98,9 +98,9 @@ public class ReviewModeWordsTests
         var folder = Path.Combine(Path.GetTempPath(), "ml-review-" + Guid.NewGuid().ToString("N"));
         try
         {
-            foreach (var f in Directory.GetFiles(GameFixture.DataDir, "*", SearchOption.AllDirectories))
+            foreach (var f in Directory.GetFiles(Repo.Data, "*", SearchOption.AllDirectories))
             {
-                var rel = Path.GetRelativePath(GameFixture.DataDir, f);
+                var rel = Path.GetRelativePath(Repo.Data, f);
                 if (!rel.StartsWith("Config", StringComparison.Ordinal)) continue;
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, rel))!);
                 File.Copy(f, Path.Combine(folder, rel));
@@ -195,10 +195,10 @@ public class ReviewModeWordsTests
         var pictures = ReviewMode.Pictures(Services.Resources);
         var found = new List<string>();
         void Scan() => found.AddRange(MoneyTexts(w.Guide.GameObject, words).Concat(MoneyPictures(w.Guide.GameObject, pictures)));
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Scan();
         w.ToStep3();
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Scan();
         Assert.True(found.Count == 0, string.Join("\n", found.Distinct()));
     }

@@ -10,12 +10,12 @@ public class ViewGalleryTests
     private static void Start(string? view, bool audit)
     {
         GameFixture.Reset();
-        MergeLane.Engine.Rendering.AssetLoader.LoadAll(GameFixture.DataDir);
+        MergeLane.Engine.Rendering.AssetLoader.LoadAll(Repo.Data);
         PlatformSettings.Current = new PlatformSettings();
-        SDKManager.CurrentActivity = new RecordingHost();
+        SDKManager.CurrentActivity = new FakeHost();
         LocalizationManager.Reset();
         ViewGallery.Start(view, audit);
-        GameFixture.Frames(3);
+        TestLoop.Frames(3);
     }
 
     [Theory]
@@ -44,11 +44,11 @@ public class ViewGalleryTests
             Assert.True(button != null, "no index entry for " + name);
         }
         index.Transform.Find(ViewGallery.ButtonPrefix + "ui_task")!.GameObject.GetComponent<Button>()!.SimulateClick();
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal("ui_task", UIManager.Instance!.CurrentUI?.GameObject.Name);
         Assert.False(index.ActiveInHierarchy);
         UIManager.Instance.CloseUI(null);
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.True(index.ActiveInHierarchy);
     }
 }

@@ -20,7 +20,7 @@ public class ViewStackTests
             foreach (var n in names) views[n] = MergeLane.Game.Ui.View<CountingView>(root, n);
             return views.Values.Cast<UIBase>().ToArray();
         });
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         return (UIManager.Instance!, views);
     }
 
@@ -88,9 +88,9 @@ public class ViewStackTests
         ui.ShowUI("A");
         var ran = false;
         v["A"].DelayRun(() => ran = true, 0.5f);
-        GameFixture.Seconds(0.2f);
+        TestLoop.Seconds(0.2f);
         ui.ShowUI("B");
-        GameFixture.Seconds(1f);
+        TestLoop.Seconds(1f);
         Assert.False(ran);
     }
 
@@ -99,14 +99,14 @@ public class ViewStackTests
     {
         Build("A");
         TipsView.Show("first");
-        GameFixture.Seconds(0.9f);
+        TestLoop.Seconds(0.9f);
         var tips = TipsView.Instance!;
         Assert.True(tips.TipsText!.Color.A < 1);
         TipsView.Show("second", Vector3.Zero, new Color(1, 0, 0, 0.3f));
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal("second", tips.CurrentText);
         Assert.Equal(1f, tips.TipsText.Color.A);
-        GameFixture.Seconds(3f);
+        TestLoop.Seconds(3f);
         Assert.False(tips.Showing);
         Assert.False(tips.TipsText.GameObject.ActiveSelf);
     }

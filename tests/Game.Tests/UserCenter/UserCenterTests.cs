@@ -10,7 +10,7 @@ public class UserCenterTests
     {
         var env = CashEnv.Start(prepare);
         env.Ui.ShowUI(UserCenterView.ViewName, parms);
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         return (env, env.View<UserCenterView>(UserCenterView.ViewName));
     }
 
@@ -38,7 +38,7 @@ public class UserCenterTests
         Assert.Equal("7", view.Lv!.Value);
         env.Player.PlayerLevel = 8;
         env.Player.Money = 20000;
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
         Assert.Equal(("8", "20000"), (view.Lv.Value, view.Money!.Value));
     }
 

@@ -73,25 +73,19 @@ public sealed class FastSessionTests : IDisposable
         File.WriteAllText(script, Session);
         var options = HostOptions.Parse(new[] { "--headless", "--fast", "--seed", "7", "--script", script, "--data-dir", data }, out _);
         options.ScriptOutput = TextWriter.Null;
-        var errors = new List<string>();
-        Action<LogLevel, string> onLog = (level, text) => { if (level == LogLevel.Error) lock (errors) errors.Add(text); };
-        Log.Written += onLog;
+        using var log = new LogCapture();
         Trace? trace = null;
-        try
+        using var host = new HeadlessHost { OpenLogFile = false };
+        var code = HostLoop.Run(host, options, () =>
         {
-            using var host = new HeadlessHost { OpenLogFile = false };
-            var code = HostLoop.Run(host, options, () =>
-            {
-                StartScene.Register();
-                MainScene.Register();
-                SceneManager.LoadSceneNow(SceneLoader.START);
-                var go = new GameObject("FastSessionTrace");
-                go.DontDestroyOnLoad();
-                trace = go.AddComponent<Trace>();
-            });
-            return (code, HostLoop.LastScript?.FailureMessage ?? "", trace!.Lines, errors);
-        }
-        finally { Log.Written -= onLog; }
+            StartScene.Register();
+            MainScene.Register();
+            SceneManager.LoadSceneNow(SceneLoader.START);
+            var go = new GameObject("FastSessionTrace");
+            go.DontDestroyOnLoad();
+            trace = go.AddComponent<Trace>();
+        });
+        return (code, HostLoop.LastScript?.FailureMessage ?? "", trace!.Lines, log.Errors.ToList());
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using MergeLane.Engine;
 using MergeLane.Game;
 using MergeLane.Server;
@@ -88,15 +86,6 @@ public sealed class StartFlowScriptTests : IDisposable
         return await ReferenceServers.StartAsync(o);
     }
 
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
     private static string T(string key) => LocalizationManager.GetString(key);
 
     private const string PressAndEnter = """
@@ -153,7 +142,7 @@ public sealed class StartFlowScriptTests : IDisposable
     {
         var folder = Path.Combine(_dir, "tables");
         Directory.CreateDirectory(folder);
-        var shipped = File.ReadAllText(Path.Combine(Env.RepoRoot, "data", "Config", "Config.json"));
+        var shipped = File.ReadAllText(Repo.DataPath("Config", "Config.json"));
         var replaced = System.Text.RegularExpressions.Regex.Replace(shipped,
             "(\"key\"\\s*:\\s*\"MaxEnergy\"\\s*,\\s*\"value\"\\s*:\\s*\")\\d+\"", "${1}77\"");
         Assert.NotEqual(shipped, replaced);
@@ -169,7 +158,7 @@ public sealed class StartFlowScriptTests : IDisposable
         }
 
         // next start: every service is gone; the stored tables are loaded with the start page
-        var dead = $"http://127.0.0.1:{FreePort()}/";
+        var dead = $"http://127.0.0.1:{Ports.Free()}/";
         var offline = new PlatformSettings { ServerUrl = dead, RealNameUrl = dead, IpUrl = dead, VersionUrl = dead, NetTimeout = 2 };
         var again = new Seen();
         var code2 = Run(offline, "wait frames 3\nexpect StartBtn visible\nquit\n", again);
@@ -204,7 +193,7 @@ public sealed class StartFlowScriptTests : IDisposable
     public async Task WithTheServerDownTheTipOffersARetryThatSucceedsOnceItIsUp()
     {
         await using var s = await Servers();
-        var port = FreePort();
+        var port = Ports.Free();
         var p = Env.For(s);
         p.ServerUrl = $"http://127.0.0.1:{port}/game/";
         RunningServers? late = null;
@@ -284,10 +273,7 @@ public sealed class StartFlowScriptTests : IDisposable
     public async Task AnUnreachableRealNameServiceIsNoFailedSubmission()
     {
         await using var s = await Servers(o => { o.CheckIds = 1; o.IpRegionName = "Beijing"; });
-        var closed = new TcpListener(IPAddress.Loopback, 0);
-        closed.Start();
-        var port = ((IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
+        var port = Ports.Free();
         var p = Env.For(s);
         p.RealNameUrl = $"http://127.0.0.1:{port}/realname/";
         var seen = new Seen();

@@ -20,7 +20,7 @@ public static class GameRestart
         env.Host = fresh.Host;
         env.Layers = fresh.Layers;
         DataManager.Instance!.Init();
-        GameFixture.Frames(1);
+        TestLoop.Frames(1);
     }
 
 }
@@ -72,7 +72,7 @@ public class PendingRewardTests
 
     private static void WaitPlay(WinPhoneView view)
     {
-        for (var i = 0; i < 60 * 5 && view.Turning; i++) GameFixture.Frames(1);
+        for (var i = 0; i < 60 * 5 && view.Turning; i++) TestLoop.Frames(1);
         Assert.False(view.Turning);
     }
 
@@ -82,7 +82,7 @@ public class PendingRewardTests
         var (env, view) = OpenWinPhone(3, 300);
         var money = env.Player.Money;
         StartPlay(env, view);
-        GameFixture.Seconds(1f); // still animating
+        TestLoop.Seconds(1f); // still animating
         Assert.Equal(money, env.Player.Money);
         Restart(env);
         Assert.Equal(money + 300, env.Player.Money);
@@ -105,7 +105,7 @@ public class PendingRewardTests
         Assert.Equal("ui_getmoney", ActivityEnv.Current(env));
         if (end == "take") ActivityEnv.CollectMoney(env);
         else ActivityEnv.CloseMoney(env);
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         ActivityEnv.CloseReward(env);
         // back on the screen, and no second offer of the prize just paid
         Assert.Equal(WinPhoneView.ViewName, ActivityEnv.Current(env));
@@ -122,9 +122,9 @@ public class PendingRewardTests
     {
         var (env, view) = OpenWinPhone(3, 300);
         StartPlay(env, view);
-        GameFixture.Seconds(0.5f);
+        TestLoop.Seconds(0.5f);
         env.Ui.CloseUI(null); // the screen is left while the wheel runs (the coroutine stops)
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Assert.True(env.Player.WinPhoneData.HasPending);
         var money = env.Player.Money;
         env.Ui.ShowUI(WinPhoneView.ViewName);
@@ -168,7 +168,7 @@ public class PendingRewardTests
         var (env, view) = OpenRoulette(type, count, ad);
         long Value(PlayerData p) => type switch { 1 => p.Energy, 2 => p.Money, _ => p.Gold };
         view.GoBtn!.SimulateClick();
-        GameFixture.Seconds(1f);
+        TestLoop.Seconds(1f);
         Assert.Equal(RouletteView.State.Start, view.CurrentState);
         var before = Value(env.Player);
         Restart(env);
@@ -184,7 +184,7 @@ public class PendingRewardTests
         var (env, view) = OpenRoulette(2, 250);
         var money = env.Player.Money;
         view.GoBtn!.SimulateClick();
-        for (var i = 0; i < 60 * 20 && view.CurrentState != RouletteView.State.Stop; i++) GameFixture.Frames(1);
+        for (var i = 0; i < 60 * 20 && view.CurrentState != RouletteView.State.Stop; i++) TestLoop.Frames(1);
         ActivityEnv.CollectMoney(env);
         ActivityEnv.CloseReward(env);
         Assert.Equal(RouletteView.ViewName, ActivityEnv.Current(env));
@@ -199,7 +199,7 @@ public class PendingRewardTests
         var (env, view) = OpenRoulette(2, 250);
         var money = env.Player.Money;
         view.GoBtn!.SimulateClick();
-        for (var i = 0; i < 60 * 20 && view.CurrentState != RouletteView.State.Stop; i++) GameFixture.Frames(1);
+        for (var i = 0; i < 60 * 20 && view.CurrentState != RouletteView.State.Stop; i++) TestLoop.Frames(1);
         Assert.Equal("ui_getmoney", ActivityEnv.Current(env));
         ActivityEnv.CloseMoney(env);
         Assert.Equal(money + 250, env.Player.Money);
@@ -230,7 +230,7 @@ public class PendingRewardTests
         var money = env.Player.Money;
         view.ZhanbuBtn!.SimulateClick();
         env.Host.VideoWatched();
-        GameFixture.Seconds(4f);
+        TestLoop.Seconds(4f);
         Assert.True(view.GetPanel!.ActiveSelf);
         Restart(env);
         Assert.Equal(gold - 1 + 5, env.Player.Gold);
@@ -246,12 +246,12 @@ public class PendingRewardTests
         var money = env.Player.Money;
         view.ZhanbuBtn!.SimulateClick();
         env.Host.VideoWatched();
-        GameFixture.Seconds(1f); // still shuffling
+        TestLoop.Seconds(1f); // still shuffling
         env.Ui.CloseUI(null);
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         env.Ui.ShowUI(ZhanbuView.ViewName);
         Assert.True(view.GetPanel!.ActiveSelf);
-        GameFixture.Seconds(2.5f);
+        TestLoop.Seconds(2.5f);
         view.GetBtn!.SimulateClick();
         Assert.Equal(money + 400, env.Player.Money);
         Restart(env);
@@ -267,7 +267,7 @@ public class PendingRewardTests
         var gold = env.Player.Gold;
         view.ZhanbuBtn!.SimulateClick();
         if (answer == "failed") env.Host.VideoFailed();
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Assert.Equal(gold, env.Player.Gold);
         Assert.Equal(ZhanbuView.State.Stop, view.CurrentState);
         Restart(env);
@@ -282,7 +282,7 @@ public class PendingRewardTests
         var (env, view) = OpenZhanbu(types, counts);
         view.ZhanbuBtn!.SimulateClick();
         env.Host.VideoWatched();
-        GameFixture.Seconds(4f);
+        TestLoop.Seconds(4f);
         Assert.True(view.GetPanel!.ActiveSelf);
         Assert.Equal(offered, view.ADGetBtn!.GameObject.ActiveSelf);
     }

@@ -23,7 +23,7 @@ public class RouletteTests
 
     private static void RunUntilStopped(RouletteView view)
     {
-        for (var i = 0; i < 60 * 20 && view.CurrentState != RouletteView.State.Stop; i++) GameFixture.Frames(1);
+        for (var i = 0; i < 60 * 20 && view.CurrentState != RouletteView.State.Stop; i++) TestLoop.Frames(1);
         Assert.Equal(RouletteView.State.Stop, view.CurrentState);
     }
 
@@ -139,7 +139,7 @@ public class RouletteTests
         view.Wheel!.Rotation = 1890f;
         view.GoBtn.SimulateClick();
         Assert.Equal(RouletteView.State.Start, view.CurrentState);
-        GameFixture.Frames(30);
+        TestLoop.Frames(30);
         Assert.NotEqual(RouletteView.State.Stop, view.CurrentState);
         RunUntilStopped(view);
         Assert.Equal(view.DrawnReward!.index * 45f + 1800f, view.WheelAngle);
@@ -150,7 +150,7 @@ public class RouletteTests
     {
         var (env, view) = Open(All(1, 10, 0));
         view.GoBtn!.SimulateClick();
-        GameFixture.Frames(5);
+        TestLoop.Frames(5);
         view.OnGo();
         view.OnGo();
         Assert.Equal(1, env.Player.RouletteData.TodayCount);

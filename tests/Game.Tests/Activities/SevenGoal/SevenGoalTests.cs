@@ -13,7 +13,7 @@ public class SevenGoalTests
         var env = ActivityEnv.Start(prepare: prepare, audit: audit);
         env.Clock.Set(Start.AddDays(day - 1));
         env.Ui.ShowUI("ui_sevengoal");
-        GameFixture.Seconds(0.25f);
+        TestLoop.Seconds(0.25f);
         return (env, env.View<SevenGoalView>("ui_sevengoal"));
     }
 
@@ -167,7 +167,7 @@ public class SevenGoalTests
         Assert.Equal(0, data.CurrentProgress);
         ActivityEnv.CloseMoney(env);
         Assert.Equal(1, Goal(env.Player, 1, SevenGoalType.Roulette).Status); // still collectable
-        GameFixture.Seconds(0.25f);
+        TestLoop.Seconds(0.25f);
 
         var item = ItemOf(view, SevenGoalType.Roulette);
         item.CollectBtn!.SimulateClick();
@@ -271,7 +271,7 @@ public class SevenGoalTests
         var (env, view) = Open();
         view.CloseBtn!.SimulateClick();
         Assert.Equal("ui_sevengoal", ActivityEnv.Current(env));
-        GameFixture.Seconds(0.5f);
+        TestLoop.Seconds(0.5f);
         Assert.Equal("", ActivityEnv.Current(env));
     }
 

@@ -10,7 +10,7 @@ public class SignClockTests
 
     private static void CloseAll(PopupEnv env)
     {
-        for (var i = 0; i < 10 && env.Ui.CurrentUI != null; i++) { env.Ui.CloseUI(null); GameFixture.Frames(1); }
+        for (var i = 0; i < 10 && env.Ui.CurrentUI != null; i++) { env.Ui.CloseUI(null); TestLoop.Frames(1); }
     }
 
     /// <summary>Opens the sign-in screen on <paramref name="day"/> (days after the first), tries to sign and takes the money; returns what was paid.</summary>
@@ -73,22 +73,22 @@ public class SignClockTests
         var env = ActivityEnv.Start(new DateTime(2026, 12, 25, 23, 59, 0));
         var player = env.Player;
         player.setLoginDataTime(new DateTime(2026, 12, 25, 23, 59, 0));
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         player.TaskData.AddTaskCount(ETaskType.Merge, 3);
         player.SignData.OnlineTime = 3600;
         player.SignData.OnlineRewardGet.AddRange(new[] { 5, 15 });
         var daily = player.TaskData.Tasks.First(t => t.Config?.tabType == 1 && t.Count > 0);
-        GameFixture.Seconds(30);
+        TestLoop.Seconds(30);
         Assert.Equal(3, daily.Count); // still the 25th
         env.Clock.Set(new DateTime(2026, 12, 26, 0, 0, 30));
-        GameFixture.Frames(2);
+        TestLoop.Frames(2);
         Assert.Equal(0, daily.Count);
         Assert.Empty(player.SignData.OnlineRewardGet);
         Assert.True(player.SignData.OnlineTime < 1f);
         Assert.Equal("2026-12-26", player.LoginDateTime[..10]);
         // and only once: further frames of the same day change nothing
         player.TaskData.AddTaskCount(ETaskType.Merge, 1);
-        GameFixture.Seconds(5);
+        TestLoop.Seconds(5);
         Assert.Equal(1, daily.Count);
     }
 }

@@ -214,7 +214,7 @@ public class SignTests
         view.CloseBtn.SimulateClick();
         Assert.Equal("ui_sign", ActivityEnv.Current(env));
         Assert.Equal("popBack", view.Anim!.CurrentState.Name);
-        GameFixture.Seconds(0.6f);
+        TestLoop.Seconds(0.6f);
         Assert.Equal("", ActivityEnv.Current(env));
         Assert.Equal(0, env.Ui.StackCount);
     }
@@ -250,7 +250,7 @@ public class SignTests
     {
         var (env, view) = Open(prepare: p => p.SignData.OnlineTime = 4 * 60 + 55);
         Assert.False(view.OnlineBtn!.Interactable);
-        GameFixture.Seconds(7f);
+        TestLoop.Seconds(7f);
         Assert.True(env.Player.SignData.IsCanOnline(0));
         Assert.True(view.OnlineBtn.Interactable);
         Assert.True(view.Online!.Items[0].Ready!.ActiveSelf);

@@ -9,7 +9,7 @@ public class TaskTests
     {
         var env = ActivityEnv.Start(audit: audit, prepare: prepare);
         env.Ui.ShowUI("ui_task");
-        GameFixture.Seconds(0.15f); // the list fills 0.1 s after opening
+        TestLoop.Seconds(0.15f); // the list fills 0.1 s after opening
         return (env, env.View<TaskView>("ui_task"));
     }
 
@@ -161,7 +161,7 @@ public class TaskTests
         Assert.Equal("ui_task", ActivityEnv.Current(env));
         Assert.False(env.Player.TaskData.GetTask("d_ad_1").Rewarded);
         Assert.True(env.Player.TaskData.ShowRedPoint());
-        GameFixture.Seconds(0.15f);
+        TestLoop.Seconds(0.15f);
 
         RowOf(view, "d_ad_1").GetBtn!.SimulateClick();
         ActivityEnv.CollectMoney(env);
@@ -169,7 +169,7 @@ public class TaskTests
         Assert.Equal(200, env.Player.Money);
         Assert.Equal(1, env.Player.TaskData.GetTask("d_daily_1").Count);
         ActivityEnv.CloseReward(env);
-        GameFixture.Seconds(0.15f);
+        TestLoop.Seconds(0.15f);
         Assert.Contains("d_ad_2", Shown(view));
     }
 
@@ -191,7 +191,7 @@ public class TaskTests
         Assert.True(player.TaskData.GetTask("a_ad_1").Rewarded);
 
         env.Ui.ShowUI("ui_task");
-        GameFixture.Seconds(0.15f);
+        TestLoop.Seconds(0.15f);
         var view = env.View<TaskView>("ui_task");
         Assert.Contains("d_ad_1", Shown(view));
         Assert.True(RowOf(view, "d_ad_1").GotoBtn!.GameObject.ActiveSelf);
@@ -234,7 +234,7 @@ public class TaskTests
         Assert.Equal("ui_sign", ActivityEnv.Current(env));
         env.Ui.CloseUI(null);
         Assert.Equal("ui_task", ActivityEnv.Current(env));
-        GameFixture.Seconds(0.15f);
+        TestLoop.Seconds(0.15f);
         RowOf(view, "d_merge_1").GotoBtn!.SimulateClick();
         Assert.Equal("", ActivityEnv.Current(env));
         Assert.Equal(0, env.Ui.StackCount);
@@ -266,7 +266,7 @@ public class TaskTests
         DataManager.Instance.LoadPlayerData();
         var player = DataManager.Instance.PlayerData;
         env.Ui.ShowUI("ui_task");
-        GameFixture.Seconds(0.15f);
+        TestLoop.Seconds(0.15f);
         var gold = player.Gold;
         RowOf(view, "d_kill_1").GetBtn!.SimulateClick();
         Assert.Equal(gold + 30, player.Gold);

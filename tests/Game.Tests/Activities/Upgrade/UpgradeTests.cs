@@ -18,7 +18,7 @@ public class ResearchTests
         });
         TableManager.RefreshTbl("Research", Table);
         env.Ui.ShowUI("ui_research");
-        GameFixture.Seconds(0.2f);
+        TestLoop.Seconds(0.2f);
         return (env, env.View<ResearchView>("ui_research"));
     }
 
@@ -71,13 +71,13 @@ public class ExpeditionTests
     private static void Show(PopupEnv env)
     {
         env.Ui.ShowUI("ui_technology");
-        GameFixture.Seconds(0.3f);
+        TestLoop.Seconds(0.3f);
     }
 
     private static void Close(PopupEnv env, TechnologyUIBase view)
     {
         view.CloseBtn!.SimulateClick();
-        GameFixture.Seconds(0.6f);
+        TestLoop.Seconds(0.6f);
         Assert.NotEqual("ui_technology", ActivityEnv.Current(env));
     }
 
@@ -85,7 +85,7 @@ public class ExpeditionTests
     private static void Pass(PopupEnv env, TimeSpan span)
     {
         env.Clock.Advance(span);
-        GameFixture.Seconds(1.05f);
+        TestLoop.Seconds(1.05f);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class ExpeditionTests
             Assert.Equal(TechnologyItemState.CanReward, item.ItemState);
             item.CanReward!.SimulateClick();
             ActivityEnv.CloseReward(env);
-            GameFixture.Seconds(0.3f);
+            TestLoop.Seconds(0.3f);
             Assert.Equal("ui_technology", ActivityEnv.Current(env));
         }
         // the day's last study collected: the row is done for today, no "出发" that would only refuse
@@ -211,7 +211,7 @@ public class ExpeditionTests
         Assert.Equal(300, pop.Money);
         Assert.Equal(EGetMoneyType.Tech, pop.Type);
         ActivityEnv.CloseMoney(env);
-        GameFixture.Seconds(0.3f);
+        TestLoop.Seconds(0.3f);
         Assert.Equal("ui_technology", ActivityEnv.Current(env));
         Assert.Equal(TechnologyItemState.CanReward, item.ItemState);
         Assert.Equal(0, env.Player.Money);
@@ -239,7 +239,7 @@ public class StudySkillTests
         TableManager.RefreshTbl("TheStudySkill",
             "[{\"TechID\":1,\"Desc\":\"剑术\",\"IconName\":\"ui_icon_skill_1\",\"AwardCount\":1000.0,\"ResourcesPicture\":\"说明\"}]");
         env.Ui.ShowUI(TheStudySkillUIBase.ViewName);
-        GameFixture.Seconds(0.2f);
+        TestLoop.Seconds(0.2f);
         var view = env.View<TheStudySkillUIBase>(TheStudySkillUIBase.ViewName);
         var item = Assert.Single(view.Items);
         Assert.Equal("TheStudySkillItem1", item.GameObject.Name);

@@ -11,7 +11,7 @@ public class WinPhonePromiseTests
         foreach (var sub in new[] { "Config", "Config_Audit" })
         {
             Directory.CreateDirectory(Path.Combine(folder, sub));
-            foreach (var f in Directory.GetFiles(Path.Combine(GameFixture.DataDir, sub)))
+            foreach (var f in Directory.GetFiles(Path.Combine(Repo.Data, sub)))
                 File.Copy(f, Path.Combine(folder, sub, Path.GetFileName(f)));
         }
         return folder;

@@ -296,7 +296,7 @@ public class WinPhoneViewTests
         env.Host.VideoWatched();
         Assert.True(view.Turning);
         Assert.True(view.Mask!.ActiveSelf);
-        for (var i = 0; i < 60 * 5 && view.Turning; i++) GameFixture.Frames(1);
+        for (var i = 0; i < 60 * 5 && view.Turning; i++) TestLoop.Frames(1);
         Assert.False(view.Turning);
         Assert.False(view.Mask.ActiveSelf);
     }
@@ -335,9 +335,9 @@ public class WinPhoneViewTests
     {
         var (_, view) = Open();
         view.StartCoroutine(view.MoveTurnTable(endIndex, 0));
-        GameFixture.Seconds(before);
+        TestLoop.Seconds(before);
         Assert.Equal(-1, view.LandedIndex);
-        GameFixture.Seconds(after - before);
+        TestLoop.Seconds(after - before);
         Assert.Equal(endIndex, view.LandedIndex);
         Assert.True(view.TurnTableItems[endIndex].Occlude!.ActiveSelf);
         Assert.Single(view.TurnTableItems, i => i.Occlude!.ActiveSelf);
@@ -384,7 +384,7 @@ public class WinPhoneViewTests
         });
         Assert.False(view.CanSign);
         Assert.Equal(0f, view.ScrollView!.LocalPosition.Y);
-        GameFixture.Seconds(3f);
+        TestLoop.Seconds(3f);
         Assert.Equal(WinPhoneView.ScrollTarget, view.ScrollView.LocalPosition.Y);
     }
 }

@@ -26,7 +26,7 @@ public class ZhanbuTests
         view.ZhanbuBtn!.SimulateClick();
         if (!audit) env.Host.VideoWatched();
         Assert.Equal(ZhanbuView.State.Start, view.CurrentState);
-        GameFixture.Seconds(3.7f);
+        TestLoop.Seconds(3.7f);
         Assert.Equal(ZhanbuView.State.Stop, view.CurrentState);
         Assert.True(view.GetPanel!.ActiveSelf);
     }
@@ -92,7 +92,7 @@ public class ZhanbuTests
         // a second take of the same result pays nothing
         view.GetAward(2);
         Assert.Equal(4 + gold, env.Player.Gold);
-        GameFixture.Seconds(0.6f);
+        TestLoop.Seconds(0.6f);
         Assert.False(view.GetPanel!.ActiveSelf);
     }
 
@@ -107,7 +107,7 @@ public class ZhanbuTests
         env.Host.VideoFailed();
         Assert.True(view.GetPanel!.ActiveSelf);
         Assert.Equal(energy, env.Player.Energy);
-        GameFixture.Seconds(2.1f);
+        TestLoop.Seconds(2.1f);
         view.GetBtn!.SimulateClick();
         Assert.Equal(energy + 10, env.Player.Energy);
     }
@@ -180,7 +180,7 @@ public class ZhanbuTests
         Assert.False(view.Ji.ActiveSelf);
         Assert.True(view.Xiong.ActiveSelf);
         Assert.False(view.GetBtn!.GameObject.ActiveSelf);
-        GameFixture.Seconds(2.1f);
+        TestLoop.Seconds(2.1f);
         Assert.True(view.GetBtn.GameObject.ActiveSelf);
     }
 

@@ -1,24 +1,27 @@
-namespace MergeLane.Assets.Tests;
+namespace MergeLane;
 
 /// <summary>Locates the repository (the folder holding MergeLane.slnx) and its data folder.</summary>
 public static class Repo
 {
-    private static readonly Lazy<string> _root = new(FindRoot);
+    private const string Marker = "MergeLane.slnx";
+    private static readonly Lazy<string?> _root = new(() => Find(AppContext.BaseDirectory));
 
-    public static string Root => _root.Value;
+    /// <summary>The repository above the running program; throws when it is not below one.</summary>
+    public static string Root => _root.Value ?? throw new InvalidOperationException(Marker + " not found above " + AppContext.BaseDirectory);
+
+    /// <summary>The repository above the running program, or none (a program copied elsewhere).</summary>
+    public static string? RootOrNull => _root.Value;
+
     public static string Data => Path.Combine(Root, "data");
+
     public static string DataPath(params string[] parts) => Path.Combine([Data, .. parts]);
 
-    private static string FindRoot()
+    /// <summary>The first folder at or above <paramref name="start"/> that holds MergeLane.slnx.</summary>
+    public static string? Find(string start)
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "MergeLane.slnx")))
-                return dir.FullName;
-            dir = dir.Parent;
-        }
-        throw new InvalidOperationException("MergeLane.slnx not found above " + AppContext.BaseDirectory);
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, Marker))) return dir.FullName;
+        return null;
     }
 
     /// <summary>Files below a folder with one of the extensions, skipping build output.</summary>
@@ -36,5 +39,6 @@ public static class Repo
         }
     }
 
+    /// <summary>A path relative to the repository, with forward slashes.</summary>
     public static string Relative(string path) => Path.GetRelativePath(Root, path).Replace('\\', '/');
 }
