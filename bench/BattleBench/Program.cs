@@ -44,14 +44,6 @@ public static class Program
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : def;
     }
 
-    private static string DataDir()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "MergeLane.slnx"))) dir = dir.Parent;
-        if (dir == null) throw new DirectoryNotFoundException("repository root (MergeLane.slnx) not found above " + AppContext.BaseDirectory);
-        return Path.Combine(dir.FullName, "data");
-    }
-
     private sealed class World
     {
         public ManualClock Clock = null!;
@@ -84,7 +76,7 @@ public static class Program
     {
         App.Reset();
         AudioSource.Backend = new FixedVoices();
-        var data = DataDir();
+        var data = Repo.Data;
         var w = new World { Clock = new ManualClock(new DateTime(2026, 12, 25, 10, 0, 0)) };
         w.Clock.FollowGameTime = true;
         App.AddSystem(w.Clock);

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using MergeLane;
+using MergeLane.Bench;
 using MergeLane.Engine;
 using MergeLane.Game;
 
@@ -21,7 +23,7 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--cold-only") coldOnly = true;
     else dataDir = args[i];
 }
-if (dataDir.Length == 0) dataDir = FindData();
+if (dataDir.Length == 0) dataDir = Repo.DataOrLocal;
 Log.ConsoleLevel = LogLevel.Error;
 Services.Resources = new FileResources(dataDir);
 Services.Settings = new MemorySettings();
@@ -49,13 +51,13 @@ for (var i = 1; i < coldRuns; i++)
     if (one.HasValue) colds.Add(one.Value);
 }
 colds.Sort();
-var coldMedian = colds[colds.Count / 2];
+var coldMedian = Timing.Median(colds);
 var tableCount = TableManager.allDics.Count;
 var rows = TableManager.allDics.Values.Sum(t => ((System.Collections.IList)t.GetType().GetField("list")!.GetValue(t)!).Count);
-var warm = Measure(50, () => TableManager.Init());
+var warm = Timing.Measure(50, () => TableManager.Init());
 var sdk = new GameObject("SDKManager").AddComponent<SDKManager>();
 sdk.SetInAudit(true);
-var audit = Measure(50, () => TableManager.Init());
+var audit = Timing.Measure(50, () => TableManager.Init());
 sdk.SetInAudit(false);
 TableManager.Init();
 Console.WriteLine($"tables: {tableCount} tables, {rows} rows");
@@ -77,7 +79,7 @@ try
     sw.Restart();
     dm.Init();
     var firstInit = sw.Elapsed.TotalMilliseconds;
-    var reInit = Measure(20, () => dm.Init());
+    var reInit = Timing.Measure(20, () => dm.Init());
     Console.WriteLine($"DataManager.Init: first start {firstInit:F2} ms ({dm.PublicData.TimerMap.Count} dividend days caught up), later starts median {reInit.Median:F2} ms");
     foreach (var (name, store) in new (string, Func<ISettingsStore>)[] { ("FileSettings", () => new FileSettings(dir)), ("MemorySettings", () => new MemorySettings()) })
     {
@@ -86,8 +88,8 @@ try
         Fill(dm.PlayerData);
         dm.SavePlayerData();
         var size = Services.Settings.GetString(DataManager.PlayerKey).Length;
-        var save = Measure(runs, () => dm.SavePlayerData());
-        var cpu = Measure(runs, () => dm.encrypt(DataManager.RecordJson(dm.PlayerData)));
+        var save = Timing.Measure(runs, () => dm.SavePlayerData());
+        var cpu = Timing.Measure(runs, () => dm.encrypt(DataManager.RecordJson(dm.PlayerData)));
         Console.WriteLine($"save ({name}): stored text {size} chars; {runs} saves");
         Console.WriteLine($"  SavePlayerData: median {save.Median:F3} ms, p90 {save.P90:F3} ms, max {save.Max:F3} ms");
         Console.WriteLine($"  of which JSON + cipher (as text): median {cpu.Median:F3} ms");
@@ -105,21 +107,6 @@ finally
 }
 Console.WriteLine(ok ? "all goals met" : "some goals NOT met");
 return ok ? 0 : 1;
-
-static (double Median, double P90, double Max) Measure(int n, Action a)
-{
-    a();
-    var t = new double[n];
-    var sw = new Stopwatch();
-    for (var i = 0; i < n; i++)
-    {
-        sw.Restart();
-        a();
-        t[i] = sw.Elapsed.TotalMilliseconds;
-    }
-    Array.Sort(t);
-    return (t[n / 2], t[(int)(n * 0.9)], t[^1]);
-}
 
 // A player deep into the game: every grid cell filled, long histories and lists.
 static void Fill(PlayerData p)
@@ -145,7 +132,7 @@ static double? ColdLoadInFreshProcess(string dataDir)
 {
     var self = Environment.ProcessPath ?? "dotnet";
     var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-    if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(FindDataMarker).Assembly.Location);
+    if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(ProgramMarker).Assembly.Location);
     psi.ArgumentList.Add("--cold-only");
     psi.ArgumentList.Add(dataDir);
     using var p = Process.Start(psi);
@@ -156,11 +143,4 @@ static double? ColdLoadInFreshProcess(string dataDir)
     return p.ExitCode == 0 && double.TryParse(last, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms : null;
 }
 
-static string FindData()
-{
-    var dir = new DirectoryInfo(AppContext.BaseDirectory);
-    while (dir != null && !File.Exists(Path.Combine(dir.FullName, "MergeLane.slnx"))) dir = dir.Parent;
-    return dir == null ? "data" : Path.Combine(dir.FullName, "data");
-}
-
-internal sealed class FindDataMarker;
+internal sealed class ProgramMarker;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Diagnostics;
+using MergeLane.Bench;
 using MergeLane.Engine;
 using MergeLane.Engine.Raylib;
 using MergeLane.Engine.UI;
@@ -18,7 +19,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var data = FindData();
+        var data = Repo.DataOrLocal;
         if (args.Length > 0 && args[0] == "loop") return Loop(data, args[1..]);
         var mode = "bench";
         var frames = 600;
@@ -71,13 +72,6 @@ public static class Program
             App.AddSystem(new PointerLog());
             field.OnEndEdit.AddListener(v => Log.Info($"input ended: \"{v}\""));
         });
-    }
-
-    private static string FindData()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (Directory.Exists(Path.Combine(d.FullName, "data", "art"))) return Path.Combine(d.FullName, "data");
-        return "data";
     }
 
     private static void RunFrames(RaylibHost host, int n)
@@ -159,9 +153,8 @@ public static class Program
         }
         var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         var gcs = GC.CollectionCount(0) - gcBefore;
-        double Median(List<double> l) { var a = l.ToArray(); Array.Sort(a); return a[a.Length / 2]; }
         double Mean(List<double> l) => l.Average();
-        var me = Median(engineTimes); var mb = Median(bareTimes);
+        var me = Timing.Median(engineTimes); var mb = Timing.Median(bareTimes);
         Console.WriteLine($"frames measured: {engineTimes.Count} engine + {bareTimes.Count} bare, interleaved in {rounds} rounds");
         Console.WriteLine($"engine frame (App.Tick + draw list + raylib draw, CPU): median {me:0.000} ms, mean {Mean(engineTimes):0.000} ms");
         Console.WriteLine($"bare raylib loop ({quads} DrawTexturePro from one atlas + flush): median {mb:0.000} ms, mean {Mean(bareTimes):0.000} ms");

@@ -114,7 +114,7 @@ public class ReferenceServerTests
         // another device connects as the same player: the token held here stops working; the refusal (under the
         // bootstrap key) is read, the client connects again once and sends the request again
         var other = new HttpClient();
-        var body = Crypto.EncryptToBase64(GameJson.Write(new ConnectReq { playerId = DataManager.Instance!.PlayerData.GUID, gameId = "x" }), NetWork.KEY);
+        var body = new Cryption(NetWork.KEY).ConductEncryption(GameJson.Write(new ConnectReq { playerId = DataManager.Instance!.PlayerData.GUID, gameId = "x" }));
         (await other.PostAsync(s.GameUrl + "connect", new StringContent(body))).EnsureSuccessStatusCode();
         var (msg, errors, _) = Send(NetWork.SyncAdCount, "");
         Assert.NotNull(msg);
@@ -152,7 +152,7 @@ public class ReferenceServerTests
         Assert.NotNull(r);
         Assert.True(TestLoop.Until(() => r!.Http == null || r.Http.IsDone));
         Assert.Equal(200, r!.Http!.ResponseCode);
-        Assert.True(Crypto.TryDecryptFromBase64(r.Http.Text, NetWork.KEY, out var plain));
+        var plain = new Cryption(NetWork.KEY).ConductDecrypt(r.Http.Text);
         Assert.Contains("\"status\":\"success\"", plain);
     }
 

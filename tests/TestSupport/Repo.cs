@@ -14,6 +14,9 @@ public static class Repo
 
     public static string Data => Path.Combine(Root, "data");
 
+    /// <summary>The repository's data folder, or "data" beside the working folder outside a repository.</summary>
+    public static string DataOrLocal => RootOrNull is { } root ? Path.Combine(root, "data") : "data";
+
     public static string DataPath(params string[] parts) => Path.Combine([Data, .. parts]);
 
     /// <summary>The first folder at or above <paramref name="start"/> that holds MergeLane.slnx.</summary>

@@ -8,36 +8,15 @@ public static class Crypto
 {
     public static byte[] AesEcbEncrypt(byte[] plain, byte[] key)
     {
-        using var aes = Aes.Create();
-        aes.Key = key;
-        return aes.EncryptEcb(plain, PaddingMode.PKCS7);
+        using var aes = new AesEcbCipher(key);
+        return aes.Encrypt(plain);
     }
 
     /// <summary>Throws <see cref="CryptographicException"/> for a wrong key or damaged data.</summary>
     public static byte[] AesEcbDecrypt(byte[] cipher, byte[] key)
     {
-        using var aes = Aes.Create();
-        aes.Key = key;
-        return aes.DecryptEcb(cipher, PaddingMode.PKCS7);
-    }
-
-    /// <summary>UTF-8 text enciphered and returned as standard Base64.</summary>
-    public static string EncryptToBase64(string text, string key) =>
-        Convert.ToBase64String(AesEcbEncrypt(Encoding.UTF8.GetBytes(text), Encoding.UTF8.GetBytes(key)));
-
-    /// <summary>Base64 deciphered to UTF-8 text; false (never an exception) when it does not decipher.</summary>
-    public static bool TryDecryptFromBase64(string base64, string key, out string text)
-    {
-        text = "";
-        try
-        {
-            text = Encoding.UTF8.GetString(AesEcbDecrypt(Convert.FromBase64String(base64), Encoding.UTF8.GetBytes(key)));
-            return true;
-        }
-        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
-        {
-            return false;
-        }
+        using var aes = new AesEcbCipher(key);
+        return aes.Decrypt(cipher);
     }
 
     public static string Md5Hex(string text) => Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(text))).ToLowerInvariant();
@@ -45,4 +24,32 @@ public static class Crypto
     public static byte[] RandomBytes(int count) => RandomNumberGenerator.GetBytes(count);
     /// <summary>Uniform integer in [min, max) from the cryptographic source.</summary>
     public static int RandomInt(int minInclusive, int maxExclusive) => RandomNumberGenerator.GetInt32(minInclusive, maxExclusive);
+}
+
+/// <summary>
+/// AES (128-bit block) in ECB mode with PKCS#7 padding under one key of 16, 24 or 32 bytes, set up once. Not for use
+/// by two threads at the same time.
+/// </summary>
+public sealed class AesEcbCipher : IDisposable
+{
+    private readonly Aes _aes;
+
+    /// <exception cref="CryptographicException">the key is not 16, 24 or 32 bytes long</exception>
+    public AesEcbCipher(byte[] key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (key.Length is not (16 or 24 or 32))
+            throw new CryptographicException("AES key must be 16, 24 or 32 bytes, got " + key.Length);
+        _aes = Aes.Create();
+        _aes.Key = key;
+        _aes.Mode = CipherMode.ECB;
+        _aes.Padding = PaddingMode.PKCS7;
+    }
+
+    public byte[] Encrypt(byte[] plain) => _aes.EncryptEcb(plain, PaddingMode.PKCS7);
+
+    /// <summary>Throws <see cref="CryptographicException"/> for a wrong key or damaged data.</summary>
+    public byte[] Decrypt(byte[] cipher) => _aes.DecryptEcb(cipher, PaddingMode.PKCS7);
+
+    public void Dispose() => _aes.Dispose();
 }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using MergeLane.Engine;
 
 namespace MergeLane.Game;
 
@@ -18,27 +19,16 @@ public interface ICryption
 public sealed class Cryption : ICryption, IDisposable
 {
     private static readonly UTF8Encoding Utf8 = new(false);
-    private readonly Aes _aes;
+    private readonly AesEcbCipher _aes;
 
-    public Cryption(string key)
-    {
-        var bytes = Encoding.UTF8.GetBytes(key ?? "");
-        if (bytes.Length != 16 && bytes.Length != 24 && bytes.Length != 32)
-            throw new CryptographicException("AES key must be 16, 24 or 32 bytes, got " + bytes.Length);
-        _aes = Aes.Create();
-        _aes.Key = bytes;
-        _aes.Mode = CipherMode.ECB;
-        _aes.Padding = PaddingMode.PKCS7;
-    }
+    public Cryption(string key) { _aes = new AesEcbCipher(Encoding.UTF8.GetBytes(key ?? "")); }
 
-    public string ConductEncryption(string input) =>
-        Convert.ToBase64String(_aes.EncryptEcb(Utf8.GetBytes(input ?? ""), PaddingMode.PKCS7));
+    public string ConductEncryption(string input) => Convert.ToBase64String(_aes.Encrypt(Utf8.GetBytes(input ?? "")));
 
     /// <summary>UTF-8 bytes enciphered and written as Base64.</summary>
-    public string EncryptToBase64(byte[] utf8) => Convert.ToBase64String(_aes.EncryptEcb(utf8, PaddingMode.PKCS7));
+    public string EncryptToBase64(byte[] utf8) => Convert.ToBase64String(_aes.Encrypt(utf8));
 
-    public string ConductDecrypt(string input) =>
-        Utf8.GetString(_aes.DecryptEcb(Convert.FromBase64String(input ?? ""), PaddingMode.PKCS7));
+    public string ConductDecrypt(string input) => Utf8.GetString(_aes.Decrypt(Convert.FromBase64String(input ?? "")));
 
     public void Dispose() => _aes.Dispose();
 }

@@ -25,35 +25,6 @@ public class CryptoTests
     [InlineData("message digest", "f96b697d7cb7938d525a2f31aaf161d0")]
     public void Md5MatchesTheStandardVectors(string text, string hex) => Assert.Equal(hex, Crypto.Md5Hex(text));
 
-    [Theory]
-    [InlineData("1234567890123456")]
-    [InlineData("12345678901234567890123456789012")]
-    public void TextRoundTripsThroughBase64(string key)
-    {
-        var b64 = Crypto.EncryptToBase64("玩家 record {\"Gold\":1}", key);
-        Assert.True(Crypto.TryDecryptFromBase64(b64, key, out var back));
-        Assert.Equal("玩家 record {\"Gold\":1}", back);
-    }
-
-    [Theory]
-    [InlineData("not base64 !!")]
-    [InlineData("")]
-    [InlineData("AAAA")]
-    [InlineData("AAAAAAAAAAAAAAAAAAAAAA==")]
-    public void DamagedCipherTextIsRefusedWithoutThrowing(string b64)
-    {
-        Assert.False(Crypto.TryDecryptFromBase64(b64, "1234567890123456", out var text) && text.Length > 0);
-    }
-
-    [Fact]
-    public void WrongKeyOrBadKeyLengthIsRefused()
-    {
-        var b64 = Crypto.EncryptToBase64("secret text that spans blocks", "1234567890123456");
-        Assert.False(Crypto.TryDecryptFromBase64(b64, "short", out _));
-        var ok = Crypto.TryDecryptFromBase64(b64, "6543210987654321", out var t);
-        Assert.True(!ok || t != "secret text that spans blocks");
-    }
-
     [Fact]
     public void RandomBytesDiffer()
     {

@@ -45,7 +45,7 @@ public class NetWorkTests
         Assert.EndsWith("/connect", connect.Path);
         Assert.Equal("", connect.Header("token"));
         Assert.StartsWith("application/json", connect.Header("Content-Type"));
-        Assert.True(Crypto.TryDecryptFromBase64(connect.Text, Boot, out var plain));
+        var plain = new Cryption(Boot).ConductDecrypt(connect.Text);
         var req = GameJson.Read<ConnectReq>(plain);
         Assert.Equal("player-guid", req.playerId);
         Assert.Equal("game-1", req.gameId);
@@ -62,7 +62,7 @@ public class NetWorkTests
         var bind = web.Get(1);
         Assert.EndsWith("/bindwechat", bind.Path);
         Assert.Equal("tok-1", bind.Header("token"));
-        Assert.True(Crypto.TryDecryptFromBase64(bind.Text, SignKey, out var bindPlain));
+        var bindPlain = new Cryption(SignKey).ConductDecrypt(bind.Text);
         Assert.Contains("\"openId\":\"o\"", bindPlain);
         Assert.Equal("{\"adCoin\":1,\"adCount\":2}", msg);
     }
@@ -97,7 +97,7 @@ public class NetWorkTests
         TestLoop.Frames(3);
         Assert.Equal(1, web.Count);
         Assert.EndsWith("/checkaudit", web.Get(0).Path);
-        Assert.True(Crypto.TryDecryptFromBase64(web.Get(0).Text, Boot, out var plain));
+        var plain = new Cryption(Boot).ConductDecrypt(web.Get(0).Text);
         Assert.Equal("game-1-inAudit", GameJson.Read<CheckAuditReq>(plain).content);
         Assert.Equal(0, Net.InFlight);
     }

@@ -101,7 +101,7 @@ public static class PlatformEnv
     public static string Envelope(string status, string msg, string? key) =>
         Wrap(GameJson.Write(new Response { status = status, msg = msg }), key);
 
-    public static string Wrap(string plain, string? key) => key == null ? plain : Crypto.EncryptToBase64(plain, key);
+    public static string Wrap(string plain, string? key) => key == null ? plain : new Cryption(key).ConductEncryption(plain);
 
     public static string Toast => TipsView.Instance?.TipsText?.Value ?? "";
 }
