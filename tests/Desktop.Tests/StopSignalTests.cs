@@ -21,17 +21,7 @@ public class StopSignalTests
         wait for StartBtn 10
         wait frames 10
         click StartBtn
-        wait for MainPage 30
-        wait seconds 2
-        click GuideBuyBtn
-        wait seconds 0.5
-        click GuideBuyBtn
-        wait seconds 0.5
-        drag GuideItem1 GuideItem2
-        wait seconds 1.5
-        click GuideDrawBtn
-        wait for ui_withdraw 5
-        """;
+        """ + "\n" + TestScripts.Tutorial + "\nwait for ui_withdraw 5";
 
     private const string ClosePopupAndBuy = """
         wait seconds 1

@@ -43,15 +43,7 @@ public sealed class FastSessionTests : IDisposable
         wait for StartBtn 5
         wait frames 30
         click StartBtn
-        wait for MainPage 30
-        wait seconds 2
-        click GuideBuyBtn
-        wait seconds 0.5
-        click GuideBuyBtn
-        wait seconds 0.5
-        drag GuideItem1 GuideItem2
-        wait seconds 1.5
-        click GuideDrawBtn
+        """ + "\n" + TestScripts.Tutorial + "\n" + """
         wait seconds 1
         click ui_withdraw/Panel/CloseBtn
         wait seconds 1
