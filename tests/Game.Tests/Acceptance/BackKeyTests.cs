@@ -8,24 +8,6 @@ namespace MergeLane.Game.Tests.Acceptance;
 [Collection("platform")]
 public class BackKeyTests
 {
-    private static PopupEnv MainSceneEnv()
-    {
-        var env = PopupEnv.Start(prepare: p => p.InGuide = false); // the tutorial's blocker takes every input
-        foreach (var root in Scene.Current.Roots.ToArray())
-            if (root.Name != "Services") GameObject.DestroyImmediate(root);
-        MainScene.Build();
-        TestLoop.Frames(2);
-        return env;
-    }
-
-    private static object[] ParamsOf(string name) => name switch
-    {
-        "ui_getmoney" => new object[] { 100, EGetMoneyType.Task },
-        "ui_reward" or "ui_adreward" => new object[] { ERewardType.Gold, 10 },
-        "ui_tipsView" => new object[] { "hello" },
-        _ => Array.Empty<object>(),
-    };
-
     private static void Escape()
     {
         Input.PressKey(Key.Escape);
@@ -35,7 +17,7 @@ public class BackKeyTests
     [Fact]
     public void EscapeClosesEveryViewAndDoesNothingOnTheMainPage()
     {
-        var env = MainSceneEnv();
+        var env = PopupEnv.StartMainScene(p => p.InGuide = false); // the tutorial's blocker takes every input
         env.Ui.ReturnHome();
         TestLoop.Frames(1);
         using (var log = new LogCapture())
@@ -48,7 +30,7 @@ public class BackKeyTests
         var open = new List<string>();
         foreach (var name in ViewServicesTests.ViewNames)
         {
-            env.Ui.ShowUI(name, ParamsOf(name));
+            env.Ui.ShowUI(name, PopupEnv.OpenArgs(name));
             TestLoop.Seconds(4f); // close buttons held back by a feed advert come out
             Escape();
             if (env.Ui.CurrentUI?.Name == name) open.Add(name);
@@ -62,7 +44,7 @@ public class BackKeyTests
     [Fact]
     public void EscapeClosesOnlyTheTopViewAndTheOneBelowReturns()
     {
-        var env = MainSceneEnv();
+        var env = PopupEnv.StartMainScene(p => p.InGuide = false); // the tutorial's blocker takes every input
         env.Ui.ShowUI("ui_task");
         TestLoop.Seconds(1f);
         env.Ui.ShowUI("ui_tipsView", "hello");

@@ -16,33 +16,14 @@ public class ViewServicesTests
         "ui_zhanbu", "ui_usercenter", "ui_heroupgrade", "ui_research", "ui_technology", "ui_pig",
     };
 
-    private static PopupEnv MainSceneEnv()
-    {
-        var env = PopupEnv.Start();
-        // the real main scene in place of the bare layers
-        foreach (var root in Scene.Current.Roots.ToArray())
-            if (root.Name != "Services") GameObject.DestroyImmediate(root);
-        MainScene.Build();
-        TestLoop.Frames(2);
-        return env;
-    }
-
-    private static object[] ParamsOf(string name) => name switch
-    {
-        "ui_getmoney" => new object[] { 100, EGetMoneyType.Task },
-        "ui_reward" or "ui_adreward" => new object[] { ERewardType.Gold, 10 },
-        "ui_tipsView" => new object[] { "hello" },
-        _ => Array.Empty<object>(),
-    };
-
     [Fact]
     public void EveryViewNameOpensInTheMainScene()
     {
-        var env = MainSceneEnv();
+        var env = PopupEnv.StartMainScene();
         using var log = new LogCapture();
         foreach (var name in ViewNames)
         {
-            env.Ui.ShowUI(name, ParamsOf(name));
+            env.Ui.ShowUI(name, PopupEnv.OpenArgs(name));
             TestLoop.Frames(3);
             Assert.Equal(name, env.Ui.CurrentUI?.Name);
             Assert.True(env.Ui.CurrentUI!.GameObject.ActiveInHierarchy, name);
@@ -58,7 +39,7 @@ public class ViewServicesTests
     [Fact]
     public void NoButtonOfTheMainPageOpensAnUnknownView()
     {
-        var env = MainSceneEnv();
+        var env = PopupEnv.StartMainScene();
         var hud = GameObject.Find("Canvas/MainPageRoot")!;
         var paths = hud.GetComponentsInChildren<Button>(false).Select(b => PathOf(b.Transform)).ToList();
         Assert.True(paths.Count > 5, string.Join(", ", paths));

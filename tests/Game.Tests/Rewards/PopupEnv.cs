@@ -45,6 +45,26 @@ public sealed class PopupEnv
         return env;
     }
 
+    /// <summary>As <see cref="Start"/>, with the real main scene in place of the bare layers.</summary>
+    public static PopupEnv StartMainScene(Action<PlayerData>? prepare = null)
+    {
+        var env = Start(prepare: prepare);
+        foreach (var root in Scene.Current.Roots.ToArray())
+            if (root.Name != "Services") GameObject.DestroyImmediate(root);
+        MainScene.Build();
+        TestLoop.Frames(2);
+        return env;
+    }
+
+    /// <summary>What a view takes when it is opened (most take nothing).</summary>
+    public static object[] OpenArgs(string name) => name switch
+    {
+        "ui_getmoney" => new object[] { 100, EGetMoneyType.Task },
+        "ui_reward" or "ui_adreward" => new object[] { ERewardType.Gold, 10 },
+        "ui_tipsView" => new object[] { "hello" },
+        _ => Array.Empty<object>(),
+    };
+
     public T View<T>(string name) where T : UIBase => (T)Ui.GetView(name)!;
 
     public static bool Shown(Component? c) => c != null && c.GameObject.ActiveInHierarchy;
