@@ -1,10 +1,11 @@
 using System.Security.Cryptography;
 using System.Text;
+using MergeLane.Cipher;
 
 namespace MergeLane.Server.Protocol;
 
-/// <summary>AES in ECB mode with PKCS#7 padding; the key is the UTF-8 bytes of a text, the cipher text
-/// travels as standard Base64. This is the format the game uses on the wire.</summary>
+/// <summary>AES in ECB mode with PKCS#7 padding (the game's <see cref="AesEcbCipher"/>); the key is the UTF-8 bytes
+/// of a text, the cipher text travels as standard Base64. This is the format the game uses on the wire.</summary>
 public sealed class TextCipher
 {
     private readonly byte[] _key;
@@ -19,10 +20,8 @@ public sealed class TextCipher
 
     public string Encrypt(string plain)
     {
-        using var aes = Aes.Create();
-        aes.Key = _key;
-        var bytes = aes.EncryptEcb(Encoding.UTF8.GetBytes(plain), PaddingMode.PKCS7);
-        return Convert.ToBase64String(bytes);
+        using var aes = new AesEcbCipher(_key); // one per call: requests are served on several threads at once
+        return Convert.ToBase64String(aes.Encrypt(Encoding.UTF8.GetBytes(plain)));
     }
 
     /// <summary>Deciphers Base64 text; false when the text is not Base64, does not decipher with this key
@@ -42,9 +41,8 @@ public sealed class TextCipher
         if (data.Length == 0 || data.Length % 16 != 0) return false;
         try
         {
-            using var aes = Aes.Create();
-            aes.Key = _key;
-            var bytes = aes.DecryptEcb(data, PaddingMode.PKCS7);
+            using var aes = new AesEcbCipher(_key);
+            var bytes = aes.Decrypt(data);
             plain = StrictUtf8.GetString(bytes);
             return true;
         }

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using MergeLane.Engine;
+using MergeLane.Cipher;
 
 namespace MergeLane.Game;
 
