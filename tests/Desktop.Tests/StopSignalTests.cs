@@ -23,13 +23,7 @@ public class StopSignalTests
         click StartBtn
         """ + "\n" + TestScripts.Tutorial + "\nwait for ui_withdraw 5";
 
-    private const string ClosePopupAndBuy = """
-        wait seconds 1
-        click ui_withdraw/Panel/CloseBtn
-        wait seconds 1
-        click BuyBtn
-        wait seconds 0.5
-        """;
+    private const string ClosePopupAndBuy = TestScripts.CloseWithdrawalAndBuy + "\nwait seconds 0.5";
 
     public static TheoryData<string, int> Cases => new()
     {

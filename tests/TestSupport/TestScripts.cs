@@ -16,4 +16,12 @@ public static class TestScripts
         wait seconds 1.5
         click GuideDrawBtn
         """;
+
+    /// <summary>After <see cref="Tutorial"/>: the withdrawal pop-up closed, then one buy on the main page.</summary>
+    public const string CloseWithdrawalAndBuy = """
+        wait seconds 1
+        click ui_withdraw/Panel/CloseBtn
+        wait seconds 1
+        click BuyBtn
+        """;
 }

@@ -43,11 +43,7 @@ public sealed class FastSessionTests : IDisposable
         wait for StartBtn 5
         wait frames 30
         click StartBtn
-        """ + "\n" + TestScripts.Tutorial + "\n" + """
-        wait seconds 1
-        click ui_withdraw/Panel/CloseBtn
-        wait seconds 1
-        click BuyBtn
+        """ + "\n" + TestScripts.Tutorial + "\n" + TestScripts.CloseWithdrawalAndBuy + "\n" + """
         wait seconds 0.3
         click BuyBtn
         wait seconds 40
