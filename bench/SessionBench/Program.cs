@@ -40,7 +40,8 @@ var sampler = new Thread(() =>
         }
         Thread.Sleep(5);
     }
-}) { IsBackground = true };
+});
+sampler.IsBackground = true;
 sampler.Start();
 var minutes = Math.Max(1, frames / 3600);
 frames = minutes * 3600;

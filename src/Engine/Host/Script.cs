@@ -190,8 +190,13 @@ public sealed class Script
                 s.Op = ScriptOp.Key;
                 s.Key = t[1].ToLowerInvariant() switch
                 {
-                    "backspace" => UI.Key.Backspace, "enter" => UI.Key.Enter, "paste" => UI.Key.Paste,
-                    "escape" => UI.Key.Escape, "tab" => UI.Key.Tab, "delete" => UI.Key.Delete, _ => UI.Key.None,
+                    "backspace" => UI.Key.Backspace,
+                    "enter" => UI.Key.Enter,
+                    "paste" => UI.Key.Paste,
+                    "escape" => UI.Key.Escape,
+                    "tab" => UI.Key.Tab,
+                    "delete" => UI.Key.Delete,
+                    _ => UI.Key.None,
                 };
                 if (s.Key == UI.Key.None) { why = $"unknown key \"{t[1]}\""; return false; }
                 break;

@@ -194,8 +194,10 @@ public static class BattleField
                 : (d.Y > 0 ? ConveyorBeltDirectionType.up : ConveyorBeltDirectionType.down);
             var angle = type switch
             {
-                ConveyorBeltDirectionType.left => 180f, ConveyorBeltDirectionType.up => 90f,
-                ConveyorBeltDirectionType.down => -90f, _ => 0f,
+                ConveyorBeltDirectionType.left => 180f,
+                ConveyorBeltDirectionType.up => 90f,
+                ConveyorBeltDirectionType.down => -90f,
+                _ => 0f,
             };
             var beltGo = Ui.Stretch(road, "Belt" + i);
             var belt = beltGo.AddComponent<ConveyorBelt>();

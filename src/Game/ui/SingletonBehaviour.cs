@@ -40,8 +40,12 @@ public sealed class Zlog : SingletonBehaviour<Zlog>
     {
         var word = color switch
         {
-            Zcolor.green => "green", Zcolor.yellow => "yellow", Zcolor.red => "red", Zcolor.blue => "blue",
-            Zcolor.orange => "orange", _ => "",
+            Zcolor.green => "green",
+            Zcolor.yellow => "yellow",
+            Zcolor.red => "red",
+            Zcolor.blue => "blue",
+            Zcolor.orange => "orange",
+            _ => "",
         };
         return string.Format("<color={0}>{1}</color>", word, info);
     }

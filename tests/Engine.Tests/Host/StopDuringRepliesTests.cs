@@ -27,7 +27,8 @@ public class StopDuringRepliesTests : EngineTest
                 Thread.Sleep(200);
                 sw.Start();
                 App.Quit();
-            }) { IsBackground = true };
+            });
+            stopper.IsBackground = true;
             var code = HostLoop.Run(host, o, () =>
             {
                 request = Http.Get($"http://127.0.0.1:{port}/never", timeoutSeconds: 120);

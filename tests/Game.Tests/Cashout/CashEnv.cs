@@ -128,10 +128,10 @@ public sealed class CashEnv : IDisposable
 
     public static WithDrawConfig Row(int id, float amount = 1f, int count = 1, string needCoin = "0", int drawType = 1,
         string limitType = "0", string limitCount = "0", bool flag = true) => new()
-    {
-        id = id, amount = amount, actualAmount = amount, count = count, needCoin = needCoin, drawType = drawType,
-        limitType = limitType, limitCount = limitCount, flag = flag,
-    };
+        {
+            id = id, amount = amount, actualAmount = amount, count = count, needCoin = needCoin, drawType = drawType,
+            limitType = limitType, limitCount = limitCount, flag = flag,
+        };
 
     /// <summary>Replies of a server that pays every withdrawal and binds every account.</summary>
     public void PayEverything(int adCoin = 7, int adCount = 9)
