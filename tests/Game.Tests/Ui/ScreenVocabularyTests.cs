@@ -17,7 +17,7 @@ public class ScreenVocabularyTests
     [Fact]
     public void OnlyTheVocabularyBuildsBarsFramesKeyedTextsAndAnimatedCloses()
     {
-        var root = Path.Combine(GameFixture.RepoRoot, "src");
+        var root = Path.Combine(Repo.Root, "src");
         var found = new List<string>();
         foreach (var file in Directory.GetFiles(root, "*.cs", SearchOption.AllDirectories))
         {
