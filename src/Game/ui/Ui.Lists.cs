@@ -129,25 +129,22 @@ public static partial class Ui
     }
 
     /// <summary>A light inner box over a plain fill (the frame is see-through in its middle).</summary>
-    public static Image Box(Transform parent, string name, float w, float h, float x, float y)
-    {
-        var img = Image(parent, name, "ui_panel_inner", w, h, x, y);
-        img.Type = ImageType.Sliced;
-        var fill = Rect(img.Transform, "Fill", BoxFill, 0, 0);
-        Fill(fill.Transform);
-        fill.Transform.SizeDelta = new Vector2(-14, -14);
-        fill.Transform.SetAsFirstSibling();
-        return img;
-    }
+    public static Image Box(Transform parent, string name, float w, float h, float x, float y) =>
+        FilledFrame(parent, name, "ui_panel_inner", BoxFill, 14, w, h, x, y);
 
     /// <summary>A list card (item frame over a plain fill).</summary>
-    public static Image Card(Transform parent, string name, float w, float h)
+    public static Image Card(Transform parent, string name, float w, float h) =>
+        FilledFrame(parent, name, "ui_panel_item", CardFill, 12, w, h, 0, 0);
+
+    /// <summary>A sliced frame with a plain fill behind it, <paramref name="inset"/> smaller than the frame.</summary>
+    private static Image FilledFrame(Transform parent, string name, string sprite, Color fillColor, float inset, float w, float h,
+        float x, float y)
     {
-        var img = Image(parent, name, "ui_panel_item", w, h);
+        var img = Image(parent, name, sprite, w, h, x, y);
         img.Type = ImageType.Sliced;
-        var fill = Rect(img.Transform, "Fill", CardFill, 0, 0);
+        var fill = Rect(img.Transform, "Fill", fillColor, 0, 0);
         Fill(fill.Transform);
-        fill.Transform.SizeDelta = new Vector2(-12, -12);
+        fill.Transform.SizeDelta = new Vector2(-inset, -inset);
         fill.Transform.SetAsFirstSibling();
         return img;
     }
