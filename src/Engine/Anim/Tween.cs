@@ -186,6 +186,9 @@ public sealed class Tweens : IFrameSystem
 
     public static void KillAll() { foreach (var t in Running) t.IsActive = false; foreach (var t in Added) t.IsActive = false; Running.Clear(); Added.Clear(); }
 
+    /// <summary>Kills every tween and forgets the system (the next tween adds a new one).</summary>
+    internal static void Reset() { KillAll(); _instance = null; }
+
     public void Tick()
     {
         if (Added.Count > 0) { Running.AddRange(Added); Added.Clear(); }

@@ -41,15 +41,19 @@ public sealed class AudioClip
 /// <summary>Loaded atlases, clips, animation clips and skeletons, looked up by name.</summary>
 public static partial class Assets
 {
+    [OutlivesReset("loaded assets stay for the process (hosts load them once)")]
     private static readonly Dictionary<string, SpriteAtlas> Atlases = new(StringComparer.Ordinal);
+    [OutlivesReset("loaded assets stay for the process (hosts load them once)")]
     private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
     // missing sprites are reported once each, not every frame they are asked for
+    [OutlivesReset("a missing asset is reported once per process")]
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
 
     public static IReadOnlyDictionary<string, SpriteAtlas> AllAtlases => Atlases;
     public static IReadOnlyDictionary<string, AudioClip> AllClips => Clips;
 
     // sprite names drawn as another sprite (the review mode's neutral pictures for money pictures)
+    [OutlivesReset("loaded assets stay for the process, like the atlases and clips")]
     private static Dictionary<string, string> _aliases = new(StringComparer.Ordinal);
 
     public static void AddAtlas(SpriteAtlas atlas) { Atlases[atlas.Name] = atlas; Reported.Clear(); }
@@ -114,6 +118,7 @@ public sealed class AudioSource : Behaviour
     public bool Loop;
     public bool Mute;
 
+    [field: OutlivesReset("host wiring: the audio device")]
     public static IAudioBackend Backend { get; set; } = new SilentAudio();
 
     public float Volume
@@ -186,11 +191,15 @@ public sealed class SilentAudio : IAudioBackend
 
 public static partial class Assets
 {
+    [OutlivesReset("loaded assets stay for the process (hosts load them once)")]
     private static readonly Dictionary<string, AnimatorController?> Controllers = new(StringComparer.Ordinal);
+    [OutlivesReset("loaded assets stay for the process (hosts load them once)")]
     private static readonly Dictionary<string, SkeletonData?> Skeletons = new(StringComparer.Ordinal);
 
     /// <summary>Loads data files on demand (set by the asset loader; returns none and logs when missing).</summary>
+    [field: OutlivesReset("host wiring: where animation files are read")]
     public static Func<string, AnimatorController?> ControllerLoader { get; set; } = _ => null;
+    [field: OutlivesReset("host wiring: where skeleton files are read")]
     public static Func<string, SkeletonData?> SkeletonLoader { get; set; } = _ => null;
 
     public static AnimatorController? GetAnimatorController(string name)

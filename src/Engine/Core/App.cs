@@ -29,27 +29,33 @@ public static class App
 
     public static void Quit() => _quitRequested = true;
 
-    /// <summary>Clears every object, system, tween and timer and the input state (between tests).</summary>
+    /// <summary>
+    /// The one reset of static state: clears every object, system, tween and timer, the input state and the scene
+    /// builders, then raises <see cref="Reseted"/>, through which the game puts back its own statics. What stays
+    /// is marked <see cref="OutlivesResetAttribute"/>. Used between tests and before each day of a run of many.
+    /// </summary>
     public static void Reset()
     {
         _inTick = false;
         foreach (var root in Scene.Current.RootTransforms.ToArray()) DestroyNow(root.GameObject);
         PendingDestroy.Clear();
         _needCompact = false;
-        Behaviours.Clear(); Starting.Clear(); Systems.Clear(); _systemsDirty = true;
-        Tweens.KillAll();
+        Behaviours.Clear(); Starting.Clear(); Systems.Clear(); _systemArray = Array.Empty<IFrameSystem>(); _systemsDirty = true;
+        Tweens.Reset();
         Scene.Current = new Scene();
         SceneManager.Reset();
         Time.Reset();
         UI.EventSystem.ResetInstance();
         AddSystem(UI.EventSystem.Instance);
         _quitRequested = false;
+        TargetFrameRate = 60;
         Reseted?.Invoke();
     }
 
     static App() { AddSystem(UI.EventSystem.Instance); }
 
-    /// <summary>Raised by <see cref="Reset"/> so that static services can clear their state.</summary>
+    /// <summary>Raised at the end of <see cref="Reset"/>: the game's one reset of its statics listens here.</summary>
+    [field: OutlivesReset("the game's reset listens here once for the whole process")]
     public static event Action? Reseted;
 
     private static IFrameSystem[] _systemArray = Array.Empty<IFrameSystem>();
@@ -85,6 +91,7 @@ public static class App
         Starting.Add(b);
     }
 
+    [OutlivesReset("a cache computed from the code alone")]
     private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
 
     private static bool Overrides(Type t, string method)

@@ -6,6 +6,7 @@ namespace MergeLane.Engine;
 /// <summary>Deep copy of an object tree with reference fix-up inside the copied tree.</summary>
 internal static class Cloner
 {
+    [OutlivesReset("a cache computed from the code alone")]
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
     public static GameObject Clone(GameObject template, Transform? parent, bool worldPositionStays)

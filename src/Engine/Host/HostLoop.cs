@@ -29,9 +29,11 @@ public static class HostLoop
     public const float MaxFrameTime = 0.25f;
 
     /// <summary>Frames run by the last <see cref="Run(IPlatformHost, HostOptions, Action?)"/>.</summary>
+    [field: OutlivesReset("figures of the last run, read after it ends")]
     public static int FramesRun { get; private set; }
 
     /// <summary>The script player of the last run (its <see cref="ScriptPlayer.FailureMessage"/> tells why it failed).</summary>
+    [field: OutlivesReset("figures of the last run, read after it ends")]
     public static ScriptPlayer? LastScript { get; private set; }
 
     public static int Run(IPlatformHost host, HostOptions options) => Run(host, options, null);
@@ -119,6 +121,7 @@ public static class HostLoop
     }
 
     /// <summary>Time from the start of the process to the end of the first frame (milliseconds) of the last run.</summary>
+    [field: OutlivesReset("figures of the last run, read after it ends")]
     public static double FirstFrameMs { get; private set; }
 
     private static void LogFirstFrame(IPlatformHost host)
@@ -183,9 +186,13 @@ public static class HostLoop
 public sealed class StopSignals : IDisposable
 {
     private static readonly object Gate = new();
+    [OutlivesReset("the process's signal handlers")]
     private static readonly List<PosixSignalRegistration> Registrations = new();
+    [OutlivesReset("the process's signal handlers")]
     private static int s_listeners;
+    [OutlivesReset("a stop signal ends the process's run, whatever was reset")]
     private static volatile bool s_received;
+    [OutlivesReset("the process's signal handlers")]
     private static int s_handled;
     private bool _disposed;
 

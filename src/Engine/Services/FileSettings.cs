@@ -142,6 +142,7 @@ public sealed class FileSettings : ISettingsStore
     }
 
     /// <summary>Flushes a folder's entries to the disk; replaceable by tests.</summary>
+    [OutlivesReset("how a folder is flushed to disk; tests swap it and put it back")]
     internal static Func<string, bool> FolderFlush = FlushFolder;
 
     /// <summary>

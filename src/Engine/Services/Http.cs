@@ -49,6 +49,7 @@ public interface IHttp
 public sealed class HttpService : IHttp
 {
     private static readonly object Gate = new();
+    [OutlivesReset("counts requests still running on pool threads; a reset does not stop them")]
     private static int _inFlight;
 
     /// <summary>Requests sent through any <see cref="HttpService"/> that have not finished yet.</summary>

@@ -6,12 +6,15 @@ public enum LogLevel { Info = 0, Warning = 1, Error = 2 }
 public static class Log
 {
     private static readonly object Gate = new();
+    [OutlivesReset("the log file of the process")]
     private static StreamWriter? _file;
 
     /// <summary>Lowest level written to the console (the file gets everything).</summary>
+    [field: OutlivesReset("host wiring: how much the console shows")]
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
     /// <summary>Every line also goes to these listeners (tests collect lines here).</summary>
+    [field: OutlivesReset("listeners for the whole run (log captures of tests and tools)")]
     public static event Action<LogLevel, string>? Written;
 
     /// <summary>A log file larger than this is renamed to "NAME.1" (replacing an older one) when opened.</summary>

@@ -52,13 +52,20 @@ public interface IDevice
 /// <summary>Process-wide services; hosts and tests replace them before the game starts.</summary>
 public static class Services
 {
+    [field: OutlivesReset("host wiring: the host or a test fixture chooses each service")]
     public static IClock Clock { get; set; } = new SystemClock();
+    [field: OutlivesReset("host wiring: the host or a test fixture chooses each service")]
     public static GameRandom Random { get; set; } = new();
+    [field: OutlivesReset("host wiring: the host or a test fixture chooses each service")]
     public static IDevice Device { get; set; } = new DesktopDevice(Path.Combine(Path.GetTempPath(), "mergelane"));
+    [field: OutlivesReset("host wiring: the host or a test fixture chooses each service")]
     public static ISettingsStore Settings { get; set; } = new MemorySettings();
+    [field: OutlivesReset("host wiring: the host or a test fixture chooses each service")]
     public static IResources Resources { get; set; } = new FileResources("data");
+    [field: OutlivesReset("host wiring: the host or a test fixture chooses each service")]
     public static IHttp Http { get; set; } = new HttpService();
     /// <summary>The folder where stored settings and logs live.</summary>
+    [field: OutlivesReset("host wiring: the host or a test fixture chooses each service")]
     public static string DataDir { get; set; } = Path.Combine(Path.GetTempPath(), "mergelane");
 }
 

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace MergeLane.Engine.UI;
 
 /// <summary>
@@ -59,10 +61,10 @@ public sealed class EventSystem : IFrameSystem
     }
 
     /// <summary>Names of the buttons that close a pop-up: Esc (a phone's back key) clicks the topmost one.</summary>
-    public static readonly HashSet<string> CloseButtonNames = new(StringComparer.Ordinal)
+    public static readonly FrozenSet<string> CloseButtonNames = new[]
     {
         "CloseBtn", "CloseButton", "BackBtn", "Close", "btnClose", "BtnCloseAge", "RecordCloseBtn", "BonusDetailCloseBtn",
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>
     /// The back key: clicks the close button of the topmost pop-up, that is the close button drawn last among those

@@ -61,6 +61,7 @@ public static class Input
     internal static readonly Queue<(string? text, Key key)> Typed = new();
 
     /// <summary>Reads the system clipboard (set by the host).</summary>
+    [field: OutlivesReset("host wiring: the system clipboard")]
     public static Func<string?> ClipboardReader { get; set; } = () => null;
 
     /// <summary>Pointer states given since the last frame, oldest first; the event system plays each one in order.</summary>
@@ -98,6 +99,7 @@ public static class Input
     internal static void Reset()
     {
         PointerPosition = default; PointerScreenPosition = default; PointerHeld = false; ScrollDelta = default; Typed.Clear();
+        MultiTouchEnabled = false;
         PointerSamples.Clear();
     }
 }

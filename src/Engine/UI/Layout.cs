@@ -114,7 +114,9 @@ public sealed class GridLayoutGroup : Behaviour
 public static class Screen
 {
     /// <summary>Window size in pixels (the headless host uses the design size).</summary>
+    [field: OutlivesReset("host wiring: the window size")]
     public static int Width { get; set; } = (int)Transform.DesignWidth;
+    [field: OutlivesReset("host wiring: the window size")]
     public static int Height { get; set; } = (int)Transform.DesignHeight;
 
     /// <summary>Uniform scale from design units to window pixels (letterboxed).</summary>

@@ -17,6 +17,7 @@ public static class TextLayout
     /// <summary>The estimate used without a real font (headless runs and tests).</summary>
     public static readonly IFontMetrics EstimateMetrics = new Estimate();
 
+    [field: OutlivesReset("host wiring: the font of the window")]
     public static IFontMetrics Metrics { get; set; } = EstimateMetrics;
 
     public static float LineHeight(int fontSize, float spacing = 1f) => fontSize * 1.25f * spacing;

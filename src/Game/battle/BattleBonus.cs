@@ -15,12 +15,7 @@ public static class BattleBonus
     /// <summary>The player record the bonuses come from (none outside a game).</summary>
     public static Func<PlayerData?> Player { get; set; } = DefaultPlayer;
 
-    private static PlayerData? DefaultPlayer() => DataManager.Instance is { HasPlayerData: true } dm ? dm.PlayerData : null;
-
-    static BattleBonus()
-    {
-        App.Reseted += () => Player = DefaultPlayer;
-    }
+    internal static PlayerData? DefaultPlayer() => DataManager.Instance is { HasPlayerData: true } dm ? dm.PlayerData : null;
 
     private static float Research(int id) => Combat.ResearchBonus(id);
 

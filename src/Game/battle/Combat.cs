@@ -37,12 +37,7 @@ public partial class Combat : Behaviour
     /// <summary>Research bonuses 1 (attack), 2 (critical chance), 3 (critical damage) as fractions; the player record by default.</summary>
     public static Func<int, float> ResearchBonus { get; set; } = DefaultResearch;
 
-    private static float DefaultResearch(int id) => DataManager.Instance is { HasPlayerData: true } dm ? dm.PlayerData.GetResearshInfoByID(id) : 0f;
-
-    static Combat()
-    {
-        App.Reseted += () => ResearchBonus = DefaultResearch;
-    }
+    internal static float DefaultResearch(int id) => DataManager.Instance is { HasPlayerData: true } dm ? dm.PlayerData.GetResearshInfoByID(id) : 0f;
 
     public void Init(UnitConfig config)
     {

@@ -396,6 +396,7 @@ public partial class CirHurtNum : HurtNum
 public static class DamageText
 {
     private static readonly string?[] Small = new string?[1000];
+    [OutlivesReset("texts of numbers, the same in every run")]
     private static readonly Dictionary<long, string> Recent = new();
 
     public static string Short(long value)

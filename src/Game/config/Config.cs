@@ -96,6 +96,8 @@ public static class RequiredSettings
 
     public static bool Usable => s_problems.Count == 0;
 
+    internal static void Clear() => s_problems.Clear();
+
     /// <summary>Checks the loaded table "Config" and logs each problem with its file and key.</summary>
     public static void Verify()
     {

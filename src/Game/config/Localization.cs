@@ -77,11 +77,11 @@ public static partial class LocalizationManager
     public const string TextAuditName = "zhhans_audit";
 
     /// <summary>The normal text resource (also the settings key and table name of a server replacement).</summary>
-    public static string Text = TextName;
+    public static readonly string Text = TextName;
     /// <summary>The audit-mode text resource.</summary>
-    public static string Text_Audit = TextAuditName;
+    public static readonly string Text_Audit = TextAuditName;
     /// <summary>Folder of both texts.</summary>
-    public static string Folder = "Config";
+    public static readonly string Folder = "Config";
 
     private static Dictionary<string, string>? _dic;
     private static int _generation;
@@ -100,7 +100,8 @@ public static partial class LocalizationManager
         }
     }
 
-    /// <summary>Forgets the dictionary (between tests); the next lookup builds it again.</summary>
+    /// <summary>Forgets the dictionary (part of <see cref="GameStatics.Reset"/>; a replaced text also calls it);
+    /// the next lookup builds it again.</summary>
     public static void Reset() { _dic = null; AuditTexts = false; _generation++; }
 
     public static int Count => Dic.Count;

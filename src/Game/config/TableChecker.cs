@@ -52,14 +52,14 @@ public static partial class TableChecker
     /// <summary>Folder part of every line about a file that an update replaces ("update/Hero.json, 3, Attack: …").</summary>
     public const string UpdateLabel = "update";
 
-    private static IReadOnlyList<Action<TableCheckContext>>? s_rules;
+    private static readonly Lazy<IReadOnlyList<Action<TableCheckContext>>> s_rules = new(BuildRules);
 
     /// <summary>
     /// The rules run over the tables of each folder: the built-in ones, then every static method of the game
     /// marked <see cref="TableRuleAttribute"/> (ordered by type and method name). A rule reports through
     /// <see cref="TableCheckContext.Err"/> or <see cref="TableCheckContext.TextErr"/>.
     /// </summary>
-    public static IReadOnlyList<Action<TableCheckContext>> Rules => s_rules ??= BuildRules();
+    public static IReadOnlyList<Action<TableCheckContext>> Rules => s_rules.Value;
 
     private static List<Action<TableCheckContext>> BuildRules()
     {
@@ -180,7 +180,8 @@ public static partial class TableChecker
         {
             Services.Resources = oldRes;
             Services.Settings = oldSettings;
-            TableManager.allDics = oldTables;
+            TableManager.allDics.Clear();
+            foreach (var (name, table) in oldTables) TableManager.allDics.Add(name, table);
         }
         // the same file replaced in both folders gives the same line twice
         var seen = new HashSet<string>(StringComparer.Ordinal);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using MergeLane.Engine;
 
 namespace MergeLane.Game;
 
@@ -51,6 +52,7 @@ internal static class TableJsonReader
         public Type Type = null!;
     }
 
+    [OutlivesReset("a cache computed from the code alone")]
     private static readonly Dictionary<Type, RecordInfo> Infos = new();
 
     private static RecordInfo InfoOf(Type recordType)

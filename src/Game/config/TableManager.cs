@@ -19,12 +19,20 @@ public sealed class TableItem
 /// <summary>All balance tables of the run, by table class name ("HeroTbl").</summary>
 public static partial class TableManager
 {
-    public static Dictionary<string, object> allDics = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, object> allDics = new(StringComparer.Ordinal);
 
-    private static Dictionary<string, Type>? s_registry;
+    private static readonly Lazy<Dictionary<string, Type>> s_registry = new(BuildRegistry);
 
     /// <summary>Every table type of the game by class name.</summary>
-    public static IReadOnlyDictionary<string, Type> Registry => s_registry ??= BuildRegistry();
+    public static IReadOnlyDictionary<string, Type> Registry => s_registry.Value;
+
+    /// <summary>Empties the store (part of <see cref="GameStatics.Reset"/>); <see cref="Init"/> loads it again.</summary>
+    internal static void Clear()
+    {
+        allDics.Clear();
+        s_sources.Clear();
+        RequiredSettings.Clear();
+    }
 
     private static Dictionary<string, Type> BuildRegistry()
     {
@@ -210,6 +218,9 @@ public sealed partial class ResManager
 {
     private static ResManager? s_instance;
     public static ResManager Instance => s_instance ??= new ResManager();
+
+    /// <summary>Forgets the folders set on the instance (part of <see cref="GameStatics.Reset"/>).</summary>
+    internal static void ResetInstance() => s_instance = null;
 
     public string jsonPath = "Config";
     public string jsonPath_Audit = "Config_Audit";

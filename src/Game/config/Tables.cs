@@ -193,7 +193,7 @@ public sealed partial class OnlineRewardConfig
 
 public sealed partial class OnlineRewardTbl : TableClass<OnlineRewardConfig>
 {
-    public static int RewardType_Money = 1;
+    public const int RewardType_Money = 1;
 
     private OnlineRewardConfig? Find(int id)
     {
@@ -379,7 +379,7 @@ public sealed partial class SignOnlineRewardConfig
 
 public sealed partial class SignOnlineRewardTbl : TableClass<SignOnlineRewardConfig>
 {
-    public static int RewardType_Money = 1;
+    public const int RewardType_Money = 1;
 }
 
 public sealed partial class SignConfig
@@ -392,7 +392,7 @@ public sealed partial class SignConfig
 
 public sealed partial class SignTbl : TableClass<SignConfig>
 {
-    public static int RewardType_Money = 1;
+    public const int RewardType_Money = 1;
 
 }
 
@@ -481,7 +481,11 @@ public sealed partial class WinPhoneMiscConfig
 
 public sealed partial class WinPhoneMiscTbl : TableClass<WinPhoneMiscConfig>
 {
-    public static int MAX_ROUND = 3;
+    /// <summary>Rounds of the prize pool at start.</summary>
+    public const int StartRounds = 3;
+    /// <summary>The last round of the prize pool: <see cref="StartRounds"/> at start, raised when the round map is
+    /// built to the highest round of the table, never lowered (put back by <see cref="GameStatics.Reset"/>).</summary>
+    public static int MAX_ROUND = StartRounds;
     public const int HUAWEI_CHIP = 1;
     public const int RMB_CHIP = 2;
     public const int MONEY = 3;

@@ -11,10 +11,8 @@ public partial class PackageItemContainer
     private List<PackageItem> _cells = new();
     private PlayerData? _player;
 
-    static PackageItemContainer()
-    {
-        App.Reseted += () => s_instance = null;
-    }
+    /// <summary>Forgets the cells (part of <see cref="GameStatics.Reset"/>).</summary>
+    internal static void ResetInstance() => s_instance = null;
 
     public IReadOnlyList<PackageItem> Cells => _cells;
 

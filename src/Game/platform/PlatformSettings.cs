@@ -33,12 +33,6 @@ public sealed class PlatformSettings
 
     private static PlatformSettings _current = new();
 
-    static PlatformSettings()
-    {
-        // a reset of the engine (between tests) returns to the defaults
-        App.Reseted += () => _current = new PlatformSettings();
-    }
-
     public static PlatformSettings Current
     {
         get => _current;

@@ -15,17 +15,14 @@ public delegate void StateCallBack(int code);
 /// </summary>
 public partial class SDKManager : SingletonBehaviour<SDKManager>, IHostMessageSink
 {
-    static SDKManager()
-    {
-        // a reset of the engine (between tests) forgets the host as well
-        App.Reseted += () => { CurrentActivity = null; activity = new MissingHostBridge(); };
-    }
-
     /// <summary>The host's current activity; the program sets it before the start scene is built.</summary>
     public static IHostBridge? CurrentActivity { get; set; }
 
     /// <summary>The activity taken when the bridge was created; every host call goes to it.</summary>
     public static IHostBridge activity { get; private set; } = new MissingHostBridge();
+
+    /// <summary>Forgets the host (part of <see cref="GameStatics.Reset"/>); the program sets it again.</summary>
+    internal static void ResetHost() { CurrentActivity = null; activity = new MissingHostBridge(); }
 
     private RewardVideoCallback? _rewardVideoCallback;
     private bool _videoPending;

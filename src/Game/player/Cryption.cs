@@ -60,6 +60,9 @@ public static class AES
         }
     }
 
+    /// <summary>Forgets the cipher of the last key (part of <see cref="GameStatics.Reset"/>).</summary>
+    internal static void ResetCipher() { s_cryption = null; s_key = null; }
+
     public static string Encrypt(string input) => Current.ConductEncryption(input);
     public static string Decrypt(string input) => Current.ConductDecrypt(input);
 }

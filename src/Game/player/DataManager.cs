@@ -42,9 +42,6 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         catch (Exception e) { Log.Error("the dividend simulation did not start: " + e.Message); }
     }
 
-    /// <summary>Runs once the shared record is loaded and the dividend robots are started.</summary>
-    public static event Action<PublicData>? PublicDataLoaded;
-
     /// <summary>Makes the save cipher and (re)loads both records from storage.</summary>
     public void Init()
     {
@@ -237,7 +234,6 @@ public partial class DataManager : SingletonBehaviour<DataManager>
         _publicData = record ?? PublicData.CreatePublicData();
         SavePublicData();
         StartRobots();
-        PublicDataLoaded?.Invoke(_publicData);
     }
 
     public void SavePublicData()

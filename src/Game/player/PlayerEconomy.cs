@@ -10,6 +10,7 @@ public partial class PlayerData
     // ---- money ----
 
     /// <summary>Every money gain with its source, after it was added (for tools such as the autoplayer's report).</summary>
+    [field: OutlivesReset("a tool's listener for its whole run (the autoplayer counts money over many days)")]
     public static event Action<EGetMoneyType, long>? MoneyGained;
 
     /// <summary>Adds money of a source; negative amounts change nothing. Returns the new balance.</summary>

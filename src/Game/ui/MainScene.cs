@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using MergeLane.Engine;
 
 namespace MergeLane.Game;
@@ -9,13 +10,13 @@ namespace MergeLane.Game;
 public static class MainScene
 {
     /// <summary>Extra builders run after the common layers, in order (the game field, the main page ...).</summary>
-    public static readonly List<Action<SceneLayers>> Parts = new()
-    {
+    public static readonly ImmutableArray<Action<SceneLayers>> Parts =
+    [
         l => BattleField.Build(l.Game),
         l => GridView.Build(l.Game),
         l => MainPage.Build(l.Hud),
         l => GuideView.Build(l.Top),
-    };
+    ];
 
     public static void Register() => SceneManager.Register(SceneLoader.MAIN, () => Build());
 

@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using MergeLane.Engine;
 
 namespace MergeLane.Game;
@@ -32,8 +33,8 @@ public static class ViewCatalog
         ("ui_pig", "view_title_pig"),
     };
 
-    /// <summary>Screens that exist; later work adds its builders here.</summary>
-    public static readonly Dictionary<string, Func<Transform, UIBase>> Builders = new(StringComparer.Ordinal)
+    /// <summary>The builder of each screen, by view name.</summary>
+    public static readonly ReadOnlyDictionary<string, Func<Transform, UIBase>> Builders = new Dictionary<string, Func<Transform, UIBase>>(StringComparer.Ordinal)
     {
         ["ui_tipsView"] = TipsPage.Build,
         ["ui_getmoney"] = GetMoneyView.Build,
@@ -61,7 +62,7 @@ public static class ViewCatalog
         [LevelUpRewardView.ViewName] = LevelUpRewardView.Build,
         ["ui_heroupgrade"] = UpgradeView.Build,
         [HandBookView.ViewName] = HandBookView.Build,
-    };
+    }.AsReadOnly(); // in this order in the gallery
 
     /// <summary>Builds every view (hidden) under <paramref name="viewsRoot"/>, in table order.</summary>
     public static UIBase[] BuildAll(Transform viewsRoot)

@@ -5,11 +5,11 @@ namespace MergeLane.Game;
 /// <summary>Kinds of seven-day goal.</summary>
 public static class SevenGoalType
 {
-    public static int Ad = 1;
-    public static int MaxLevel = 2;
-    public static int WinPhoneSign = 3;
-    public static int Roulette = 4;
-    public static int DropRedPocket = 5;
+    public const int Ad = 1;
+    public const int MaxLevel = 2;
+    public const int WinPhoneSign = 3;
+    public const int Roulette = 4;
+    public const int DropRedPocket = 5;
 }
 
 /// <summary>The player's seven-day event: its goals, their progress and the event total.</summary>

@@ -16,7 +16,7 @@ public static class ViewGallery
     public const string ButtonPrefix = "Open_";
 
     /// <summary>The view the scene opens at start, or none for the index.</summary>
-    public static string? FirstView { get; private set; }
+    public static string? FirstView { get; internal set; }
 
     /// <summary>Every view that can be opened: the named views, then the screens reached from other screens.</summary>
     public static IReadOnlyList<string> AllViews() =>
