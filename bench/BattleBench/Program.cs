@@ -86,7 +86,6 @@ public static class Program
         Services.Resources = new FileResources(data);
         AssetLoader.LoadAll(data);
         TableManager.Init();
-        LocalizationManager.Reset();
         LocalizationManager.Init();
         var layers = SceneLayers.Build(ViewCatalog.BuildAll);
         w.Data = new GameObject("DataManager").AddComponent<DataManager>();

@@ -112,7 +112,6 @@ public static class Program
         {
             App.Reset();
             PlatformSettings.Current = platform; // the reset forgets the addresses of the servers
-            LocalizationManager.Reset();
             Services.Settings = new FileSettings(dataDir);
             Services.Clock = new ManualClock(plan.FirstDay.AddDays(day - 1)) { FollowGameTime = true };
             Services.Random = new GameRandom(seed * 1000 + day);

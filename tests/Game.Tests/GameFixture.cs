@@ -15,8 +15,6 @@ public static class GameFixture
         Services.Random = new GameRandom(seed);
         Services.Settings = new MemorySettings();
         Services.Resources = new FileResources(Repo.Data);
-        DataNotice.Reset();
-        TableUpdates.Reset();
         return clock;
     }
 

@@ -17,10 +17,7 @@ public static class Env
         Services.Settings = new MemorySettings();
         Services.Resources = new FileResources(Repo.Data);
         Services.Device = Device = new FakeDevice { DeviceId = "desktop-test-device" };
-        LocalizationManager.Reset();
-        DataNotice.Reset();
-        TableUpdates.Reset();
-        PlatformSettings.Current = platform ?? new PlatformSettings();
+        if (platform != null) PlatformSettings.Current = platform;
         return StandInHost.Install(host ?? new StandInSettings());
     }
 

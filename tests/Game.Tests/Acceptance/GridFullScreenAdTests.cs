@@ -12,7 +12,6 @@ public class GridFullScreenAdTests
     {
         var host = new FakeHost();
         var w = GridWorld.Create(setup: p => { p.Level = 3; p.Energy = energy; }, battle: false);
-        PlatformSettings.Current = new PlatformSettings();
         SDKManager.CurrentActivity = host;
         new GameObject("Services").AddComponent<SDKManager>();
         var row = TableManager.GetTable<HeroTbl>()!.GetConfig(3)!;

@@ -260,7 +260,6 @@ public class ThirtyDayActivityRunTests
     [Fact]
     public void ThirtyGameDaysPayEveryCollectedRewardOnce()
     {
-        WinPhoneMiscTbl.MAX_ROUND = 3;
         var env = ActivityEnv.Start(First);
         var l = new Ledger();
         for (var day = 0; day < 30; day++)

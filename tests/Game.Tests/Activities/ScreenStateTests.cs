@@ -11,7 +11,6 @@ public class ScreenStateTests
     [Fact]
     public void AClosedWinPhoneEventStillShowsTheChipsAndPiecesHeld()
     {
-        WinPhoneMiscTbl.MAX_ROUND = 3;
         var env = ActivityEnv.Start(Now, prepare: p =>
         {
             p.WinPhoneData.PhoneChipCount = 54;

@@ -49,7 +49,6 @@ public sealed class CashEnv : IDisposable
         var settings = host ?? new StandInSettings();
         settings.AlwaysSucceed = true;
         env.Host = StandInHost.Install(settings);
-        LocalizationManager.Reset();
         TableManager.Init();
         var services = new GameObject("Services");
         services.AddComponent<DataManager>();

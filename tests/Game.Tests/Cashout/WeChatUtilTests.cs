@@ -270,6 +270,5 @@ public class WeChatUtilTests
         using var env = CashEnv.Start();
         LocalizationManager.RefreshDic("redRecord_3=转盘奖励,额外说明\n");
         Assert.Equal("转盘奖励", RedRecordItem.TypeLine(new RedPocketRecord { RedPocketType = 3 }));
-        LocalizationManager.Reset();
     }
 }

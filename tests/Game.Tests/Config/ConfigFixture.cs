@@ -8,7 +8,6 @@ internal static class ConfigFixture
     public static ManualClock Start(DateTime? now = null, int seed = 1)
     {
         var clock = GameFixture.Reset(now, seed);
-        LocalizationManager.Reset();
         TableManager.Init();
         return clock;
     }

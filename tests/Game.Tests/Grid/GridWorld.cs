@@ -38,7 +38,6 @@ public sealed class GridWorld
             s_assets = true;
         }
         TableManager.Init();
-        LocalizationManager.Reset();
         LocalizationManager.Init();
         w.Layers = SceneLayers.Build(root =>
         {

@@ -82,14 +82,13 @@ public static class PlatformEnv
     public static FakeHost Start(PlatformSettings? settings = null, bool loadPlayer = true)
     {
         GameFixture.Reset();
-        PlatformSettings.Current = settings ?? new PlatformSettings();
+        if (settings != null) PlatformSettings.Current = settings;
         var host = new FakeHost();
         host.Answers[HostMethods.GetGameId] = "game-1";
         host.Answers[HostMethods.GetAppID] = 7;
         host.Answers[HostMethods.GetSubAppID] = 3;
         host.Answers[HostMethods.GetVersion] = 1;
         SDKManager.CurrentActivity = host;
-        LocalizationManager.Reset();
         TableManager.Init();
         SceneLayers.Build(_ => Array.Empty<UIBase>());
         StartScene.EnsureServices();

@@ -10,12 +10,6 @@ internal static class PlayerFixture
     public static (ManualClock clock, DataManager dm) Start(DateTime? now = null, int seed = 1)
     {
         var clock = GameFixture.Reset(now ?? new DateTime(2026, 12, 25, 10, 0, 0), seed);
-        SingletonBehaviour<SDKManager>.ResetInstance();
-        SingletonBehaviour<DataManager>.ResetInstance();
-        SingletonBehaviour<RobotTask>.ResetInstance();
-        SingletonBehaviour<BonusRobotTask>.ResetInstance();
-        LocalizationManager.Reset();
-        PlayerSettings.Current = new PlayerSettings();
         TableManager.Init();
         var dm = new GameObject("DataManager").AddComponent<DataManager>();
         return (clock, dm);

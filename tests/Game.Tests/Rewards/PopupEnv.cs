@@ -27,10 +27,8 @@ public sealed class PopupEnv
         }
         var env = new PopupEnv();
         env.Clock = GameFixture.Reset(seed: seed);
-        PlatformSettings.Current = new PlatformSettings();
         env.Host = new FakeHost();
         SDKManager.CurrentActivity = env.Host;
-        LocalizationManager.Reset();
         TableManager.Init();
         var services = new GameObject("Services");
         services.AddComponent<DataManager>();

@@ -10,7 +10,6 @@ public class SceneLoaderTests
     public void LoaderSurvivesTheSwitchSetsTheFrameRateAndReloadDiscardsIt()
     {
         GameFixture.Reset();
-        PlatformSettings.Current = new PlatformSettings();
         SDKManager.CurrentActivity = new FakeHost();
         App.TargetFrameRate = 30;
         var built = 0;
@@ -40,9 +39,7 @@ public class SceneLoaderTests
     public void BrokenDataOfTheStartIsToldOnceWhenTheMainSceneOpens()
     {
         GameFixture.Reset();
-        PlatformSettings.Current = new PlatformSettings();
         SDKManager.CurrentActivity = new FakeHost();
-        LocalizationManager.Reset();
         TableManager.Init();
         SceneManager.Register(SceneLoader.MAIN, () => SceneLayers.Build(_ => Array.Empty<UIBase>()));
         SceneManager.Register(SceneLoader.START, () => StartScene.Build());

@@ -11,9 +11,7 @@ public class ViewGalleryTests
     {
         GameFixture.Reset();
         MergeLane.Engine.Rendering.AssetLoader.LoadAll(Repo.Data);
-        PlatformSettings.Current = new PlatformSettings();
         SDKManager.CurrentActivity = new FakeHost();
-        LocalizationManager.Reset();
         ViewGallery.Start(view, audit);
         TestLoop.Frames(3);
     }

@@ -56,7 +56,6 @@ public class PendingRewardTests
 
     private static (PopupEnv env, WinPhoneView view) OpenWinPhone(int type, int count)
     {
-        WinPhoneMiscTbl.MAX_ROUND = 3;
         var env = ActivityEnv.Start(Now, prepare: p => { p.Level = 20; p.LoginDateTime = TimeUtils.FormatDateTime(Now); });
         EightOf(type, count);
         env.Ui.ShowUI(WinPhoneView.ViewName);

@@ -91,17 +91,11 @@ public class SevenGoalTests
         var g = Goal(env.Player, 1, SevenGoalType.Roulette);
         g.Status = status;
         g.CurrentProgress = status == 1 ? 2 : progress;
-        var row = TableManager.GetTable<SevenGoalTbl>()!.GetSevenGoalItemByDayType(1, SevenGoalType.Roulette)!;
-        var old = row.maxProgress;
-        row.maxProgress = newMax;
-        try
-        {
-            env.Player.SevenGoalDatas.CheckTask(env.Player.Level);
-            Assert.Equal(expectProgress, g.CurrentProgress);
-            Assert.Equal(expectStatus, g.Status);
-            Assert.Equal(newMax, g.MaxProgress);
-        }
-        finally { row.maxProgress = old; }
+        TableManager.GetTable<SevenGoalTbl>()!.GetSevenGoalItemByDayType(1, SevenGoalType.Roulette)!.maxProgress = newMax;
+        env.Player.SevenGoalDatas.CheckTask(env.Player.Level);
+        Assert.Equal(expectProgress, g.CurrentProgress);
+        Assert.Equal(expectStatus, g.Status);
+        Assert.Equal(newMax, g.MaxProgress);
     }
 
     [Fact]

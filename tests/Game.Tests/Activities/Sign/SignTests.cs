@@ -106,17 +106,11 @@ public class SignTests
     public void ADayWithoutMoneyIsSignedWithoutPopupOrPayment()
     {
         var (env, view) = Open();
-        var row = TableManager.GetTable<SignTbl>()!.list[0];
-        var old = row.rewardType;
-        row.rewardType = 2;
-        try
-        {
-            view.SignBtn!.SimulateClick();
-            Assert.Equal("ui_sign", ActivityEnv.Current(env));
-            Assert.True(env.Player.SignData.Signed);
-            Assert.Equal(0, env.Player.Money);
-        }
-        finally { row.rewardType = old; }
+        TableManager.GetTable<SignTbl>()!.list[0].rewardType = 2;
+        view.SignBtn!.SimulateClick();
+        Assert.Equal("ui_sign", ActivityEnv.Current(env));
+        Assert.True(env.Player.SignData.Signed);
+        Assert.Equal(0, env.Player.Money);
     }
 
     [Theory]

@@ -134,20 +134,14 @@ public class TaskTests
     public void AGoldGoalOfNothingIsStillMarkedRewarded()
     {
         var (env, view) = Open(prepare: p => Finish(p, "d_kill_1"));
-        var row = Row("d_kill_1");
-        var old = row.rewardCount;
-        row.rewardCount = 0;
-        try
-        {
-            var gold = env.Player.Gold;
-            RowOf(view, "d_kill_1").GetBtn!.SimulateClick();
-            Assert.True(env.Player.TaskData.GetTask("d_kill_1").Rewarded);
-            Assert.Equal("ui_reward", ActivityEnv.Current(env));
-            Assert.Equal(ERewardType.Gold, env.View<RewardView>("ui_reward").Type);
-            Assert.Equal(0, env.View<RewardView>("ui_reward").Amount);
-            Assert.Equal(gold, env.Player.Gold);
-        }
-        finally { row.rewardCount = old; }
+        Row("d_kill_1").rewardCount = 0;
+        var gold = env.Player.Gold;
+        RowOf(view, "d_kill_1").GetBtn!.SimulateClick();
+        Assert.True(env.Player.TaskData.GetTask("d_kill_1").Rewarded);
+        Assert.Equal("ui_reward", ActivityEnv.Current(env));
+        Assert.Equal(ERewardType.Gold, env.View<RewardView>("ui_reward").Type);
+        Assert.Equal(0, env.View<RewardView>("ui_reward").Amount);
+        Assert.Equal(gold, env.Player.Gold);
     }
 
     [Fact]
@@ -244,16 +238,11 @@ public class TaskTests
     public void AGoalNamingAMissingWindowStaysOnTheScreen()
     {
         var (env, view) = Open();
-        var row = Row("d_merge_1");
-        row.window = "ui_nosuchview";
-        try
-        {
-            using var log = new LogCapture();
-            RowOf(view, "d_merge_1").GotoBtn!.SimulateClick();
-            Assert.Equal("ui_task", ActivityEnv.Current(env));
-            Assert.True(log.Has("ui not exist : ui_nosuchview"));
-        }
-        finally { row.window = ""; }
+        Row("d_merge_1").window = "ui_nosuchview";
+        using var log = new LogCapture();
+        RowOf(view, "d_merge_1").GotoBtn!.SimulateClick();
+        Assert.Equal("ui_task", ActivityEnv.Current(env));
+        Assert.True(log.Has("ui not exist : ui_nosuchview"));
     }
 
     [Fact]

@@ -9,7 +9,6 @@ public class WinPhoneRulesTests
 
     private static PopupEnv Start(Action<PlayerData>? prepare = null)
     {
-        WinPhoneMiscTbl.MAX_ROUND = 3; // a static of the table: the test tables below lower it
         return ActivityEnv.Start(Now, prepare: prepare);
     }
 
@@ -215,7 +214,6 @@ public class WinPhoneViewTests
 
     private static (PopupEnv env, WinPhoneView view) Open(Action<PlayerData>? prepare = null, Action? tables = null)
     {
-        WinPhoneMiscTbl.MAX_ROUND = 3;
         var env = ActivityEnv.Start(Now, prepare: prepare);
         tables?.Invoke();
         env.Ui.ShowUI(WinPhoneView.ViewName);
