@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using MergeLane.Engine;
 using MergeLane.Engine.UI;
 
@@ -14,10 +15,10 @@ namespace MergeLane.Game;
 public static class BattleField
 {
     /// <summary>Road points in design coordinates (enemy feet): spawn portal at the top left, castle at the inner end.</summary>
-    public static readonly Vector3[] RoadPoints =
-    {
+    public static readonly ImmutableArray<Vector3> RoadPoints =
+    [
         new(-222, 312, 0), new(222, 312, 0), new(222, -5, 0), new(-222, -5, 0), new(-222, 152, 0), new(-10, 152, 0),
-    };
+    ];
 
     /// <summary>Width of the road band and how far its middle sits above the enemies' feet.</summary>
     public const float RoadWidth = 72f;

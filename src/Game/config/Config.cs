@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using MergeLane.Engine;
 
@@ -76,8 +77,8 @@ public static class Config
 public static class RequiredSettings
 {
     /// <summary>Settings read without a default, with the type they are read as.</summary>
-    public static readonly (string Key, Type Type)[] Keys =
-    {
+    public static readonly ImmutableArray<(string Key, Type Type)> Keys =
+    [
         ("CreateEnergyTime", typeof(int)), ("MaxEnergy", typeof(int)),
         ("LevelUpExp_1", typeof(int)), ("LevelUpExp_2", typeof(int)), ("LevelUpExp_3", typeof(int)), ("LevelUpExp_4", typeof(int)),
         ("LevelUpExp_5", typeof(int)), ("LevelUpExp_6", typeof(int)), ("LevelUpExp_7", typeof(int)),
@@ -87,7 +88,7 @@ public static class RequiredSettings
         ("RedBagMoreMin", typeof(int)), ("RedBagMoreMax", typeof(int)), ("RedBagLessMin", typeof(int)), ("RedBagLessMax", typeof(int)),
         ("LevelRewardCoe", typeof(float)), ("LevelRewardMax", typeof(long)),
         ("FreeEnergyCount", typeof(int)), ("FreeGold", typeof(int)), ("EnergyFSADPro", typeof(float)),
-    };
+    ];
 
     private static readonly List<string> s_problems = new();
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
@@ -15,7 +16,7 @@ namespace MergeLane.Game;
 /// </summary>
 public static partial class TableChecker
 {
-    public static readonly string[] Folders = { "Config", "Config_Audit" };
+    public static readonly ImmutableArray<string> Folders = ["Config", "Config_Audit"];
 
     /// <summary>Integer settings keys and their lower bound (int.MinValue = any).</summary>
     private static readonly (string Key, int Min)[] IntKeys =
@@ -157,7 +158,7 @@ public static partial class TableChecker
             Overlay.TryGetValue(name, out var t) ? (t, UpdateLabel) : (Res.ReadText(folder + "/" + name), folder);
     }
 
-    private static List<string> Run(IResources res, IReadOnlyDictionary<string, string> overlay, string[] folders, bool fullSet)
+    private static List<string> Run(IResources res, IReadOnlyDictionary<string, string> overlay, IReadOnlyList<string> folders, bool fullSet)
     {
         var errors = new List<string>();
         var oldRes = Services.Resources;

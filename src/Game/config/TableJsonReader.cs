@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
@@ -15,8 +16,8 @@ namespace MergeLane.Game;
 internal static class TableJsonReader
 {
     /// <summary>Every table type of the game.</summary>
-    public static readonly Type[] TableTypes =
-    {
+    public static readonly ImmutableArray<Type> TableTypes =
+    [
         typeof(AdCoinTbl),
         typeof(BonusTbl),
         typeof(ConfigTbl),
@@ -45,7 +46,7 @@ internal static class TableJsonReader
         typeof(WithDrawTbl),
         typeof(WithDrawVideoTbl),
         typeof(ZhanBuTbl),
-    };
+    ];
 
     private sealed class RecordInfo
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using MergeLane.Engine;
 using MergeLane.Engine.UI;
 
@@ -17,7 +18,7 @@ public static class GridView
     public const int Columns = 5;
     public const float CellSize = 116f;
     public const float CellStep = 130f;
-    public static readonly float[] RowY = { -130, -260, -390 };
+    public static readonly ImmutableArray<float> RowY = [-130, -260, -390];
     public static readonly Vector2 BuyButtonPosition = new(0, -540);
     /// <summary>The sell area covers the buy button while a hero is dragged (nothing can be bought meanwhile).</summary>
     public static readonly Vector2 SellAreaPosition = new(0, -540);

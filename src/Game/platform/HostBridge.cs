@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using MergeLane.Engine;
 
 namespace MergeLane.Game;
@@ -55,13 +56,13 @@ public static class HostMethods
     public const string Guide = "guide";
     public const string UIEvent = "uiEvent";
 
-    public static readonly string[] All =
-    {
+    public static readonly ImmutableArray<string> All =
+    [
         ClickLogin, CheckAudit, AuditTime, CheckUpdate, GetVersionURL, GetVersion, GetGameId, GetAppID, GetSubAppID,
         GetLoginCheatStatus, SDKRegister, SDKLogin, GameEntrance, PlayVideoAd, PlayFullScreen, ShowInteractionAd,
         ShowFeedAd, CloseFeedAd, ShowBannerAd, CloseBannerAd, WLogin, GetWithDrawCheatStatus, LevelUp, GetRedPocket,
         Guide, UIEvent,
-    };
+    ];
 
     // messages from the host
     public const string PlayVideoCallBack = "PlayVideoCallBack";
@@ -71,11 +72,11 @@ public static class HostMethods
     public const string LoginCheatCallBack = "LoginCheatCallBack";
     public const string WithDrawCheatCallBack = "WithDrawCheatCallBack";
 
-    public static readonly string[] Messages =
-    {
+    public static readonly ImmutableArray<string> Messages =
+    [
         PlayVideoCallBack, PlayFullScreenCallBack, PlayInteractionCallBack, WLoginCallBack, LoginCheatCallBack,
         WithDrawCheatCallBack,
-    };
+    ];
 }
 
 /// <summary>Used when the program runs without any host: every call is logged once and answers the empty value.</summary>

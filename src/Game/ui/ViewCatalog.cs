@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections.ObjectModel;
 using MergeLane.Engine;
 
@@ -10,8 +11,8 @@ namespace MergeLane.Game;
 public static class ViewCatalog
 {
     /// <summary>View names and the key of their title.</summary>
-    public static readonly (string Name, string TitleKey)[] Names =
-    {
+    public static readonly ImmutableArray<(string Name, string TitleKey)> Names =
+    [
         ("ui_getmoney", "view_title_getmoney"),
         ("ui_reward", "view_title_reward"),
         ("ui_adreward", "view_title_adreward"),
@@ -31,7 +32,7 @@ public static class ViewCatalog
         ("ui_research", "view_title_research"),
         ("ui_technology", "view_title_technology"),
         ("ui_pig", "view_title_pig"),
-    };
+    ];
 
     /// <summary>The builder of each screen, by view name.</summary>
     public static readonly ReadOnlyDictionary<string, Func<Transform, UIBase>> Builders = new Dictionary<string, Func<Transform, UIBase>>(StringComparer.Ordinal)

@@ -110,6 +110,16 @@ public class StaticResetTests
     }
 
     [Fact]
+    public void NoStaticArrayIsOpenToChangeFromOutsideItsType()
+    {
+        // a shared array is a constant only in name: anyone can write its elements (ImmutableArray is the form)
+        var open = StateTypes().SelectMany(t => t.GetFields(Statics))
+            .Where(f => f.FieldType.IsArray && !f.IsPrivate && !f.IsDefined(typeof(OutlivesResetAttribute)))
+            .Select(Name).ToList();
+        Assert.Empty(open);
+    }
+
+    [Fact]
     public void WhatOutlivesTheResetSaysWhy()
     {
         var unexplained = StateTypes().SelectMany(t => t.GetFields(Statics))

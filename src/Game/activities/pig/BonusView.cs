@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using MergeLane.Engine;
 using MergeLane.Engine.UI;
@@ -12,11 +13,11 @@ public sealed class BonusView : UIBase
 {
     public const string ViewName = "BonusView";
 
-    public static readonly string[] DetailKeys =
-    {
+    public static readonly ImmutableArray<string> DetailKeys =
+    [
         "bouns_detail_title", "bouns_detail_notice1_title", "bouns_detail_notice1_desc", "bouns_detail_notice2_title",
         "bouns_detail_notice2_desc", "bouns_detail_notice3_title", "bouns_detail_notice3_desc",
-    };
+    ];
 
     public Button? CloseButton, FeedButton, BonusDetailBtn, BonusDetailCloseBtn;
     public Text? LastIncome, LastIncomeAverage, SliderLv, EmptyTips;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using MergeLane.Engine;
 using MergeLane.Engine.UI;
@@ -249,7 +250,7 @@ public sealed partial class SignDayItem : UIItemBase
 /// <summary>The online-time bar with its four rewards.</summary>
 public sealed partial class OnlineProcessItem : UIItemBase
 {
-    public static readonly float[] Anchors = { 0.27f, 0.51f, 0.75f, 1.0f };
+    public static readonly ImmutableArray<float> Anchors = [0.27f, 0.51f, 0.75f, 1.0f];
 
     public Image? Bar;
     public Text? MinuteText;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using MergeLane.Engine;
 using MergeLane.Engine.UI;
@@ -36,13 +37,13 @@ public partial class GuideManager : SingletonBehaviour<GuideManager>, IBeginDrag
     public const int MergedLevel = 2;
     public const int RealMergeCell = 1;
     /// <summary>The real grid cells under the tutorial's two cells: nothing else lands there during the tutorial.</summary>
-    public static readonly int[] TutorialCells = { 0, RealMergeCell };
+    public static readonly ImmutableArray<int> TutorialCells = [0, RealMergeCell];
 
     /// <summary>True while a tutorial runs and the grid cell <paramref name="index"/> lies under one of its cells.</summary>
     public static bool Reserves(int index)
     {
         var dm = DataManager.Instance;
-        return dm != null && dm.HasPlayerData && dm.PlayerData.InGuide && Array.IndexOf(TutorialCells, index) >= 0;
+        return dm != null && dm.HasPlayerData && dm.PlayerData.InGuide && TutorialCells.Contains(index);
     }
 
     private PlayerData? _player;
@@ -265,7 +266,7 @@ public partial class GuideManager : SingletonBehaviour<GuideManager>, IBeginDrag
         else if (cell.CurrentType != ItemType.Cell)
         {
             // something already there (a red bag of a record made before the tutorial) moves to a free cell
-            var free = grid.Cells.FirstOrDefault(c => c.CurrentType == ItemType.Cell && Array.IndexOf(TutorialCells, c.Index) < 0);
+            var free = grid.Cells.FirstOrDefault(c => c.CurrentType == ItemType.Cell && !TutorialCells.Contains(c.Index));
             if (free != null)
             {
                 free.Init(cell.CurrentType, cell.Level, cell.SubType);

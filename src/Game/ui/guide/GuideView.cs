@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using MergeLane.Engine;
 using MergeLane.Engine.UI;
 
@@ -14,7 +15,7 @@ public static class GuideView
     public const string OverlayName = "GuideOverlay";
     public const string BuyButtonName = "GuideBuyBtn";
     public const string DrawButtonName = "GuideDrawBtn";
-    public static readonly string[] ItemNames = { "GuideItem1", "GuideItem2" };
+    public static readonly ImmutableArray<string> ItemNames = ["GuideItem1", "GuideItem2"];
 
     /// <summary>Places used when the grid or the main page is not in the scene.</summary>
     public static readonly Vector2 DefaultBuyPosition = GridView.BuyButtonPosition;
