@@ -73,8 +73,8 @@ public static class Program
             var code = HostLoop.Run(host, options, () =>
             {
                 if (!host.IsHeadless) Log.Info("window opened");
-                var standIn = StandInWiring.Create(extra, options.Headless);
-                Scenes.Register(standIn);
+                StandInWiring.Create(extra);
+                Scenes.Register();
                 if (!Gallery.TryStart(extra, platform.Audit == true)) SceneManager.LoadSceneNow("start");
             });
             Log.Info($"run ended after {HostLoop.FramesRun} frames with code {code}");
@@ -120,8 +120,8 @@ public static class Program
             Autoplayer? player = null;
             var code = HostLoop.Run(host, options, () =>
             {
-                var standIn = StandInWiring.Create(extra, options.Headless);
-                Scenes.Register(standIn);
+                StandInWiring.Create(extra);
+                Scenes.Register();
                 SceneManager.LoadSceneNow("start");
                 var go = new GameObject("Autoplayer");
                 go.DontDestroyOnLoad();

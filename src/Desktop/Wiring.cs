@@ -7,7 +7,7 @@ namespace MergeLane.Desktop;
 /// <summary>The host stand-in in place of the phone's host application.</summary>
 internal static class StandInWiring
 {
-    public static StandInHost Create(List<string> extra, bool headless)
+    public static StandInHost Create(List<string> extra)
     {
         var settings = StandInSettings.FromCommandLine(extra);
         return StandInHost.Install(settings);
@@ -17,7 +17,7 @@ internal static class StandInWiring
 /// <summary>The two scenes of the game.</summary>
 internal static class Scenes
 {
-    public static void Register(StandInHost host)
+    public static void Register()
     {
         StartScene.Register();
         MainScene.Register();
