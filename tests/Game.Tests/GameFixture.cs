@@ -8,8 +8,6 @@ public static class GameFixture
     public static ManualClock Reset(DateTime? now = null, int seed = 1)
     {
         App.Reset();
-        // review-mode pictures belong to the run that switched to them
-        Assets.SetSpriteAliases(null);
         var clock = new ManualClock(now ?? new DateTime(2026, 12, 25, 10, 0, 0));
         Services.Clock = clock;
         Services.Random = new GameRandom(seed);

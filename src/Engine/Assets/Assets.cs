@@ -53,7 +53,6 @@ public static partial class Assets
     public static IReadOnlyDictionary<string, AudioClip> AllClips => Clips;
 
     // sprite names drawn as another sprite (the review mode's neutral pictures for money pictures)
-    [OutlivesReset("loaded assets stay for the process, like the atlases and clips")]
     private static Dictionary<string, string> _aliases = new(StringComparer.Ordinal);
 
     public static void AddAtlas(SpriteAtlas atlas) { Atlases[atlas.Name] = atlas; Reported.Clear(); }

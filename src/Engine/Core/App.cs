@@ -45,6 +45,7 @@ public static class App
         Scene.Current = new Scene();
         SceneManager.Reset();
         Time.Reset();
+        Assets.SetSpriteAliases(null); // the loaded assets stay; pictures drawn as others belong to the run that chose them
         UI.EventSystem.ResetInstance();
         AddSystem(UI.EventSystem.Instance);
         _quitRequested = false;

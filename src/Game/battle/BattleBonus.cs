@@ -131,6 +131,9 @@ public static class StudySkillRules
     private static ConfigTbl? s_table;
     private static readonly float[] s_perLevel = new float[6];
 
+    /// <summary>Forgets the values read (part of <see cref="GameStatics.Reset"/>, which empties the table store).</summary>
+    internal static void Forget() => s_table = null;
+
     /// <summary>Per-level value of a skill (read once per loaded settings table: hits ask for it all the time).</summary>
     public static float PerLevel(int skill)
     {

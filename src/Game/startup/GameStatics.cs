@@ -41,6 +41,7 @@ public static class GameStatics
         PackageItemContainer.ResetInstance();
         Combat.ResearchBonus = Combat.DefaultResearch;
         BattleBonus.Player = BattleBonus.DefaultPlayer;
+        StudySkillRules.Forget();
         AudioManager.HeroAttackSources = static () => Array.Empty<AudioSource>();
         AudioManager.RestoreHeroSounds = null;
         RobotTask.Batching = false;

@@ -96,7 +96,7 @@ public class StaticResetTests
         foreach (var f in fields)
         {
             GameFixture.Reset();
-            var before = Snapshot(f.GetValue(null));
+            var before = Snapshot(f);
             object? dirtied;
             try { dirtied = Dirty(f); }
             catch (Exception e) { problems.Add(Name(f) + ": could not be dirtied (" + e.GetType().Name + ": " + e.Message + ")"); continue; }
@@ -142,10 +142,11 @@ public class StaticResetTests
 
     private sealed record Snap(object? Value, int? Count);
 
-    private static Snap Snapshot(object? v) =>
-        v is IEnumerable e and not string && IsMutableCollection(v.GetType())
-            ? new Snap(v, e.Cast<object?>().Count())
-            : new Snap(v, null);
+    /// <summary>The value, and for a read-only field holding a collection its size (the reset empties or refills it).</summary>
+    private static Snap Snapshot(FieldInfo f) =>
+        f.GetValue(null) is IEnumerable e and not string && f.IsInitOnly
+            ? new Snap(e, e.Cast<object?>().Count())
+            : new Snap(f.GetValue(null), null);
 
     /// <summary>Changes the field (or the collection it holds); returns the dirty value.</summary>
     private static object? Dirty(FieldInfo f)
