@@ -3,7 +3,7 @@ using MergeLane.Engine;
 
 namespace MergeLane.Game;
 
-// Divination draw on the table records (used by the divination screen); the owner may absorb it.
+// The divination draw on the table records: one row by weight, and the rewards a row gives.
 public sealed partial class ZhanBuTbl
 {
     /// <summary>One row drawn by weight from the cache of <paramref name="type"/> (1 or 2), filled with every row on first use.</summary>
