@@ -35,15 +35,6 @@ public class PendingRewardTests
 
     private static readonly DateTime Now = new(2026, 12, 28, 15, 30, 0);
 
-    private static void SetPrizes(params WinPhoneTurntableRewardsConfig[] rows)
-    {
-        var tbl = new WinPhoneTurntableRewardsTbl();
-        tbl.list.AddRange(rows);
-        WinPhoneMiscTbl.MAX_ROUND = 1;
-        TableManager.allDics[nameof(WinPhoneTurntableRewardsTbl)] = tbl;
-        tbl.GetTurntableRewardsMap();
-    }
-
     /// <summary>A wheel of eight equal prizes of one kind.</summary>
     private static void EightOf(int type, int count)
     {
@@ -51,7 +42,7 @@ public class PendingRewardTests
         {
             round = 1, rewardIndex = i, rewardType = type, count = count, weight = 10, maxDrawCount = -1, rewardName = "p" + i,
         }).ToArray();
-        SetPrizes(rows);
+        WinPhone.WinPhoneRulesTests.SetPrizes(rows);
     }
 
     private static (PopupEnv env, WinPhoneView view) OpenWinPhone(int type, int count)

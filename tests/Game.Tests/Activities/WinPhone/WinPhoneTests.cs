@@ -18,8 +18,9 @@ public class WinPhoneRulesTests
     private static WinPhoneTurntableRewardsConfig Prize(int index, int type, int count, int weight, int max, int round = 1) =>
         new() { round = round, rewardIndex = index, rewardType = type, count = count, weight = weight, maxDrawCount = max, rewardName = "p" + index };
 
-    /// <summary>Replaces the prize table (rounds rebuilt on first use).</summary>
-    private static WinPhoneTurntableRewardsTbl SetPrizes(params WinPhoneTurntableRewardsConfig[] rows)
+    /// <summary>Replaces the prize table of this test; its rounds are built at once and the pool ends with the
+    /// highest of them (the next test's reset brings the shipped table back).</summary>
+    internal static WinPhoneTurntableRewardsTbl SetPrizes(params WinPhoneTurntableRewardsConfig[] rows)
     {
         var tbl = new WinPhoneTurntableRewardsTbl();
         tbl.list.AddRange(rows);
