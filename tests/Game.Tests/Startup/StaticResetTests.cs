@@ -129,6 +129,16 @@ public class StaticResetTests
     }
 
     [Fact]
+    public void TheEnginesResetHasOneListenerTheGamesReset()
+    {
+        GameFixture.Reset();
+        var listeners = (Delegate?)typeof(App).GetField(nameof(App.Reseted), Statics)!.GetValue(null);
+        Assert.NotNull(listeners);
+        var only = Assert.Single(listeners!.GetInvocationList());
+        Assert.Equal(typeof(GameStatics).GetMethod(nameof(GameStatics.Reset)), only.Method);
+    }
+
+    [Fact]
     public void ThePrizePoolRoundsStartAgainAfterTheReset()
     {
         GameFixture.Reset();
