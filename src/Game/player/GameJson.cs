@@ -11,9 +11,9 @@ namespace MergeLane.Game;
 /// </summary>
 public static class GameJson
 {
-    private static System.Text.Json.JsonSerializerOptions? s_options;
+    private static readonly Lazy<System.Text.Json.JsonSerializerOptions> s_options = new(() => JsonRecords.Options(GameJsonContext.Default));
 
-    internal static System.Text.Json.JsonSerializerOptions Options => s_options ??= JsonRecords.Options(GameJsonContext.Default);
+    internal static System.Text.Json.JsonSerializerOptions Options => s_options.Value;
 
     /// <summary>The compiled description of record type <typeparamref name="T"/>.</summary>
     public static JsonTypeInfo<T> Info<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
